@@ -1,0 +1,3 @@
+using Ombrelix.Server.Hosting;
+
+return await OmbrelixServer.RunAsync(args);
