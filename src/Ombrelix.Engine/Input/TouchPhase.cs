@@ -1,0 +1,3 @@
+namespace Ombrelix.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,6 @@
+namespace Ombrelix.Engine;
+
+public interface ILogSink
+{
+    void Write(DateTime utc, LogLevel level, string message);
+}

@@ -1,0 +1,65 @@
+namespace Ombrelix.Engine;
+
+public enum FilterMode { Point, Bilinear }
+
+public enum TextureWrapMode { Clamp, Repeat }
+
+/// <summary>
+/// A texture as a pixel buffer. Row 0 is the bottom row. Changes reach the GPU when <see cref="Apply"/>
+/// raises <see cref="Version"/>; the host uploads a texture whose version it has not seen.
+/// </summary>
+public sealed class Texture2D
+{
+    private Color32[] _pixels;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        _pixels = new Color32[width * height];
+    }
+
+    public string name { get; set; } = "";
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int width => Width;
+    public int height => Height;
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>Raised by every <see cref="Apply"/>.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Set when the texture was released; the host frees its GPU copy.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Direct access to the pixels (row-major, bottom row first).</summary>
+    public Span<Color32> Pixels => _pixels;
+
+    public Color32 GetPixel(int x, int y) => _pixels[y * Width + x];
+
+    public void SetPixel(int x, int y, Color32 c) => _pixels[y * Width + x] = c;
+
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.", nameof(pixels));
+        pixels.CopyTo(_pixels);
+    }
+
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    public void Fill(Color32 c) => Array.Fill(_pixels, c);
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width;
+        Height = height;
+        _pixels = new Color32[width * height];
+    }
+
+    public void Apply() => Version++;
+
+    public void Release() => IsReleased = true;
+}
