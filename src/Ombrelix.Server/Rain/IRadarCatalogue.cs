@@ -15,4 +15,7 @@ public interface IRadarCatalogue
     IReadOnlyList<CatalogueRadar> Radars { get; }
     CatalogueRadar? Find(string radarId);
     IReadOnlyList<CatalogueRadar> InCluster(string clusterId);
+
+    /// <summary>Every cluster identifier, in the order its first radar is listed.</summary>
+    IReadOnlyList<string> ClusterIds { get; }
 }

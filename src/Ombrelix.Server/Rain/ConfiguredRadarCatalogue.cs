@@ -1,0 +1,46 @@
+namespace Ombrelix.Server.Rain;
+
+/// <summary>Radars from the "Radars" settings section, or <see cref="DefaultRadars"/> when it lists none.</summary>
+public sealed class ConfiguredRadarCatalogue : IRadarCatalogue
+{
+    private readonly Dictionary<string, CatalogueRadar> _byId;
+    private readonly Dictionary<string, IReadOnlyList<CatalogueRadar>> _byCluster;
+
+    public ConfiguredRadarCatalogue(IReadOnlyList<CatalogueRadar> radars)
+    {
+        foreach (var radar in radars)
+            Validate(radar);
+        Radars = radars;
+        _byId = radars.ToDictionary(r => r.RadarId, StringComparer.Ordinal);
+        _byCluster = radars.GroupBy(r => r.ClusterId, StringComparer.Ordinal)
+                           .ToDictionary(g => g.Key, g => (IReadOnlyList<CatalogueRadar>)g.ToArray(), StringComparer.Ordinal);
+        ClusterIds = _byCluster.Keys.ToArray();
+    }
+
+    public static ConfiguredRadarCatalogue FromConfiguration(IConfiguration configuration)
+    {
+        var settings = configuration.GetSection("Radars").Get<RadarSetting[]>() ?? [];
+        return new ConfiguredRadarCatalogue(settings.Length == 0 ? DefaultRadars.All : settings.Select(s => s.ToRadar()).ToArray());
+    }
+
+    public IReadOnlyList<CatalogueRadar> Radars { get; }
+
+    /// <summary>Every cluster identifier, in the order its first radar is listed.</summary>
+    public IReadOnlyList<string> ClusterIds { get; }
+
+    public CatalogueRadar? Find(string radarId) => _byId.GetValueOrDefault(radarId);
+
+    public IReadOnlyList<CatalogueRadar> InCluster(string clusterId) => _byCluster.GetValueOrDefault(clusterId) ?? [];
+
+    private static void Validate(CatalogueRadar radar)
+    {
+        if (string.IsNullOrWhiteSpace(radar.RadarId) || string.IsNullOrWhiteSpace(radar.ClusterId))
+            throw new InvalidOperationException("Every radar in the Radars settings needs a RadarId and a ClusterId.");
+        if (radar.Latitude is < -85 or > 85 || radar.Longitude is < -180 or > 180)
+            throw new InvalidOperationException($"Radar {radar.RadarId} has a position outside the map.");
+        if (radar.RadiusMetres is <= 0 or > 400_000)
+            throw new InvalidOperationException($"Radar {radar.RadarId} needs a radius between 0 and 400 km.");
+        if (radar.ObservationIntervalMinutes is < 1 or > 60)
+            throw new InvalidOperationException($"Radar {radar.RadarId} needs an observation interval of 1 to 60 minutes.");
+    }
+}
