@@ -1,3 +1,7 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Ombrelix.Server.Store;
+
 namespace Ombrelix.Server.Hosting;
 
 /// <summary>
@@ -7,11 +11,62 @@ namespace Ombrelix.Server.Hosting;
 public static class OmbrelixServer
 {
     /// <summary>Runs until the process is stopped. Default address http://127.0.0.1:5080.</summary>
-    public static Task<int> RunAsync(string[] args) => throw new NotImplementedException();
+    public static async Task<int> RunAsync(string[] args)
+    {
+        await using var app = ServerSetup.Build(args, settings: null, dataDirectory: null, configureServices: null);
+        await app.RunAsync();
+        return 0;
+    }
 
     /// <summary>Starts the server on 127.0.0.1 with a free port and returns once it accepts requests.</summary>
     /// <param name="settings">Extra settings in configuration-key form (for example "Demo:User"), applied last.</param>
     /// <param name="dataDirectory">Folder for the store and caches; a temporary folder when null.</param>
     public static Task<RunningServer> StartAsync(IDictionary<string, string?>? settings = null, string? dataDirectory = null, CancellationToken cancellationToken = default)
-        => throw new NotImplementedException();
+        => StartAsync(settings, dataDirectory, configureServices: null, cancellationToken);
+
+    /// <summary>As above; <paramref name="configureServices"/> runs after the server's own registrations (tests replace the clock).</summary>
+    internal static async Task<RunningServer> StartAsync(IDictionary<string, string?>? settings, string? dataDirectory,
+        Action<IServiceCollection>? configureServices, CancellationToken cancellationToken = default)
+    {
+        var temporary = dataDirectory is null ? Directory.CreateTempSubdirectory("ombrelix-server-").FullName : null;
+        var inProcess = new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Warning",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+            inProcess[key] = value;
+        var app = ServerSetup.Build([], inProcess, dataDirectory ?? temporary, configureServices);
+        app.Urls.Clear();
+        app.Urls.Add("http://127.0.0.1:0");
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await StopAsync(app, temporary);
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(new Uri(address.TrimEnd('/') + "/"), app.Services, () => new ValueTask(StopAsync(app, temporary)));
+    }
+
+    private static async Task StopAsync(WebApplication app, string? temporaryDirectory)
+    {
+        try
+        {
+            await app.StopAsync();
+        }
+        finally
+        {
+            (app.Services.GetService<IOmbrelixStore>() as SqliteStore)?.ReleaseConnections();
+            await app.DisposeAsync();
+            if (temporaryDirectory is not null)
+            {
+                try { Directory.Delete(temporaryDirectory, recursive: true); }
+                catch (IOException) { } // a file still held open; the folder is in the temporary area anyway
+            }
+        }
+    }
 }

@@ -1,0 +1,55 @@
+using System.Text.RegularExpressions;
+using Ombrelix.Server.Store;
+
+namespace Ombrelix.Server.Accounts;
+
+public enum RegistrationResult { Created, InvalidUserName, InvalidPassword, PasswordsDiffer, UserNameTaken, Closed }
+
+/// <summary>Registration, sign-in and session look-up.</summary>
+public sealed partial class AccountService(IOmbrelixStore store, TimeProvider time, IConfiguration configuration)
+{
+    public const int MinPasswordLength = 8;
+    public const int MaxPasswordLength = 128;
+
+    public bool RegistrationOpen => configuration.GetValue("Accounts:AllowRegistration", true);
+
+    private TimeSpan SessionLifetime => TimeSpan.FromDays(Math.Clamp(configuration.GetValue("Accounts:SessionDays", 30), 1, 365));
+
+    public static bool IsValidUserName(string? userName) => userName is not null && UserNamePattern().IsMatch(userName);
+
+    public async Task<RegistrationResult> RegisterAsync(string? userName, string? password, string? confirmation)
+    {
+        if (!RegistrationOpen)
+            return RegistrationResult.Closed;
+        if (!IsValidUserName(userName))
+            return RegistrationResult.InvalidUserName;
+        if (password is null || password.Length < MinPasswordLength || password.Length > MaxPasswordLength)
+            return RegistrationResult.InvalidPassword;
+        if (password != confirmation)
+            return RegistrationResult.PasswordsDiffer;
+        if (await store.FindAccountAsync(userName!) is not null)
+            return RegistrationResult.UserNameTaken;
+        var created = await store.CreateAccountAsync(userName!, PasswordHasher.Hash(password));
+        return created is null ? RegistrationResult.UserNameTaken : RegistrationResult.Created;
+    }
+
+    /// <summary>Checks the password; on success opens a session and returns its token (for the cookie) and expiry.</summary>
+    public async Task<(string Token, DateTime ExpiresUtc)?> SignInAsync(string userName, string password)
+    {
+        var account = IsValidUserName(userName) && password.Length <= MaxPasswordLength ? await store.FindAccountAsync(userName) : null;
+        if (!PasswordHasher.Verify(password, account?.PasswordHash) || account is null)
+            return null;
+        var token = SessionTokens.New();
+        var expires = time.GetUtcNow().UtcDateTime + SessionLifetime;
+        await store.CreateSessionAsync(SessionTokens.HashOf(token), account.Id, expires);
+        return (token, expires);
+    }
+
+    public async Task<Account?> FindSessionAsync(string? token)
+        => string.IsNullOrEmpty(token) || token.Length > 256
+            ? null
+            : await store.FindSessionAccountAsync(SessionTokens.HashOf(token), time.GetUtcNow().UtcDateTime);
+
+    [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9_.-]{2,31}\z")]
+    private static partial Regex UserNamePattern();
+}

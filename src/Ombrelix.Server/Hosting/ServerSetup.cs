@@ -1,0 +1,82 @@
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.Extensions.Configuration.Json;
+using Microsoft.Extensions.FileProviders;
+using Ombrelix.Server.Accounts;
+using Ombrelix.Server.Faults;
+using Ombrelix.Server.Geocoding;
+using Ombrelix.Server.Pages;
+using Ombrelix.Server.Rain;
+using Ombrelix.Server.Store;
+using Ombrelix.Server.Tiles;
+using Ombrelix.Server.WebApi;
+
+namespace Ombrelix.Server.Hosting;
+
+/// <summary>Builds the web application: settings, services and the request pipeline.</summary>
+internal static class ServerSetup
+{
+    /// <summary>The setting that names the data folder; set to the folder in use once the server is built.</summary>
+    public const string DataDirectoryKey = "Server:DataDirectory";
+    private const string DatabaseFileName = "ombrelix.db";
+
+    public static WebApplication Build(string[] args, IDictionary<string, string?>? settings, string? dataDirectory,
+        Action<IServiceCollection>? configureServices)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+
+        // Settings, later ones winning: embedded defaults, appsettings.json next to the binary, environment,
+        // command line, then the caller's settings.
+        builder.Configuration.Sources.Insert(0, new JsonConfigurationSource
+        {
+            FileProvider = new EmbeddedFileProvider(typeof(ServerSetup).Assembly, "Ombrelix.Server"),
+            Path = "appsettings.json",
+            Optional = false,
+        });
+        if (settings is not null)
+            builder.Configuration.AddInMemoryCollection(settings);
+
+        var folder = Path.GetFullPath(dataDirectory ?? DefaultDataDirectory(builder.Configuration));
+        Directory.CreateDirectory(folder);
+        builder.Configuration[DataDirectoryKey] = folder;
+
+        var services = builder.Services;
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<IOmbrelixStore>(sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>()));
+        services.AddHostedService<StoreStartup>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<FaultState>();
+        // Form tokens only need to outlive a page view, so their keys stay in memory and never reach the disk.
+        services.AddDataProtection().UseEphemeralDataProtectionProvider();
+        services.AddAntiforgery(options =>
+        {
+            options.Cookie.Name = "Ombrelix.Antiforgery";
+            options.Cookie.SameSite = SameSiteMode.Strict;
+            options.FormFieldName = "__RequestVerificationToken";
+        });
+        services.AddWebApi();
+        services.AddRainServices(builder.Configuration);
+        services.AddGeocoding(builder.Configuration);
+        services.AddTiles(builder.Configuration);
+        configureServices?.Invoke(services);
+
+        var app = builder.Build();
+        app.UseMiddleware<FaultMiddleware>();
+        app.MapAdmin(app.Configuration, app.Logger);
+        app.MapAccountPages();
+        app.MapInfoPages();
+        app.MapWebApi();
+        app.MapRainApi();
+        app.MapGeocoding();
+        app.MapTiles();
+        return app;
+    }
+
+    private static string DefaultDataDirectory(IConfiguration configuration)
+    {
+        var configured = configuration[DataDirectoryKey];
+        return string.IsNullOrWhiteSpace(configured)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ombrelix", "Server")
+            : configured;
+    }
+}

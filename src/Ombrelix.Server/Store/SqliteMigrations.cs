@@ -1,0 +1,56 @@
+namespace Ombrelix.Server.Store;
+
+/// <summary>The schema, one script per version; a store at version n runs the scripts after n in order.</summary>
+internal static class SqliteMigrations
+{
+    public static readonly IReadOnlyList<string> Scripts =
+    [
+        """
+        CREATE TABLE accounts (
+            id INTEGER PRIMARY KEY,
+            user_name TEXT NOT NULL UNIQUE COLLATE NOCASE,
+            password_hash TEXT NOT NULL,
+            seed_fingerprint TEXT NULL,
+            created_utc TEXT NOT NULL
+        );
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            created_utc TEXT NOT NULL,
+            expires_utc TEXT NOT NULL
+        );
+        CREATE INDEX ix_sessions_expiry ON sessions(expires_utc);
+        CREATE TABLE points (
+            id INTEGER PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            code TEXT NOT NULL UNIQUE,
+            cluster_id TEXT NOT NULL,
+            lat REAL NOT NULL,
+            lon REAL NOT NULL,
+            address TEXT NOT NULL,
+            name TEXT NOT NULL,
+            created_utc TEXT NOT NULL
+        );
+        CREATE INDEX ix_points_account ON points(account_id, id);
+        CREATE TABLE radar_names (
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            radar_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            PRIMARY KEY (account_id, radar_id)
+        );
+        CREATE TABLE mail_recipients (
+            id INTEGER PRIMARY KEY,
+            point_id INTEGER NOT NULL REFERENCES points(id) ON DELETE CASCADE,
+            address TEXT NOT NULL COLLATE NOCASE,
+            language TEXT NOT NULL,
+            time_zone TEXT NOT NULL,
+            send_start_time TEXT NOT NULL,
+            send_end_time TEXT NOT NULL,
+            rain_cloud_alert INTEGER NOT NULL,
+            rainfall_amount_alert INTEGER NOT NULL,
+            alert_interval INTEGER NOT NULL,
+            UNIQUE (point_id, address)
+        );
+        """,
+    ];
+}

@@ -1,0 +1,37 @@
+using Ombrelix.Server.Rain;
+using Ombrelix.Server.Store;
+
+namespace Ombrelix.Server.WebApi;
+
+/// <summary>The user's radars (the operator's catalogue with the user's own names) and renaming them.</summary>
+internal static class RadarEndpoints
+{
+    public static async Task<IResult> ListAsync(HttpContext context, IRadarCatalogue catalogue, IOmbrelixStore store)
+    {
+        var names = await store.RadarNamesAsync(context.CurrentAccount().Id);
+        var radars = catalogue.Radars.Select(r => new RadarItem(
+            r.RadarId,
+            r.ClusterId,
+            names.GetValueOrDefault(r.RadarId, r.RadarName),
+            "",
+            (float)r.Latitude,
+            (float)r.Longitude,
+            (int)Math.Round(r.RadiusMetres),
+            0,
+            0,
+            r.ObservationIntervalMinutes)).ToList();
+        return Replies.Structured(radars.Count > 0 ? ApiStatus.Success : ApiStatus.SuccessWithNoData, "", radars);
+    }
+
+    public static async Task<IResult> RenameAsync(HttpContext context, IRadarCatalogue catalogue, IOmbrelixStore store)
+    {
+        var body = await ApiInput.ReadAsync<RequestMyRadarName>(context.Request);
+        if (body?.RadarId is null || catalogue.Find(body.RadarId) is null)
+            return Replies.Invalid(ReplyKind.Message, "Unknown radar.");
+        var name = ApiInput.Name(body.RadarName);
+        if (name is null)
+            return Replies.Invalid(ReplyKind.Message, $"A radar name needs 1 to {ApiInput.MaxNameLength} characters.");
+        await store.SetRadarNameAsync(context.CurrentAccount().Id, body.RadarId, name);
+        return Replies.Message(ApiStatus.UpdateSuccess, "Radar renamed.", name);
+    }
+}
