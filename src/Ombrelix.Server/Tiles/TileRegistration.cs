@@ -1,9 +1,31 @@
+using Ombrelix.Server.Geocoding;
+
 namespace Ombrelix.Server.Tiles;
 
 public static class TileRegistration
 {
-    public static IServiceCollection AddTiles(this IServiceCollection services, IConfiguration configuration) => services;
+    public static IServiceCollection AddTiles(this IServiceCollection services, IConfiguration configuration)
+    {
+        var settings = configuration.GetSection("Tiles").Get<TileSettings>() ?? new TileSettings();
+        settings.Validate();
+        services.AddSingleton(settings);
+        services.AddSingleton(_ => Basemap.LoadBundled());
+        services.AddSingleton(sp => new TileRenderer(sp.GetRequiredService<Basemap>(),
+            PlaceLabel.From(sp.GetService<Gazetteer>() ?? Gazetteer.LoadBundled())));
+        services.AddSingleton(sp =>
+        {
+            // Read when first used: the host may fill in the data folder after services are registered.
+            var dataFolder = sp.GetRequiredService<IConfiguration>()["Server:DataDirectory"];
+            var diskFolder = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, "tiles");
+            return new TileStore(sp.GetRequiredService<TileRenderer>(), settings, diskFolder, sp.GetRequiredService<ILogger<TileStore>>());
+        });
+        return services;
+    }
 
     /// <summary>Maps /tiles/{z}/{x}/{y}.png.</summary>
-    public static IEndpointRouteBuilder MapTiles(this IEndpointRouteBuilder endpoints) => endpoints;
+    public static IEndpointRouteBuilder MapTiles(this IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapGet("/tiles/{z}/{x}/{y}.png", TileEndpoint.Get);
+        return endpoints;
+    }
 }

@@ -1,0 +1,3 @@
+namespace Ombrelix.Server.Geocoding;
+
+public enum GeocodeLanguage { English, Japanese }

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Microsoft.Net.Http.Headers;
+
+namespace Ombrelix.Server.Tiles;
+
+/// <summary>GET /tiles/{z}/{x}/{y}.png with caching headers and 304 for a matching If-None-Match.</summary>
+internal static class TileEndpoint
+{
+    public static IResult Get(HttpContext context, TileStore store, TileSettings settings, string z, string x, string y)
+    {
+        if (!TryParse(z, out int zoom) || !TryParse(x, out int column) || !TryParse(y, out int row))
+            return Results.Text("Tile coordinates must be whole numbers: /tiles/{z}/{x}/{y}.png", statusCode: StatusCodes.Status400BadRequest);
+        if (!TileAddress.IsValid(zoom, column, row, settings.MaxZoom))
+            return Results.NotFound();
+
+        var tile = store.Get(new TileAddress(zoom, column, row));
+        var headers = context.Response.Headers;
+        headers.CacheControl = $"public, max-age={settings.MaxAgeSeconds}";
+        headers.ETag = tile.ETag;
+        if (Matches(context.Request.Headers.IfNoneMatch, tile.ETag))
+            return Results.StatusCode(StatusCodes.Status304NotModified);
+        return Results.Bytes(tile.Png, "image/png");
+    }
+
+    private static bool TryParse(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private static bool Matches(Microsoft.Extensions.Primitives.StringValues ifNoneMatch, string etag)
+    {
+        if (ifNoneMatch.Count == 0 || !EntityTagHeaderValue.TryParseList(ifNoneMatch, out var tags))
+            return false;
+        var ours = EntityTagHeaderValue.Parse(etag);
+        return tags.Any(t => t.Equals(EntityTagHeaderValue.Any) || t.Compare(ours, useStrongComparison: false));
+    }
+}
