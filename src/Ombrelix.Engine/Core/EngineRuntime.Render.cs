@@ -2,6 +2,8 @@ namespace Ombrelix.Engine;
 
 public sealed partial class EngineRuntime
 {
+    private readonly WorldRenderPass _worldPass = new();
+
     /// <summary>UI systems append their commands after the world layer.</summary>
     public event Action<DrawList>? RenderUi;
 
@@ -9,7 +11,9 @@ public sealed partial class EngineRuntime
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
-        Guard(() => WorldRenderPass.Build(Scenes, list));
-        Guard(() => RenderUi?.Invoke(list));
+        try { _worldPass.Build(Scenes, list); }
+        catch (Exception ex) { ReportException(ex); }
+        try { RenderUi?.Invoke(list); }
+        catch (Exception ex) { ReportException(ex); }
     }
 }

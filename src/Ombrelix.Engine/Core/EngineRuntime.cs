@@ -16,6 +16,7 @@ public sealed partial class EngineRuntime
         Scheduler = new Scheduler(Clock);
         Scenes = new SceneManager();
         MainThread = new MainThreadQueue();
+        Application = new AppEnvironment(Clock);
     }
 
     /// <summary>The runtime of this process. Tests create a fresh one per test (tests run one at a time).</summary>
@@ -30,6 +31,9 @@ public sealed partial class EngineRuntime
     public SceneManager Scenes { get; }
 
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>Platform identity, data folder, reachability, language and quit/focus state of this runtime.</summary>
+    public AppEnvironment Application { get; }
 
     public int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
 
@@ -58,34 +62,50 @@ public sealed partial class EngineRuntime
 
     partial void OnCreated();
 
+    private enum FrameStep { MainThreadQueue, SceneLoad, FrameStarted, Starts, DelayedCalls, Updates, Routines, LateUpdates, UpdatesFinished, Destruction, FrameEnded }
+
     /// <summary>Runs one frame.</summary>
     public void Tick()
     {
         MainThreadId = Environment.CurrentManagedThreadId;
         Clock.Advance();
-        Guard(MainThread.Drain);
-        Guard(Scenes.RunPendingLoad);
-        Guard(() => FrameStarted?.Invoke());
-        Guard(Scenes.RunStarts);
-        Guard(Scheduler.RunDueCalls);
-        Guard(() => Scenes.RunUpdates(late: false));
-        Guard(Scheduler.RunRoutines);
-        Guard(() => Scenes.RunUpdates(late: true));
-        Guard(() => UpdatesFinished?.Invoke());
-        Guard(Scenes.FlushDestroyed);
-        Guard(() => FrameEnded?.Invoke());
+        for (var step = FrameStep.MainThreadQueue; step <= FrameStep.FrameEnded; step++)
+        {
+            try { Run(step); }
+            catch (Exception ex) { ReportException(ex); }
+        }
     }
 
-    private void Guard(Action step)
+    private void Run(FrameStep step)
     {
-        try
+        switch (step)
         {
-            step();
+            case FrameStep.MainThreadQueue: MainThread.Drain(); break;
+            case FrameStep.SceneLoad: Scenes.RunPendingLoad(); break;
+            case FrameStep.FrameStarted: FrameStarted?.Invoke(); break;
+            case FrameStep.Starts: Scenes.RunStarts(); break;
+            case FrameStep.DelayedCalls: Scheduler.RunDueCalls(); break;
+            case FrameStep.Updates: Scenes.RunUpdates(late: false); break;
+            case FrameStep.Routines: Scheduler.RunRoutines(); break;
+            case FrameStep.LateUpdates: Scenes.RunUpdates(late: true); break;
+            case FrameStep.UpdatesFinished: UpdatesFinished?.Invoke(); break;
+            case FrameStep.Destruction: Scenes.FlushDestroyed(); break;
+            case FrameStep.FrameEnded: FrameEnded?.Invoke(); break;
         }
-        catch (Exception ex)
-        {
-            Log.Exception(ex);
-            UnhandledException?.Invoke(ex);
-        }
+    }
+
+    /// <summary>Logs an exception that a callback threw and raises <see cref="UnhandledException"/>.</summary>
+    internal void ReportException(Exception ex)
+    {
+        Log.Exception(ex);
+        try { UnhandledException?.Invoke(ex); }
+        catch (Exception inner) { Log.Exception(inner); }
+    }
+
+    /// <summary>Reports through the current runtime, or only logs when there is none.</summary>
+    internal static void Report(Exception ex)
+    {
+        if (_current is { } runtime) runtime.ReportException(ex);
+        else Log.Exception(ex);
     }
 }

@@ -47,6 +47,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    internal List<Component> ComponentList => _components;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -122,12 +124,12 @@ public sealed class GameObject
         if (component.enabled && !component.EnabledCalled)
         {
             component.EnabledCalled = true;
-            component.OnEnable();
+            SceneManager.Call(component, SceneManager.Callback.OnEnable);
         }
         else if (!component.enabled && component.EnabledCalled)
         {
             component.EnabledCalled = false;
-            component.OnDisable();
+            SceneManager.Call(component, SceneManager.Callback.OnDisable);
         }
     }
 

@@ -9,8 +9,15 @@ public sealed class SceneManager
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+
+    // Destroyed components stay in these lists until the next compaction, so that no removal
+    // happens while the frame loop walks them.
     private readonly List<Component> _live = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _toStart = new();
+    private bool _hasDeadEntries;
+
     private readonly List<Component> _pendingComponentDestroy = new();
     private readonly List<GameObject> _pendingObjectDestroy = new();
     private string? _pendingLoad;
@@ -55,8 +62,14 @@ public sealed class SceneManager
         foreach (var root in old.RootObjects.ToArray()) DestroyObjectNow(root);
         old.isLoaded = false;
         _active = new Scene(sceneName);
-        build(_active);
-        SceneLoaded?.Invoke(_active);
+        try
+        {
+            build(_active);
+        }
+        finally
+        {
+            SceneLoaded?.Invoke(_active);
+        }
     }
 
     internal void RunPendingLoad()
@@ -90,27 +103,73 @@ public sealed class SceneManager
         }
     }
 
+    // ---- search ----
+
+    /// <summary>The first live component of type T in the active scene, then the persistent one, in hierarchy order.</summary>
     public T? FindFirst<T>(bool includeInactive) where T : class
+        => FindFirstIn<T>(_active, includeInactive) ?? FindFirstIn<T>(Persistent, includeInactive);
+
+    private static T? FindFirstIn<T>(Scene scene, bool includeInactive) where T : class
     {
-        foreach (var scene in LoadedScenes)
-            foreach (var root in scene.RootObjects)
-            {
-                if (!root.IsAlive || root.DestroyPending) continue;
-                foreach (var c in root.GetComponentsInChildren<Component>(includeInactive))
-                    if (c is T t && c.IsAlive && c.gameObject.IsAlive && !c.gameObject.DestroyPending) return t;
-            }
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FindFirstIn<T>(roots[i].transform, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindFirstIn<T>(Transform t, bool includeInactive) where T : class
+    {
+        var go = t.gameObject;
+        if (!IsSearchable(go, includeInactive)) return null;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T match && components[i].IsAlive) return match;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindFirstIn<T>(children[i], includeInactive);
+            if (found is not null) return found;
+        }
         return null;
     }
 
     public IReadOnlyList<T> FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                foreach (var c in root.GetComponentsInChildren<Component>(includeInactive))
-                    if (c is T t && c.IsAlive && !c.gameObject.DestroyPending) list.Add(t);
+        FindAll(includeInactive, list);
         return list;
     }
+
+    /// <summary>Appends every live component of type T to <paramref name="results"/> (no allocation for a reused list).</summary>
+    public void FindAll<T>(bool includeInactive, List<T> results) where T : class
+    {
+        FindAllIn(_active, includeInactive, results);
+        FindAllIn(Persistent, includeInactive, results);
+    }
+
+    private static void FindAllIn<T>(Scene scene, bool includeInactive, List<T> results) where T : class
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++) FindAllIn(roots[i].transform, includeInactive, results);
+    }
+
+    private static void FindAllIn<T>(Transform t, bool includeInactive, List<T> results) where T : class
+    {
+        var go = t.gameObject;
+        if (!IsSearchable(go, includeInactive)) return;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T match && components[i].IsAlive) results.Add(match);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) FindAllIn(children[i], includeInactive, results);
+    }
+
+    // Parents are checked before their children, so activeSelf stands for activeInHierarchy here.
+    private static bool IsSearchable(GameObject go, bool includeInactive)
+        => go.IsAlive && !go.DestroyPending && (includeInactive || go.activeSelf);
 
     /// <summary>Finds an active object by name among the loaded scenes' objects.</summary>
     public GameObject? FindObject(string name)
@@ -126,7 +185,7 @@ public sealed class SceneManager
 
     private static GameObject? FindByName(Transform t, string name)
     {
-        if (!t.gameObject.activeInHierarchy || !t.gameObject.IsAlive) return null;
+        if (!t.gameObject.activeSelf || !t.gameObject.IsAlive || t.gameObject.DestroyPending) return null;
         if (t.gameObject.name == name) return t.gameObject;
         foreach (var c in t.Children)
         {
@@ -145,22 +204,32 @@ public sealed class SceneManager
         {
             c.Awoken = true;
             _live.Add(c);
-            if (c is not Transform) _toStart.Add(c);
-            c.Awake();
+            if (c is not Transform)
+            {
+                _toStart.Add(c);
+                var kind = ComponentKind.Of(c.GetType());
+                if (kind.HasUpdate) _updaters.Add(c);
+                if (kind.HasLateUpdate) _lateUpdaters.Add(c);
+            }
+            Call(c, Callback.Awake);
             if (c.Destroyed || c.DestroyPending || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            c.OnEnable();
+            Call(c, Callback.OnEnable);
         }
     }
 
     internal void OnObjectActivated(GameObject obj)
     {
-        foreach (var c in obj.Components.ToArray()) WakeComponent(c);
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (!obj.activeInHierarchy) return; // a callback deactivated it again
+            WakeComponent(c);
+        }
         foreach (var child in obj.transform.Children.ToArray())
-            if (child.gameObject.activeSelf) OnObjectActivated(child.gameObject);
+            if (child.gameObject.activeSelf && obj.activeInHierarchy) OnObjectActivated(child.gameObject);
     }
 
     internal void OnObjectDeactivated(GameObject obj)
@@ -170,7 +239,7 @@ public sealed class SceneManager
             if (c.EnabledCalled)
             {
                 c.EnabledCalled = false;
-                c.OnDisable();
+                Call(c, Callback.OnDisable);
             }
             EngineRuntime.Current.Scheduler.StopAllRoutines(c);
         }
@@ -204,7 +273,8 @@ public sealed class SceneManager
     {
         if (!obj.IsAlive) return;
         foreach (var child in obj.transform.Children.ToArray()) DestroyObjectNow(child.gameObject);
-        foreach (var c in obj.Components.Reverse().ToArray()) FinishComponent(c);
+        var components = obj.Components;
+        for (var i = components.Count - 1; i >= 0; i--) FinishComponent(components[i]);
         obj.transform.DetachFromParent();
         obj.IsAlive = false;
         obj.DestroyPending = false;
@@ -216,14 +286,14 @@ public sealed class SceneManager
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            Call(c, Callback.OnDisable);
         }
         EngineRuntime.Current.Scheduler.Forget(c);
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) Call(c, Callback.OnDestroy);
+        EngineRuntime.Current.Scheduler.Forget(c); // anything OnDestroy scheduled
         c.Destroyed = true;
         c.DestroyPending = false;
-        _live.Remove(c);
-        _toStart.Remove(c);
+        _hasDeadEntries = true;
     }
 
     internal void FlushDestroyed()
@@ -243,29 +313,73 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// Starts the components that are active and enabled as this step begins; components created while it runs
+    /// start in the next frame.
+    /// </summary>
     internal void RunStarts()
     {
-        if (_toStart.Count == 0) return;
-        var batch = _toStart.Where(c => c.isActiveAndEnabled && !c.DestroyPending).ToArray();
-        foreach (var c in batch)
+        var n = _toStart.Count;
+        if (n == 0) return;
+        var startedAny = false;
+        for (var i = 0; i < n; i++)
         {
-            _toStart.Remove(c);
-            if (c.Started || c.Destroyed || !c.isActiveAndEnabled) continue;
+            var c = _toStart[i];
+            if (c.Started || c.Destroyed || c.DestroyPending || c.gameObject.DestroyPending || !c.isActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            startedAny = true;
+            Call(c, Callback.Start);
         }
+        if (startedAny || _hasDeadEntries) _toStart.RemoveAll(static c => c.Started || c.Destroyed);
     }
 
     internal void RunUpdates(bool late)
     {
-        foreach (var c in _live.ToArray())
+        if (_hasDeadEntries) Compact();
+        var list = late ? _lateUpdaters : _updaters;
+        var n = list.Count;
+        var step = late ? Callback.LateUpdate : Callback.Update;
+        for (var i = 0; i < n; i++)
         {
-            if (!c.Started || c.Destroyed || c.DestroyPending || !c.isActiveAndEnabled) continue;
-            if (late) c.LateUpdate();
-            else c.Update();
+            var c = list[i];
+            if (!c.Started || c.Destroyed || c.DestroyPending || c.gameObject.DestroyPending || !c.isActiveAndEnabled) continue;
+            Call(c, step);
         }
     }
 
+    private void Compact()
+    {
+        _hasDeadEntries = false;
+        _live.RemoveAll(static c => c.Destroyed);
+        _updaters.RemoveAll(static c => c.Destroyed);
+        _lateUpdaters.RemoveAll(static c => c.Destroyed);
+        _toStart.RemoveAll(static c => c.Destroyed);
+    }
+
     /// <summary>Components that have woken and are not destroyed, in wake order.</summary>
-    public IReadOnlyList<Component> LiveComponents => _live;
+    public IReadOnlyList<Component> LiveComponents => _live.Where(static c => !c.Destroyed).ToArray();
+
+    internal enum Callback { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    // One component's exception must not keep the others from their callbacks.
+    internal static void Call(Component c, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Awake: c.Awake(); break;
+                case Callback.OnEnable: c.OnEnable(); break;
+                case Callback.Start: c.Start(); break;
+                case Callback.Update: c.Update(); break;
+                case Callback.LateUpdate: c.LateUpdate(); break;
+                case Callback.OnDisable: c.OnDisable(); break;
+                case Callback.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineRuntime.Report(ex);
+        }
+    }
 }

@@ -44,8 +44,9 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotation : localRotation * parent.rotation;
-        set => localRotation = parent is null ? value : value * Quaternion.Inverse(parent.rotation);
+        // Hamilton products: the local rotation applies first, then the parent's, as in localToWorldMatrix.
+        get => parent is null ? localRotation : parent.rotation * localRotation;
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
     public Vector3 lossyScale => parent is null ? localScale : localScale * parent.lossyScale;

@@ -5,20 +5,29 @@ namespace Ombrelix.Engine;
 /// <summary>
 /// The input of the current frame. The host (or a test) feeds raw events between frames; they become visible
 /// when the next frame starts, and the per-frame parts (keys down, text, scroll, touch phases) clear when it ends.
+/// A button, key or finger changes state at most once per frame: a press and release fed between two frames
+/// show as a down edge in one frame and the up edge in the next, so that quick taps are never lost.
 /// With <see cref="MouseActsAsTouch"/> the left mouse button is reported as finger 0.
 /// </summary>
 public sealed class InputState
 {
+    public const int MouseFingerId = 0;
+
+    private enum FingerEvent { Set, Lift }
+
     private readonly object _gate = new();
 
-    // Fed between frames.
+    // Fed between frames, applied in order at the next frame start.
     private Vector2 _feedMouse;
-    private readonly bool[] _feedButtons = new bool[3];
     private Vector2 _feedScroll;
-    private readonly List<(KeyCode key, bool down)> _feedKeys = new();
+    private List<(int button, bool down)> _feedButtons = new();
+    private List<(int button, bool down)> _deferredButtons = new();
+    private List<(KeyCode key, bool down)> _feedKeys = new();
+    private List<(KeyCode key, bool down)> _deferredKeys = new();
+    private List<(int id, FingerEvent kind, Vector2 position)> _feedFingers = new();
+    private List<(int id, FingerEvent kind, Vector2 position)> _deferredFingers = new();
     private readonly System.Text.StringBuilder _feedText = new();
     private string _feedComposition = "";
-    private readonly Dictionary<int, Vector2> _feedFingers = new();
 
     // Visible during the frame.
     private readonly bool[] _buttons = new bool[3];
@@ -28,6 +37,11 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
     private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly Dictionary<int, Vector2> _previousFingers = new();
+    private readonly Dictionary<int, Vector2> _liftedFingers = new();
+    private readonly HashSet<int> _changedFingers = new();
+    private readonly HashSet<int> _waitingFingers = new();
+    private readonly HashSet<KeyCode> _changedKeys = new();
     private readonly List<Touch> _touches = new();
 
     public bool MouseActsAsTouch { get; set; }
@@ -44,66 +58,142 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => _held.Contains(key);
     public bool GetKeyDown(KeyCode key) => _down.Contains(key);
     public bool GetKeyUp(KeyCode key) => _up.Contains(key);
-    public bool AnyKeyDown => _down.Count > 0 || _buttonsDown.Any(b => b);
+    public bool AnyKeyDown => _down.Count > 0 || _buttonsDown[0] || _buttonsDown[1] || _buttonsDown[2];
 
     // ---- feeding (any thread) ----
     public void SetMousePosition(Vector2 position) { lock (_gate) _feedMouse = position; }
-    public void SetMouseButton(int button, bool pressed) { lock (_gate) if (button is >= 0 and < 3) _feedButtons[button] = pressed; }
+    public void SetMouseButton(int button, bool pressed) { lock (_gate) if (button is >= 0 and < 3) _feedButtons.Add((button, pressed)); }
     public void AddScroll(Vector2 delta) { lock (_gate) _feedScroll += delta; }
     public void PressKey(KeyCode key) { lock (_gate) _feedKeys.Add((key, true)); }
     public void ReleaseKey(KeyCode key) { lock (_gate) _feedKeys.Add((key, false)); }
     public void TapKey(KeyCode key) { PressKey(key); ReleaseKey(key); }
     public void AddText(string text) { lock (_gate) _feedText.Append(text); }
-    public void SetComposition(string text) { lock (_gate) _feedComposition = text; }
-    public void SetFinger(int fingerId, Vector2 position) { lock (_gate) _feedFingers[fingerId] = position; }
-    public void LiftFinger(int fingerId) { lock (_gate) _feedFingers.Remove(fingerId); }
+    public void SetComposition(string text) { lock (_gate) _feedComposition = text ?? ""; }
+    public void SetFinger(int fingerId, Vector2 position) { lock (_gate) _feedFingers.Add((fingerId, FingerEvent.Set, position)); }
+    public void LiftFinger(int fingerId) { lock (_gate) _feedFingers.Add((fingerId, FingerEvent.Lift, default)); }
+
+    /// <summary>Releases every held key, button and finger, e.g. when the window loses focus and would miss the releases.</summary>
+    public void ReleaseAll()
+    {
+        lock (_gate)
+        {
+            foreach (var key in _held) _feedKeys.Add((key, false));
+            for (var b = 0; b < 3; b++) _feedButtons.Add((b, false));
+            foreach (var id in _fingers.Keys) _feedFingers.Add((id, FingerEvent.Lift, default));
+        }
+    }
 
     internal void BeginFrame()
     {
         lock (_gate)
         {
-            var oldMouse = MousePosition;
+            var previousMouse = MousePosition;
             MousePosition = _feedMouse;
-            for (var i = 0; i < 3; i++)
-            {
-                _buttonsDown[i] = _feedButtons[i] && !_buttons[i];
-                _buttonsUp[i] = !_feedButtons[i] && _buttons[i];
-                _buttons[i] = _feedButtons[i];
-            }
             MouseScrollDelta = _feedScroll;
             _feedScroll = Vector2.Zero;
-            foreach (var (key, down) in _feedKeys)
-            {
-                if (down) { if (_held.Add(key)) _down.Add(key); }
-                else if (_held.Remove(key)) _up.Add(key);
-            }
-            _feedKeys.Clear();
+            ApplyButtons();
+            ApplyKeys();
             InputString = _feedText.ToString();
             _feedText.Clear();
             CompositionString = _feedComposition;
-
-            var fingers = new Dictionary<int, Vector2>(_feedFingers);
-            if (MouseActsAsTouch && (_buttons[0] || _buttonsUp[0])) fingers[0] = MousePosition;
-            if (MouseActsAsTouch && _buttonsUp[0]) fingers.Remove(0);
-            BuildTouches(fingers, oldMouse);
+            ApplyFingers();
+            BuildTouches(previousMouse);
         }
     }
 
-    private void BuildTouches(Dictionary<int, Vector2> now, Vector2 _)
+    private void ApplyButtons()
+    {
+        Array.Clear(_buttonsDown);
+        Array.Clear(_buttonsUp);
+        Span<bool> changed = stackalloc bool[3];
+        _deferredButtons.Clear();
+        foreach (var (button, down) in _feedButtons)
+        {
+            if (changed[button]) { _deferredButtons.Add((button, down)); continue; }
+            if (down == _buttons[button]) continue;
+            _buttons[button] = down;
+            if (down) _buttonsDown[button] = true;
+            else _buttonsUp[button] = true;
+            changed[button] = true;
+        }
+        (_feedButtons, _deferredButtons) = (_deferredButtons, _feedButtons);
+        _deferredButtons.Clear();
+    }
+
+    private void ApplyKeys()
+    {
+        _changedKeys.Clear();
+        _deferredKeys.Clear();
+        _down.Clear();
+        _up.Clear();
+        foreach (var (key, down) in _feedKeys)
+        {
+            if (_changedKeys.Contains(key)) { _deferredKeys.Add((key, down)); continue; }
+            if (down) { if (_held.Add(key)) { _down.Add(key); _changedKeys.Add(key); } }
+            else if (_held.Remove(key)) { _up.Add(key); _changedKeys.Add(key); }
+        }
+        (_feedKeys, _deferredKeys) = (_deferredKeys, _feedKeys);
+        _deferredKeys.Clear();
+    }
+
+    private void ApplyFingers()
+    {
+        _previousFingers.Clear();
+        foreach (var (id, pos) in _fingers) _previousFingers[id] = pos;
+        _liftedFingers.Clear();
+        _changedFingers.Clear();
+        _waitingFingers.Clear();
+        _deferredFingers.Clear();
+        foreach (var ev in _feedFingers)
+        {
+            var exists = _fingers.ContainsKey(ev.id);
+            var isTransition = ev.kind == FingerEvent.Lift ? exists : !exists;
+            // Once one event of a finger waits, its later ones wait too, to keep their order.
+            if (_waitingFingers.Contains(ev.id) || (isTransition && _changedFingers.Contains(ev.id)))
+            {
+                _waitingFingers.Add(ev.id);
+                _deferredFingers.Add(ev);
+                continue;
+            }
+            if (ev.kind == FingerEvent.Set)
+            {
+                _fingers[ev.id] = ev.position;
+                if (isTransition) _changedFingers.Add(ev.id);
+            }
+            else if (_fingers.Remove(ev.id, out var last))
+            {
+                _liftedFingers[ev.id] = last;
+                _changedFingers.Add(ev.id);
+            }
+        }
+        (_feedFingers, _deferredFingers) = (_deferredFingers, _feedFingers);
+        _deferredFingers.Clear();
+    }
+
+    private void BuildTouches(Vector2 previousMouse)
     {
         _touches.Clear();
-        foreach (var (id, pos) in now)
+        foreach (var (id, pos) in _fingers)
         {
-            if (_fingers.TryGetValue(id, out var old))
+            if (_previousFingers.TryGetValue(id, out var old) && !_liftedFingers.ContainsKey(id))
                 _touches.Add(new Touch(id, pos, pos - old, pos == old ? TouchPhase.Stationary : TouchPhase.Moved));
             else
                 _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
         }
-        foreach (var (id, old) in _fingers)
-            if (!now.ContainsKey(id)) _touches.Add(new Touch(id, old, Vector2.Zero, TouchPhase.Ended));
-        _touches.Sort((a, b) => a.fingerId.CompareTo(b.fingerId));
-        _fingers.Clear();
-        foreach (var (id, pos) in now) _fingers[id] = pos;
+        foreach (var (id, last) in _liftedFingers)
+            if (!_fingers.ContainsKey(id)) _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+        if (MouseActsAsTouch) AddMouseTouch(previousMouse);
+        if (_touches.Count > 1) _touches.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+    }
+
+    private void AddMouseTouch(Vector2 previousMouse)
+    {
+        if (_buttonsDown[0])
+            _touches.Add(new Touch(MouseFingerId, MousePosition, Vector2.Zero, TouchPhase.Began));
+        else if (_buttons[0])
+            _touches.Add(new Touch(MouseFingerId, MousePosition, MousePosition - previousMouse, MousePosition == previousMouse ? TouchPhase.Stationary : TouchPhase.Moved));
+        else if (_buttonsUp[0])
+            _touches.Add(new Touch(MouseFingerId, MousePosition, MousePosition - previousMouse, TouchPhase.Ended));
     }
 
     internal void EndFrame()

@@ -5,13 +5,24 @@ namespace Ombrelix.Engine;
 /// <summary>Triangle geometry in local space.</summary>
 public sealed class Mesh
 {
-    public string name { get; set; } = "";
-    public Vector3[] vertices { get; set; } = [];
-    public Vector2[] uv { get; set; } = [];
-    public Color32[]? colors { get; set; }
-    public int[] triangles { get; set; } = [];
+    private Vector3[] _vertices = [];
+    private Vector2[] _uv = [];
+    private Color32[]? _colors;
+    private int[] _triangles = [];
+    private int _boundsVersion = -1;
+    private (Vector3 min, Vector3 max) _bounds;
 
-    /// <summary>Raised whenever geometry is replaced, so hosts can rebuild their buffers.</summary>
+    public string name { get; set; } = "";
+
+    public Vector3[] vertices { get => _vertices; set { _vertices = value ?? []; MarkChanged(); } }
+    public Vector2[] uv { get => _uv; set { _uv = value ?? []; MarkChanged(); } }
+    public Color32[]? colors { get => _colors; set { _colors = value; MarkChanged(); } }
+    public int[] triangles { get => _triangles; set { _triangles = value ?? []; MarkChanged(); } }
+
+    /// <summary>
+    /// Raised whenever geometry is replaced, so hosts can rebuild their buffers. Assigning an array raises it;
+    /// after editing an array in place, call <see cref="MarkChanged"/>.
+    /// </summary>
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
@@ -25,12 +36,20 @@ public sealed class Mesh
         triangles = [0, 2, 1, 0, 3, 2],
     };
 
+    /// <summary>The local bounding box, cached until the next change.</summary>
     public (Vector3 min, Vector3 max) Bounds()
     {
-        if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
-        var min = vertices[0];
-        var max = vertices[0];
-        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-        return (min, max);
+        if (_boundsVersion == Version) return _bounds;
+        var v = _vertices;
+        if (v.Length == 0) _bounds = (Vector3.Zero, Vector3.Zero);
+        else
+        {
+            var min = v[0];
+            var max = v[0];
+            foreach (var p in v) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            _bounds = (min, max);
+        }
+        _boundsVersion = Version;
+        return _bounds;
     }
 }

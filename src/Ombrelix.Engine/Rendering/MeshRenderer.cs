@@ -19,8 +19,15 @@ public sealed class MeshRenderer : Component
         isVisible = visible;
         foreach (var c in gameObject.GetComponents<Component>())
         {
-            if (visible) c.OnBecameVisible();
-            else c.OnBecameInvisible();
+            try
+            {
+                if (visible) c.OnBecameVisible();
+                else c.OnBecameInvisible();
+            }
+            catch (Exception ex)
+            {
+                EngineRuntime.Report(ex);
+            }
         }
     }
 }

@@ -3,25 +3,38 @@ using System.Numerics;
 namespace Ombrelix.Engine;
 
 /// <summary>Turns the world layer (camera and mesh renderers) into draw commands and tracks renderer visibility.</summary>
-internal static class WorldRenderPass
+internal sealed class WorldRenderPass
 {
-    public static void Build(SceneManager scenes, DrawList list)
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(MeshRenderer renderer, Mesh mesh, Matrix4x4 world, int order)> _visible = new();
+
+    private static readonly Comparison<(MeshRenderer renderer, Mesh mesh, Matrix4x4 world, int order)> DrawOrder = static (a, b) =>
     {
-        var camera = scenes.FindFirst<Camera>(includeInactive: false);
-        var renderers = scenes.FindAll<MeshRenderer>(includeInactive: true);
+        var c = a.renderer.material!.renderQueue.CompareTo(b.renderer.material!.renderQueue);
+        if (c != 0) return c;
+        c = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+        return c != 0 ? c : a.order.CompareTo(b.order); // stable: hierarchy order breaks ties
+    };
+
+    public void Build(SceneManager scenes, DrawList list)
+    {
+        _renderers.Clear();
+        _visible.Clear();
+        scenes.FindAll(includeInactive: true, _renderers);
+        var camera = FindCamera(scenes);
         if (camera is null)
         {
-            foreach (var r in renderers) r.SetVisible(false);
+            foreach (var r in _renderers) r.SetVisible(false);
+            _renderers.Clear();
             return;
         }
         list.ClearColor = camera.backgroundColor;
         var toScreen = camera.WorldToScreenMatrix;
         var view = camera.pixelRect;
-        var visible = new List<(MeshRenderer r, Mesh m, Matrix4x4 world)>();
-        foreach (var r in renderers)
+        foreach (var r in _renderers)
         {
-            var mesh = r.GetComponent<MeshFilter>()?.mesh;
-            var shown = r.isActiveAndEnabled && r.material is not null && mesh is not null && mesh.triangles.Length > 0;
+            var mesh = r.isActiveAndEnabled && r.material is not null ? r.GetComponent<MeshFilter>()?.mesh : null;
+            var shown = mesh is not null && mesh.triangles.Length > 0;
             Matrix4x4 world = default;
             if (shown)
             {
@@ -29,10 +42,23 @@ internal static class WorldRenderPass
                 shown = OnScreen(mesh!, world * toScreen, view);
             }
             r.SetVisible(shown);
-            if (shown) visible.Add((r, mesh!, world));
+            if (shown) _visible.Add((r, mesh!, world, _visible.Count));
         }
-        foreach (var (r, m, world) in visible.OrderBy(v => v.r.material!.renderQueue).ThenBy(v => v.r.sortingOrder))
+        _visible.Sort(DrawOrder);
+        foreach (var (r, m, world, _) in _visible)
             list.Add(new DrawMesh(m, r.material!, world, toScreen));
+        _renderers.Clear();
+        _visible.Clear();
+    }
+
+    /// <summary>The first active and enabled camera.</summary>
+    private static Camera? FindCamera(SceneManager scenes)
+    {
+        var first = scenes.FindFirst<Camera>(includeInactive: false);
+        if (first is null || first.isActiveAndEnabled) return first;
+        foreach (var c in scenes.FindAll<Camera>(includeInactive: false))
+            if (c.isActiveAndEnabled) return c;
+        return null;
     }
 
     private static bool OnScreen(Mesh mesh, Matrix4x4 toScreen, Rect view)

@@ -7,7 +7,8 @@ public sealed class Coroutine : YieldInstruction
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
-    internal float WaitStartedAt;
+    internal double WaitStartedAt;
+    internal int YieldedInFrame = -1;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -19,5 +20,5 @@ public sealed class Coroutine : YieldInstruction
 
     public bool IsDone { get; internal set; }
 
-    internal override bool KeepWaiting(Scheduler scheduler, float startedAt) => !IsDone;
+    internal override bool KeepWaiting(Scheduler scheduler, double startedAt) => !IsDone;
 }

@@ -25,6 +25,9 @@ public sealed class FrameClock
     /// <summary>Seconds since the runtime started, as of the start of this frame.</summary>
     public float Time { get; private set; }
 
+    /// <summary><see cref="Time"/> in double precision: timers use it so that long sessions keep their accuracy.</summary>
+    public double TimeAsDouble { get; private set; }
+
     public int FrameCount { get; private set; }
 
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
@@ -41,7 +44,8 @@ public sealed class FrameClock
         var dt = (float)_provider.GetElapsedTime(_lastTimestamp, now).TotalSeconds;
         _lastTimestamp = now;
         DeltaTime = Math.Min(Math.Max(dt, 0f), MaximumDeltaTime);
-        Time = (float)_provider.GetElapsedTime(_startTimestamp, now).TotalSeconds;
+        TimeAsDouble = _provider.GetElapsedTime(_startTimestamp, now).TotalSeconds;
+        Time = (float)TimeAsDouble;
         FrameCount++;
     }
 }

@@ -1,0 +1,13 @@
+namespace Ombrelix.Engine;
+
+public enum RuntimePlatform
+{
+    WindowsPlayer,
+    OSXPlayer,
+    LinuxPlayer,
+    Android,
+    IPhonePlayer,
+    WindowsEditor,
+    OSXEditor,
+    LinuxEditor,
+}
