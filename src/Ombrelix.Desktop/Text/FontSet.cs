@@ -1,0 +1,39 @@
+using FontStashSharp;
+
+namespace Ombrelix.Desktop.Text;
+
+/// <summary>
+/// The bundled typeface at the sizes in use. Sizes are rounded to whole pixels so that glyphs rasterise
+/// crisply and measuring agrees with drawing. Needs no graphics device, so layout tests can use it.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public const string BundledFontFile = "ipaexg.ttf";
+
+    private readonly FontSystem _system;
+
+    public FontSet(byte[] fontData)
+    {
+        _system = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            PremultiplyAlpha = true,
+            FontResolutionFactor = 1,
+            KernelWidth = 0,
+            KernelHeight = 0,
+        });
+        _system.AddFont(fontData);
+    }
+
+    /// <summary>Loads the font shipped next to the program (assets/fonts).</summary>
+    public static FontSet LoadBundled() => new(File.ReadAllBytes(BundledFontPath()));
+
+    public static string BundledFontPath() => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", BundledFontFile);
+
+    public static int PixelSize(float fontSize) => Math.Max(1, (int)MathF.Round(fontSize));
+
+    public SpriteFontBase Get(float fontSize) => _system.GetFont(PixelSize(fontSize));
+
+    public void Dispose() => _system.Dispose();
+}
