@@ -9,7 +9,7 @@ internal static class RainEndpoints
 
     public static IResult AppInfo(HttpContext context, RainGridService rain, string? clusterId, string? magnification)
     {
-        if (Reject(context, clusterId, magnification, out var mag) is { } rejected)
+        if (Reject(clusterId, magnification, out var mag) is { } rejected)
             return rejected;
         var reply = rain.AppInfo(clusterId!, mag, StaleMinutes(context, clusterId!));
         return reply is null ? Results.NotFound() : Results.Json(reply);
@@ -17,7 +17,7 @@ internal static class RainEndpoints
 
     public static IResult Data(HttpContext context, RainGridService rain, string? dateTime, string? clusterId, string? magnification)
     {
-        if (Reject(context, clusterId, magnification, out var mag) is { } rejected)
+        if (Reject(clusterId, magnification, out var mag) is { } rejected)
             return rejected;
         if (!RainTime.TryParse(dateTime, out var utc))
             return Results.Text($"dateTime must be a UTC time in the form {RainTime.Pattern}.", statusCode: StatusCodes.Status400BadRequest);
@@ -27,37 +27,20 @@ internal static class RainEndpoints
 
     public static IResult Screening(HttpContext context, RainGridService rain, string? clusterId, string? magnification)
     {
-        if (Reject(context, clusterId, magnification, out var mag) is { } rejected)
+        if (Reject(clusterId, magnification, out var mag) is { } rejected)
             return rejected;
         var body = rain.Screening(clusterId!, mag);
         return body is null ? Results.NotFound() : Results.Bytes(body, BinaryContentType);
     }
 
-    /// <summary>A reply for a malformed query or a fault switched on for the cluster; null when the request may proceed.</summary>
-    private static IResult? Reject(HttpContext context, string? clusterId, string? magnification, out Magnification mag)
+    /// <summary>A reply for a malformed query; null when the request may proceed. (Switched-on 404/500 faults are answered before this, by the fault middleware.)</summary>
+    private static IResult? Reject(string? clusterId, string? magnification, out Magnification mag)
     {
         mag = default;
         if (string.IsNullOrEmpty(clusterId))
             return Results.Text("clusterId is required.", statusCode: StatusCodes.Status400BadRequest);
         if (!MagnificationWords.TryParse(magnification, out mag))
             return Results.Text("magnification must be SAME or TWICE.", statusCode: StatusCodes.Status400BadRequest);
-        return ClusterFault(context, clusterId);
-    }
-
-    private static IResult? ClusterFault(HttpContext context, string clusterId)
-    {
-        var faults = context.RequestServices.GetService<FaultState>();
-        if (faults is null)
-            return null;
-        foreach (var fault in faults.Snapshot())
-        {
-            if (fault.ClusterId != clusterId || (fault.PathPrefix is { } prefix && !context.Request.Path.StartsWithSegments(prefix)))
-                continue;
-            if (fault.Kind == FaultKind.NotFound)
-                return Results.NotFound();
-            if (fault.Kind == FaultKind.ServerError)
-                return Results.StatusCode(StatusCodes.Status500InternalServerError);
-        }
         return null;
     }
 

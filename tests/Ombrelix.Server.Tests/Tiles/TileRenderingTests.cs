@@ -20,9 +20,9 @@ public class TileRenderingTests
             for (int dy = -1; dy <= 1; dy++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
-                    using var tile = SKBitmap.Decode(Renderer.Value.Render(new TileAddress(zoom, centreX + dx, centreY + dy)));
+                    using var tile = SKImage.FromEncodedData(Renderer.Value.Render(new TileAddress(zoom, centreX + dx, centreY + dy)));
                     Assert.Equal(TileRenderer.Size, tile.Width);
-                    canvas.DrawBitmap(tile, (dx + 1) * TileRenderer.Size, (dy + 1) * TileRenderer.Size);
+                    canvas.DrawImage(tile, (dx + 1) * TileRenderer.Size, (dy + 1) * TileRenderer.Size, SKSamplingOptions.Default, null);
                 }
         RainPicture.SaveForLooking(block, $"tiles-osaka-z{zoom}.png");
     }
