@@ -118,6 +118,17 @@ public sealed class PointTests(ServerFixture fixture) : IClassFixture<ServerFixt
     }
 
     [Fact]
+    public async Task Registrations_racing_for_the_last_places_never_exceed_the_maximum()
+    {
+        var user = (await fixture.NewUserAsync()).Client;
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => user.PostJsonAsync("api/myPoints", Point(30.0f + i / 10f, 130.0f))));
+
+        Assert.Equal(ServerFixture.MaxPoints, replies.Count(r => r.Code() == 2011));
+        Assert.Equal(12 - ServerFixture.MaxPoints, replies.Count(r => r.Code() == 4002));
+        Assert.Equal(ServerFixture.MaxPoints, (await user.GetJsonAsync("api/myPoints")).GetProperty("result").GetProperty("pointList").GetArrayLength());
+    }
+
+    [Fact]
     public async Task Another_user_can_neither_see_rename_delete_nor_read_rainfall_or_mail_of_a_point()
     {
         var owner = (await fixture.NewUserAsync()).Client;
