@@ -1,0 +1,67 @@
+namespace Ombrelix.Desktop;
+
+public enum HostLayout { Desktop, Phone }
+
+/// <summary>Command-line options of the desktop host.</summary>
+public sealed record HostOptions
+{
+    public HostLayout Layout { get; init; } = HostLayout.Desktop;
+    public string? DataDirectory { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 30;
+    public bool Showcase { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string HelpText = """
+        Usage: Ombrelix.Desktop [options]
+
+          --layout desktop|phone   Window layout. phone: a portrait 540 x 960 window in which the mouse acts
+                                   as one finger. Default: desktop (maximised, resizable).
+          --data-dir DIR           Folder for the stored user data and settings.
+          --showcase               Show the component showcase instead of the app.
+          --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
+          --frames N               Frames to render before the screenshot (default 30).
+          --help                   Show this text.
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="HostOptionsException"/> with a message for the user.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new HostOptionsException($"{arg} needs a value.");
+                return args[++i];
+            }
+            o = arg switch
+            {
+                "--layout" => o with { Layout = ParseLayout(Value()) },
+                "--data-dir" => o with { DataDirectory = Value() },
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--frames" => o with { Frames = ParseFrames(Value()) },
+                "--showcase" => o with { Showcase = true },
+                "--help" or "-h" or "-?" => o with { ShowHelp = true },
+                _ => throw new HostOptionsException($"Unknown option '{arg}'. Try --help."),
+            };
+        }
+        return o;
+    }
+
+    private static HostLayout ParseLayout(string value) => value.ToLowerInvariant() switch
+    {
+        "desktop" => HostLayout.Desktop,
+        "phone" => HostLayout.Phone,
+        _ => throw new HostOptionsException($"--layout must be desktop or phone, not '{value}'."),
+    };
+
+    private static int ParseFrames(string value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new HostOptionsException($"--frames must be a positive whole number, not '{value}'.");
+}
+
+public sealed class HostOptionsException(string message) : Exception(message);

@@ -1,0 +1,153 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Ombrelix.Desktop.Platform;
+using Ombrelix.Desktop.Rendering;
+using Ombrelix.Desktop.Text;
+using Ombrelix.Engine;
+
+namespace Ombrelix.Desktop;
+
+/// <summary>
+/// The MonoGame window: paces frames to the engine's target rate, feeds input, runs one engine frame per
+/// window frame and draws its draw list.
+/// </summary>
+public sealed class OmbrelixGame : Game
+{
+    public const int PhoneWidth = 540;
+    public const int PhoneHeight = 960;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly FramePacer _pacer = new();
+    private readonly InputFeeder _input = new();
+    private readonly DrawList _drawList = new();
+    private EngineRuntime _runtime = null!;
+    private FontSet _fonts = null!;
+    private DrawListRenderer _renderer = null!;
+    private int _framesDrawn;
+
+    public OmbrelixGame(HostOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Ombrelix";
+        (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = InitialSize(options);
+    }
+
+    public int ExitCode { get; private set; }
+
+    private static (int, int) InitialSize(HostOptions options)
+    {
+        if (options.Layout == HostLayout.Phone) return (PhoneWidth, PhoneHeight);
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return mode.Width > 0 && mode.Height > 0 ? (mode.Width, mode.Height) : (1600, 900);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_options.Layout == HostLayout.Desktop && _options.ScreenshotPath is null)
+        {
+            try { NativeWindow.Maximize(Window.Handle); }
+            catch (Exception ex) { Log.Warning($"Could not maximise the window: {ex.Message}"); }
+        }
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        Window.TextInput += (_, e) => _input.OnTextInput(_runtime.Input, e.Character);
+        Activated += (_, _) => _runtime.Application.IsFocused = true;
+        Deactivated += (_, _) => _runtime.Application.IsFocused = false;
+    }
+
+    protected override void LoadContent()
+    {
+        _runtime = EngineRuntime.Create();
+        if (_options.DataDirectory is { } dir) _runtime.Application.PersistentDataPath = dir;
+        _runtime.Input.MouseActsAsTouch = _options.Layout == HostLayout.Phone;
+        _runtime.Application.QuitRequested += Exit;
+        _fonts = FontSet.LoadBundled();
+        TextMeasurer.Current = new FontTextMeasurer(_fonts);
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        UpdateScreen();
+        var first = AppBootstrap.RegisterScenes(_runtime.Scenes, _options);
+        _runtime.Scenes.LoadScene(first);
+    }
+
+    private void FollowWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height) return;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+    }
+
+    private void UpdateScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.width = pp.BackBufferWidth;
+        Screen.height = pp.BackBufferHeight;
+        Screen.dpi = NativeWindow.DisplayDpi();
+        Screen.fullScreen = _graphics.IsFullScreen;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_options.ScreenshotPath is null) _pacer.WaitForNextFrame(_runtime.Clock.TargetFrameRate);
+        UpdateScreen();
+        _input.Feed(_runtime.Input, Screen.height, IsActive);
+        _runtime.Tick();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _runtime.BuildDrawList(_drawList);
+        var pp = GraphicsDevice.PresentationParameters;
+        _renderer.Render(_drawList, pp.BackBufferWidth, pp.BackBufferHeight);
+        base.Draw(gameTime);
+        _framesDrawn++;
+        if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.Frames)
+        {
+            SaveScreenshot(path);
+            Exit();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            var pixels = new byte[pp.BackBufferWidth * pp.BackBufferHeight * 4];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var file = File.Create(full);
+            PngWriter.Write(file, pixels, pp.BackBufferWidth, pp.BackBufferHeight);
+            Console.WriteLine($"Saved {pp.BackBufferWidth}x{pp.BackBufferHeight} screenshot to {full}");
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Could not save the screenshot: {ex.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        base.UnloadContent();
+    }
+}
