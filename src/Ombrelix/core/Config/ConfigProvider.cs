@@ -1,0 +1,47 @@
+using Ombrelix.Engine;
+
+namespace Core.Config;
+
+/// <summary>Typed access to the configuration record.</summary>
+public static class ConfigProvider
+{
+    internal static ConfigComponent? confgiComponent;
+
+    public static ConfigComponent ConfigComponent => confgiComponent ??= ConfigComponent.Instance;
+
+    public static ApiConfig ApiConfig => ConfigComponent.Config.ApiConfig;
+    public static VersionConfig VersionConfig => ConfigComponent.Config.VersionConfig;
+    public static SurveyMonkeyPathConfig SurveyMonkeyPathConfig => ConfigComponent.Config.SurveyMonkeyPathConfig;
+    public static OpenStreetMapPathConfig OpenStreetMapPathConfig => ConfigComponent.Config.OpenStreetMapPathConfig;
+    public static GoogleApiConfig GoogleApiConfig => ConfigComponent.Config.GoogleApiConfig;
+    public static EnvironmentConfig EnvironmentConfig => ConfigComponent.Config.EnvironmentConfig;
+    public static LogLevel LoggingConfig => ConfigComponent.Config.LoggingConfig;
+
+    /// <summary>The run-time addresses applied over the record (see <see cref="ApplyOverrides"/>).</summary>
+    public static EndpointOverrides Overrides { get; private set; } = EndpointOverrides.None;
+
+    /// <summary>The map tile address given at run time, or null to use the map component's own.</summary>
+    public static string? TilesAddress => Overrides.Tiles;
+
+    /// <summary>
+    /// Replaces the record's server addresses; later calls win for the addresses they give. Call it before
+    /// the first server request: at start-up from <see cref="EndpointOverrides.FromProcess"/>, and again with
+    /// the in-process server's addresses when the record leaves them empty.
+    /// </summary>
+    public static void ApplyOverrides(EndpointOverrides overrides)
+    {
+        Overrides = overrides.Or(Overrides);
+        var loaded = confgiComponent?.config;
+        if (loaded is not null) overrides.ApplyTo(loaded);
+    }
+
+    /// <summary>True when the record (with its overrides) names no rain or web API: the desktop app then serves them itself.</summary>
+    public static bool NeedsEmbeddedServer
+        => string.IsNullOrEmpty(ApiConfig.RainApiDomain) || string.IsNullOrEmpty(ApiConfig.WebApiDomain);
+
+    internal static void ResetForTests()
+    {
+        confgiComponent = null;
+        Overrides = EndpointOverrides.None;
+    }
+}

@@ -1,0 +1,84 @@
+using Core;
+using Core.Config;
+using NodaTime;
+using NodaTime.Text;
+using Ombrelix.Engine;
+using Ombrelix.Model.Timezone;
+using TimezoneModel = Ombrelix.Model.Timezone.Timezone;
+
+namespace Ombrelix.Controller.Timezone;
+
+/// <summary>Converts server times to the user's time zone and names the zones of the list.</summary>
+public sealed class TimezoneController
+{
+    private static readonly LocalDateTimePattern ServerTimePattern = LocalDateTimePattern.CreateWithInvariantCulture("uuuuMMddHHmmss");
+
+    public List<TimezoneData> TimezoneList;
+
+    public TimezoneController() : this(TimezoneModel.EnsureLoaded()) { }
+
+    public TimezoneController(List<TimezoneData> list) => TimezoneList = list;
+
+    public int GetListCount() => TimezoneList.Count;
+
+    /// <summary>The zone identifier of entry <paramref name="n"/>; empty outside the list.</summary>
+    public string GetTimezoneID(int n) => n >= 0 && n < TimezoneList.Count ? TimezoneList[n].id : "";
+
+    /// <summary><paramref name="targetDateTime"/>'s date and time fields read as UTC, shown in the user's zone.</summary>
+    public ZonedDateTime ConvertTimezoneDateTime(DateTime targetDateTime)
+        => ConvertTimezoneDateTime(targetDateTime, CurrentUserData.timezoneId);
+
+    public ZonedDateTime ConvertTimezoneDateTime(DateTime targetDateTime, int index)
+        => Instant.FromDateTimeUtc(DateTime.SpecifyKind(targetDateTime, DateTimeKind.Utc)).InZone(GetZone(index));
+
+    /// <summary>A server time "yyyyMMddHHmmss" (UTC) in the user's zone.</summary>
+    /// <exception cref="FormatException">The text is not 14 digits of a valid date and time.</exception>
+    public ZonedDateTime ConvertServerTime(string utcTime)
+    {
+        if (!TryConvertServerTime(utcTime, CurrentUserData.timezoneId, out var result))
+            throw new FormatException($"\"{utcTime}\" is not a server time of the form yyyyMMddHHmmss.");
+        return result;
+    }
+
+    public bool TryConvertServerTime(string? utcTime, int index, out ZonedDateTime result)
+    {
+        result = default;
+        if (utcTime is null || utcTime.Length != 14 || !utcTime.All(char.IsAsciiDigit)) return false;
+        var parsed = ServerTimePattern.Parse(utcTime);
+        if (!parsed.Success) return false;
+        result = parsed.Value.InUtc().WithZone(GetZone(index));
+        return true;
+    }
+
+    /// <summary>
+    /// The zone of entry <paramref name="index"/>. An index outside the list falls back to the default entry,
+    /// and a zone the database does not know to UTC, so a bad stored index never stops the display.
+    /// </summary>
+    public DateTimeZone GetZone(int index)
+    {
+        if (index < 0 || index >= TimezoneList.Count)
+        {
+            Log.Warning($"Time-zone index {index} is outside the list; using the default zone.");
+            index = Const.DEFAULT_TIMEZONE_ID;
+        }
+        var id = GetTimezoneID(index);
+        var zone = id.Length == 0 ? null : DateTimeZoneProviders.Tzdb.GetZoneOrNull(id);
+        if (zone is not null) return zone;
+        if (id.Length > 0) Log.Warning($"Unknown time zone \"{id}\"; using UTC.");
+        return DateTimeZone.Utc;
+    }
+
+    /// <summary>The entry's name in <paramref name="language"/> and its offset text "UTC +09:00"; empty outside the list.</summary>
+    public void LocalizationTimeZone(string? language, int index, out string placeName, out string offset)
+    {
+        if (index < 0 || index >= TimezoneList.Count)
+        {
+            placeName = "";
+            offset = "";
+            return;
+        }
+        var entry = TimezoneList[index];
+        placeName = language == Const.JAPANESE ? entry.timezoneNameJP : entry.timezoneNameEN;
+        offset = "UTC " + entry.offset;
+    }
+}
