@@ -1,5 +1,3 @@
-using Ombrelix.Server.Accounts;
-
 namespace Ombrelix.Server.WebApi;
 
 public static class WebApiEndpoints
