@@ -1,0 +1,51 @@
+using Core;
+
+namespace Ombrelix.Client.Tests.UserData;
+
+[Collection(CurrentUserState.Name)]
+public class UserDataUtilsTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly Func<string> _previousFolder = UserDataUtils.DataFolder;
+
+    public UserDataUtilsTests() => UserDataUtils.DataFolder = () => _folder.Path;
+
+    public void Dispose()
+    {
+        UserDataUtils.DataFolder = _previousFolder;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Logout_state_persists_empty_token_and_default_zone()
+    {
+        CurrentUserData.token = "X-Talvek-Token=secret-value";
+        CurrentUserData.language = "Japanese";
+        CurrentUserData.timezoneId = 80;
+        CurrentUserData.radarId = "R";
+        CurrentUserData.clusterId = "C";
+        UserDataUtils.SaveData();
+
+        UserDataUtils.Clear();
+        var back = UserDataUtils.LoadData()!;
+
+        Assert.Equal(("", "", 32, (string?)null, (string?)null), (back.token, back.language, back.timezoneId, back.radarId, back.clusterId));
+        Assert.Same(back, UserDataUtils.userData);
+        Assert.DoesNotContain("secret-value", File.ReadAllText(Path.Combine(_folder.Path, "playerInfo.dat")));
+    }
+
+    [Fact]
+    public void Missing_file_loads_none_and_resets_the_record()
+    {
+        UserDataUtils.userData = new Core.UserData { language = "English" };
+
+        Assert.Null(UserDataUtils.LoadData());
+        Assert.Null(UserDataUtils.userData.language);
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CurrentUserState
+{
+    public const string Name = "Current user state";
+}
