@@ -22,9 +22,11 @@ public sealed class ClusterGrid
         // Edges snap outwards to whole SAME cells, so both magnifications cover the same box.
         double sameLat = settings.LatMeshDegrees, sameLon = settings.LonMeshDegrees;
         var minLat = (float)(Math.Floor(south / sameLat) * sameLat);
-        var maxLat = (float)(Math.Ceiling(north / sameLat) * sameLat);
         var minLon = (float)(Math.Floor(west / sameLon) * sameLon);
-        var maxLon = (float)(Math.Ceiling(east / sameLon) * sameLon);
+        int sameRows = (int)Math.Round(Math.Ceiling(north / sameLat) - Math.Floor(south / sameLat));
+        int sameColumns = (int)Math.Round(Math.Ceiling(east / sameLon) - Math.Floor(west / sameLon));
+        var maxLat = FitEdge(minLat, minLat + sameRows * sameLat, (float)sameLat, sameRows);
+        var maxLon = FitEdge(minLon, minLon + sameColumns * sameLon, (float)sameLon, sameColumns);
         MapInfo = new MapInfo(minLat, minLon, maxLat, maxLon, (float)latMesh, (float)lonMesh, 0, 15_000, 250);
         Columns = MapInfo.Columns;
         Rows = MapInfo.Rows;
@@ -47,6 +49,23 @@ public sealed class ClusterGrid
     public static (double EastKm, double NorthKm) OffsetKm(CatalogueRadar radar, double latitude, double longitude) =>
         ((longitude - radar.Longitude) * KmPerDegreeLongitudeAtEquator * Math.Cos(radar.Latitude * Math.PI / 180),
          (latitude - radar.Latitude) * KmPerDegreeLatitude);
+
+    /// <summary>
+    /// The client counts cells as ceil(span / mesh) in 32-bit floats, where rounding can add a cell. The far edge is
+    /// moved by a few float steps until both magnifications count exactly the cells meant, over the same box.
+    /// </summary>
+    private static float FitEdge(float min, double max, float sameMesh, int sameCells)
+    {
+        float edge = (float)max, twiceMesh = (float)(sameMesh / 2.0);
+        for (int step = 0; step < 1000; step++)
+        {
+            int same = MapInfo.CellCount(edge, min, sameMesh), twice = MapInfo.CellCount(edge, min, twiceMesh);
+            if (same == sameCells && twice == 2 * sameCells)
+                return edge;
+            edge = same > sameCells || twice > 2 * sameCells ? MathF.BitDecrement(edge) : MathF.BitIncrement(edge);
+        }
+        throw new InvalidOperationException("No grid edge gives whole cells at both magnifications; choose another mesh.");
+    }
 
     private static double RadiusInLatitude(CatalogueRadar radar) => radar.RadiusMetres / 1000 / KmPerDegreeLatitude;
 

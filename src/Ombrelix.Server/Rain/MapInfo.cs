@@ -19,7 +19,7 @@ public sealed record MapInfo(
 
     [JsonIgnore] public int Rows => CellCount(MaxLat, MinLat, LatMesh);
 
-    private static int CellCount(float max, float min, float mesh)
+    public static int CellCount(float max, float min, float mesh)
     {
         float span = max - min;
         float cells = span / mesh;
