@@ -1,0 +1,118 @@
+using System.Collections;
+using System.Numerics;
+using Ombrelix.Engine;
+using PopupController.Model;
+using PopupController.View;
+
+namespace Net;
+
+/// <summary>
+/// Watches the failure flag while a loading display is up and then offers the retry popup, once: while it is
+/// shown, further failures are not offered again.
+/// </summary>
+public sealed class LoadingBehaviour : Component
+{
+    private const float RotationStepSeconds = 0.06f;
+    private const float RotationStepDegrees = 30f;
+
+    public static LoadingBehaviour? Instance { get; private set; }
+
+    /// <summary>The loading screen; carries the <see cref="LoadingCanvas"/>.</summary>
+    public GameObject? LoadingObj;
+
+    /// <summary>The small indicator of background updates.</summary>
+    public GameObject? SmallLoadingObj;
+
+    public Transform? LoadingCircle;
+    public ApiManager? ApiManager;
+    public GameObject? LoadingCancelBtn;
+
+    /// <summary>Seconds since start when a display was first seen up; 0 = none seen yet.</summary>
+    public float LoadingDisplayTime;
+
+    public bool AnimationFlag;
+    public bool AnimatingFlag;
+
+    protected override void Start() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    private LoadingCanvas? Canvas => LoadingObj?.GetComponent<LoadingCanvas>();
+
+    public bool IsLoadingShown => LoadingObj is { activeInHierarchy: true };
+
+    public void ShowLoading()
+    {
+        LoadingObj?.SetActive(true);
+        AnimationFlag = true;
+        if (AnimatingFlag || !gameObject.activeInHierarchy) return;
+        AnimatingFlag = true;
+        StartCoroutine(Rotate());
+    }
+
+    public void HideLoading(bool isMainCheck)
+    {
+        PAWRConnector.HttpOK = true;
+        if (isMainCheck && !ApiManager.CheckMainAPI()) return;
+        LoadingObj?.SetActive(false);
+        AnimationFlag = false;
+        AnimatingFlag = false;
+        // A routine still waiting would otherwise run on beside the next one.
+        StopAllCoroutines();
+    }
+
+    public void ShowCancel()
+    {
+        LoadingCancelBtn?.SetActive(true);
+        StopAllCoroutines();
+    }
+
+    public void HideCancel()
+    {
+        LoadingCancelBtn?.SetActive(false);
+        StopAllCoroutines();
+    }
+
+    public void ResetLoadingDisplayTime() => LoadingDisplayTime = 0;
+
+    protected override void Update()
+    {
+        var shown = IsLoadingShown || SmallLoadingObj is { activeInHierarchy: true };
+        if (!shown || PopupManager.Instance?.CurrentPopup == PopupEnumStatus.PopupType.RetryConnection) return;
+        if (LoadingDisplayTime == 0) LoadingDisplayTime = Time.time;
+        if (Time.time >= LoadingDisplayTime && !PAWRConnector.HttpOK) ShowNetWorkErrorPU();
+    }
+
+    public void ShowNetWorkErrorPU()
+        => PopupManager.Instance?.Show(PopupEnumStatus.PopupType.RetryConnection, HandleRetryBtn, HandleCanelBtn, true);
+
+    public void HandleRetryBtn()
+    {
+        LoadingObj?.SetActive(true);
+        Canvas?.Reload();
+        PopupManager.Instance?.Close();
+    }
+
+    public void HandleCanelBtn()
+    {
+        PopupManager.Instance?.Close();
+        Canvas?.ForceCloseConnection();
+        LoadingObj?.SetActive(false);
+        LoadingDisplayTime = 0;
+    }
+
+    private IEnumerator Rotate()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(RotationStepSeconds);
+            if (!AnimationFlag) break;
+            if (LoadingCircle is not null)
+                LoadingCircle.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -RotationStepDegrees * MathF.PI / 180f);
+        }
+        AnimatingFlag = false;
+    }
+}
