@@ -1,0 +1,88 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Ombrelix.Engine.Tests.Networking;
+
+/// <summary>A small Kestrel server on 127.0.0.1 with a free port, with the routes the HTTP tests need.</summary>
+public sealed class LoopbackServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    /// <summary>Released when the server stops, so that a held reply never outlives the test.</summary>
+    public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, TaskCompletionSource> _seenPaths = new();
+
+    /// <summary>Completes once a request for the path has arrived.</summary>
+    public Task WhenSeen(string path) => _seenPaths.GetOrAdd(path, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+
+    public List<(string method, string path, string? cookie, string? contentType, string body)> Seen { get; } = new();
+
+    private LoopbackServer(WebApplication app) => _app = app;
+
+    public string BaseUrl { get; private set; } = "";
+
+    public static async Task<LoopbackServer> StartAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        var server = new LoopbackServer(app);
+        app.Use(async (ctx, next) =>
+        {
+            using var reader = new StreamReader(ctx.Request.Body);
+            var body = await reader.ReadToEndAsync();
+            lock (server.Seen)
+                server.Seen.Add((ctx.Request.Method, ctx.Request.Path + ctx.Request.QueryString, ctx.Request.Headers.Cookie.FirstOrDefault(), ctx.Request.ContentType, body));
+            server._seenPaths.GetOrAdd(ctx.Request.Path, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+            await next();
+        });
+        app.MapGet("/ok", () => Results.Text("晴れ ok", "text/plain; charset=utf-8"));
+        app.MapGet("/empty", () => Results.StatusCode(204));
+        app.MapGet("/missing", () => Results.Text("no such thing", statusCode: 404));
+        app.MapGet("/broken", () => Results.Text("internal", statusCode: 500));
+        app.MapGet("/headers", (HttpContext ctx) =>
+        {
+            ctx.Response.Headers["X-Reply"] = "yes";
+            return Results.Bytes([1, 2, 3], "application/octet-stream");
+        });
+        app.MapGet("/redirect", () => Results.Redirect("/ok"));
+        app.MapPost("/echo", () => Results.Text(server.Seen.Last().body, "application/json"));
+        app.MapGet("/hold", async () =>
+        {
+            await server.Release.Task;
+            return Results.Text("late");
+        });
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = address.TrimEnd('/');
+        return server;
+    }
+
+    public string Url(string path) => BaseUrl + path;
+
+    /// <summary>An address on loopback where nothing listens.</summary>
+    public static string RefusingUrl()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/nothing";
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Release.TrySetResult();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}
