@@ -24,9 +24,9 @@ public sealed class ShowcasePainter : Component
     private void Paint(DrawList list)
     {
         var h = Screen.height;
-        var panel = new Rect(24, h - 24 - 560, 420, 560);
+        var panel = ShowcaseLayout.ControlsPanel(h);
         list.Add(new DrawRect(panel, Color.white.WithAlpha(0.94f), 12, default, 0, 24));
-        list.Add(new DrawText("Ombrelix コンポーネント", new Rect(panel.x + 24, panel.yMax - 24 - 32, 372, 32), 20, Ink, Bold: true));
+        list.Add(new DrawText("Ombrelix コンポーネント", ShowcaseLayout.TitleRect(h), 20, Ink, Bold: true));
         list.Add(new DrawText("Rain radar 降水レーダー — 12:34 (now)", new Rect(panel.x + 24, panel.yMax - 72 - 24, 372, 24), 14, Muted));
         list.Add(new DrawRect(new Rect(panel.x + 24, panel.yMax - 150, 160, 40), Accent, 8));
         list.Add(new DrawText("再読み込み Reload", new Rect(panel.x + 24, panel.yMax - 150, 160, 40), 16, Color.white, TextAlign.Center));

@@ -39,11 +39,13 @@ public sealed class ShapeBuilder(GeometryBuffer buffer)
         var n = CornerSegments(radius);
         if (width < 1f)
         {
+            // A band thinner than a pixel: a one-pixel ramp each side of its middle, peaking at its coverage.
             var thin = color * width;
-            RoundedContour(rect, radius, Feather, n, _a);
-            RoundedContour(rect, radius, -width / 2f, n, _b);
+            var mid = -width / 2f;
+            RoundedContour(rect, radius, mid + 1f, n, _a);
+            RoundedContour(rect, radius, mid, n, _b);
             Band(_a, Color.Transparent, _b, thin);
-            RoundedContour(rect, radius, -width - Feather, n, _a);
+            RoundedContour(rect, radius, mid - 1f, n, _a);
             Band(_b, thin, _a, Color.Transparent);
             return;
         }
@@ -86,6 +88,7 @@ public sealed class ShapeBuilder(GeometryBuffer buffer)
         if (pts.Count < 2 || width <= 0 || color.A == 0) return;
         var half = width / 2f;
         var solid = Math.Max(0f, half - Feather);
+        var fade = width < 1f ? 1f : half + Feather;
         var c = width < 1f ? color * width : color;
         var count = pts.Count;
         var segments = closed ? count : count - 1;
@@ -110,10 +113,10 @@ public sealed class ShapeBuilder(GeometryBuffer buffer)
                 scale = Math.Min(MaxMiter, 1f / Math.Max(0.25f, Vector2.Dot(miter, nNext)));
             }
             var p = pts[i];
-            buffer.AddVertex(p + miter * ((half + Feather) * scale), Color.Transparent, SolidUv.X, SolidUv.Y);
+            buffer.AddVertex(p + miter * (fade * scale), Color.Transparent, SolidUv.X, SolidUv.Y);
             buffer.AddVertex(p + miter * (solid * scale), c, SolidUv.X, SolidUv.Y);
             buffer.AddVertex(p - miter * (solid * scale), c, SolidUv.X, SolidUv.Y);
-            buffer.AddVertex(p - miter * ((half + Feather) * scale), Color.Transparent, SolidUv.X, SolidUv.Y);
+            buffer.AddVertex(p - miter * (fade * scale), Color.Transparent, SolidUv.X, SolidUv.Y);
         }
         for (var i = 0; i < segments; i++)
         {
@@ -129,27 +132,35 @@ public sealed class ShapeBuilder(GeometryBuffer buffer)
         if (outerRadius <= 0 || outerRadius <= innerRadius || color.A == 0) return;
         var n = CircleSegments(outerRadius + Feather);
         var band = outerRadius - Math.Max(0f, innerRadius);
-        var c = band < 1f ? color * band : color;
-        var outerSolid = band < 1f ? outerRadius - band / 2f : outerRadius - Feather;
-        Circle(center, outerRadius + Feather, n, _a);
-        Circle(center, outerSolid, n, _b);
-        Band(_a, Color.Transparent, _b, c);
-        if (innerRadius <= 0)
+        if (band < 1f)
         {
-            Fan(_b, c);
+            var thin = color * band;
+            var mid = outerRadius - band / 2f;
+            Circle(center, mid + 1f, n, _a);
+            Circle(center, mid, n, _b);
+            Band(_a, Color.Transparent, _b, thin);
+            Circle(center, Math.Max(0f, mid - 1f), n, _a);
+            Band(_b, thin, _a, Color.Transparent);
             return;
         }
-        var innerSolid = band < 1f ? outerSolid : innerRadius + Feather;
-        var solidEdge = _b;
-        if (innerSolid < outerSolid)
+        Circle(center, outerRadius + Feather, n, _a);
+        Circle(center, outerRadius - Feather, n, _b);
+        Band(_a, Color.Transparent, _b, color);
+        if (innerRadius <= 0)
         {
-            Circle(center, innerSolid, n, _a);
-            Band(_b, c, _a, c);
+            Fan(_b, color);
+            return;
+        }
+        var solidEdge = _b;
+        if (innerRadius + Feather < outerRadius - Feather)
+        {
+            Circle(center, innerRadius + Feather, n, _a);
+            Band(_b, color, _a, color);
             solidEdge = _a;
         }
         var fade = solidEdge == _a ? _b : _a;
         Circle(center, Math.Max(0f, innerRadius - Feather), n, fade);
-        Band(solidEdge, c, fade, Color.Transparent);
+        Band(solidEdge, color, fade, Color.Transparent);
     }
 
     /// <summary>Segments for a circle of this many pixels so that chords stay within a fifth of a pixel of the arc.</summary>
@@ -194,9 +205,12 @@ public sealed class ShapeBuilder(GeometryBuffer buffer)
         }
     }
 
+    /// <summary>A regular polygon with the area of the circle, so that chords do not shrink the shape.</summary>
     private static void Circle(Vector2 center, float radius, int segments, List<Vector2> points)
     {
         points.Clear();
+        var step = MathF.Tau / segments;
+        radius *= MathF.Sqrt(step / MathF.Sin(step));
         for (var i = 0; i < segments; i++)
         {
             var angle = MathF.Tau * i / segments;

@@ -1,0 +1,34 @@
+namespace Ombrelix.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = HostOptions.Parse(["--layout", "phone", "--data-dir", "/tmp/d", "--screenshot", "s.png", "--frames", "7", "--showcase"]);
+        Assert.Equal(new HostOptions { Layout = HostLayout.Phone, DataDirectory = "/tmp/d", ScreenshotPath = "s.png", Frames = 7, Showcase = true }, o);
+        Assert.Equal(new HostOptions(), HostOptions.Parse([]));
+        Assert.True(HostOptions.Parse(["--help"]).ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--layout", "tablet")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir", "--showcase")]
+    [InlineData("--fullscreen")]
+    public void Rejects_bad_arguments_with_a_message(params string[] args)
+    {
+        var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
+        Assert.Contains(args[0], ex.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        foreach (var option in new[] { "--layout", "--data-dir", "--screenshot", "--frames", "--showcase", "--help" })
+            Assert.Contains(option, HostOptions.HelpText);
+    }
+}
