@@ -1,0 +1,3 @@
+namespace Ombrelix.Engine.UI;
+
+public enum ContentType { Standard, EmailAddress, DecimalNumber, IntegerNumber, Password }

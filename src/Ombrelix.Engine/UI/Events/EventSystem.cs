@@ -1,0 +1,296 @@
+using System.Numerics;
+
+namespace Ombrelix.Engine.UI;
+
+/// <summary>
+/// Turns this frame's mouse, touch and keyboard input into UI events: hover, press, release, click (down and up
+/// on the same object without dragging beyond <see cref="dragThreshold"/>), drags, scrolling, keyboard focus with
+/// Tab navigation and submit. Runs at the start of each frame, after the input was read.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly UiRuntime _ui;
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private GameObject? _selected;
+
+    internal EventSystem(UiRuntime ui) => _ui = ui;
+
+    /// <summary>The event system of the current engine runtime.</summary>
+    public static EventSystem current => UiRuntime.Current.EventSystem;
+
+    public bool enabled { get; set; } = true;
+
+    /// <summary>Pixels a pressed pointer moves before it drags (and no longer clicks).</summary>
+    public float dragThreshold { get; set; } = 10f;
+
+    /// <summary>Move focus with Tab and Shift+Tab, submit with Return or Space.</summary>
+    public bool sendNavigationEvents { get; set; } = true;
+
+    public GameObject? currentSelectedGameObject
+    {
+        get
+        {
+            if (_selected is not null && (!_selected.IsAlive || _selected.DestroyPending || !_selected.activeInHierarchy))
+                SetSelectedGameObject(null);
+            return _selected;
+        }
+    }
+
+    /// <summary>Moves keyboard focus; the old object gets OnDeselect, the new one OnSelect.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (ReferenceEquals(go, _selected)) return;
+        var old = _selected;
+        _selected = go;
+        if (old is not null && old.IsAlive) Execute<IDeselectHandler>(old, h => h.OnDeselect());
+        if (go is not null && ReferenceEquals(_selected, go)) Execute<ISelectHandler>(go, h => h.OnSelect());
+    }
+
+    /// <summary>Whether the mouse or any finger is over a UI element, or pressed on one and not yet released.</summary>
+    public bool IsPointerOverUI()
+    {
+        var input = _ui.Runtime.Input;
+        if (IsPointerOverUI(PointerEventData.MousePointerId)) return true;
+        if (!input.MouseActsAsTouch && RaycastTop(input.MousePosition) is not null) return true;
+        foreach (var t in input.Touches)
+            if (IsPointerOverUI(t.fingerId) || RaycastTop(t.position) is not null) return true;
+        return false;
+    }
+
+    /// <summary>Whether the given pointer (-1 the mouse, else a finger id) pressed on the UI or is over it.</summary>
+    public bool IsPointerOverUI(int pointerId)
+        => _pointers.TryGetValue(pointerId, out var p) && ((p.isPressed && p.pressedOnUi) || p.pointerCurrentRaycast is not null);
+
+    /// <summary>Whether a screen point is over a UI element that takes pointers.</summary>
+    public bool IsPointerOverUI(Vector2 screenPoint) => RaycastTop(screenPoint) is not null;
+
+    /// <summary>The pointer state of the mouse (-1) or a finger, if it has been seen.</summary>
+    public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
+
+    /// <summary>Every graphic under the point that takes pointers, top-most first.</summary>
+    public List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var results = new List<RaycastResult>();
+        var canvases = _ui.RootCanvases();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            canvas.rectTransform.SyncTree();
+            Collect(canvas.transform, canvas, screenPoint, true, results);
+        }
+        return results;
+    }
+
+    public GameObject? RaycastTop(Vector2 screenPoint)
+    {
+        var all = RaycastAll(screenPoint);
+        return all.Count > 0 ? all[0].gameObject : null;
+    }
+
+    private static void Collect(Transform t, Canvas canvas, Vector2 point, bool blocks, List<RaycastResult> results)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || go.DestroyPending) return;
+        foreach (var g in go.GetComponents<CanvasGroup>())
+        {
+            if (!g.enabled) continue;
+            blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        }
+        if (go.GetComponent<RectMask2D>() is { enabled: true } && t is RectTransform mt && !mt.ContainsScreenPoint(point)) return;
+        var children = t.Children;
+        for (var i = children.Count - 1; i >= 0; i--) Collect(children[i], canvas, point, blocks, results);
+        if (!blocks) return;
+        var graphics = go.GetComponents<Graphic>().ToList();
+        for (var i = graphics.Count - 1; i >= 0; i--)
+        {
+            var g = graphics[i];
+            if (g.enabled && g.raycastTarget && g.Raycast(point)) results.Add(new RaycastResult(g, canvas));
+        }
+    }
+
+    internal void Process()
+    {
+        if (!enabled) return;
+        var input = _ui.Runtime.Input;
+        if (!input.MouseActsAsTouch) ProcessMouse(input);
+        ProcessTouches(input);
+        if (sendNavigationEvents) ProcessKeys(input);
+        if (currentSelectedGameObject is { } sel) Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected());
+    }
+
+    private PointerEventData Pointer(int id, Vector2 position)
+    {
+        if (!_pointers.TryGetValue(id, out var p))
+        {
+            p = new PointerEventData(id) { position = position };
+            _pointers[id] = p;
+        }
+        p.delta = position - p.position;
+        p.position = position;
+        p.scrollDelta = Vector2.Zero;
+        p.used = false;
+        return p;
+    }
+
+    private void ProcessMouse(InputState input)
+    {
+        var p = Pointer(PointerEventData.MousePointerId, input.MousePosition);
+        var hit = RaycastTop(p.position);
+        p.pointerCurrentRaycast = hit;
+        UpdateHover(p, hit);
+        if (input.GetMouseButtonDown(0)) Press(p, hit);
+        if (p.isPressed) Move(p);
+        if (input.GetMouseButtonUp(0) && p.isPressed) Release(p, hit);
+        var scroll = input.MouseScrollDelta;
+        if (scroll != Vector2.Zero && hit is not null)
+        {
+            p.scrollDelta = scroll;
+            ExecuteUp<IScrollHandler>(hit, h => h.OnScroll(p));
+        }
+    }
+
+    private void ProcessTouches(InputState input)
+    {
+        foreach (var touch in input.Touches)
+        {
+            var p = Pointer(touch.fingerId, touch.position);
+            var hit = RaycastTop(p.position);
+            p.pointerCurrentRaycast = hit;
+            switch (touch.phase)
+            {
+                case TouchPhase.Began:
+                    UpdateHover(p, hit);
+                    Press(p, hit);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    UpdateHover(p, hit);
+                    if (p.isPressed) Move(p);
+                    break;
+                default:
+                    if (p.isPressed) { Move(p); Release(p, hit); }
+                    UpdateHover(p, null);
+                    _pointers.Remove(touch.fingerId);
+                    break;
+            }
+        }
+    }
+
+    private void Press(PointerEventData p, GameObject? hit)
+    {
+        p.isPressed = true;
+        p.pressPosition = p.position;
+        p.pressedOnUi = hit is not null;
+        p.EligibleForClick = true;
+        p.dragging = false;
+        p.PressTime = Time.time;
+        var selectable = hit is null ? null : FindUp<Selectable>(hit);
+        SetSelectedGameObject(selectable is not null && selectable.IsInteractable() ? selectable.gameObject : null);
+        p.pointerPress = hit is null ? null : ExecuteUp<IPointerDownHandler>(hit, h => h.OnPointerDown(p));
+        p.ClickTarget = hit is null ? null : FindHandlerObject<IPointerClickHandler>(hit);
+        p.pointerPress ??= p.ClickTarget;
+        p.pointerDrag = hit is null ? null : FindHandlerObject<IDragHandler>(hit);
+    }
+
+    private void Move(PointerEventData p)
+    {
+        if (!p.dragging && (p.position - p.pressPosition).Length() >= dragThreshold)
+        {
+            p.EligibleForClick = false;
+            if (p.pointerDrag is { } drag && drag.IsAlive)
+            {
+                p.dragging = true;
+                Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(p));
+            }
+        }
+        if (p.dragging && p.delta != Vector2.Zero && p.pointerDrag is { } target && target.IsAlive)
+            Execute<IDragHandler>(target, h => h.OnDrag(p));
+    }
+
+    private void Release(PointerEventData p, GameObject? hit)
+    {
+        if (p.pointerPress is { } press && press.IsAlive) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+        var clickNow = hit is null ? null : FindHandlerObject<IPointerClickHandler>(hit);
+        if (p.EligibleForClick && p.ClickTarget is { } click && ReferenceEquals(click, clickNow) && click.IsAlive)
+            Execute<IPointerClickHandler>(click, h => h.OnPointerClick(p));
+        if (p.dragging && p.pointerDrag is { } drag && drag.IsAlive)
+            Execute<IEndDragHandler>(drag, h => h.OnEndDrag(p));
+        p.isPressed = false;
+        p.dragging = false;
+        p.pointerPress = null;
+        p.pointerDrag = null;
+        p.ClickTarget = null;
+        p.pressedOnUi = false;
+    }
+
+    private static void UpdateHover(PointerEventData p, GameObject? hit)
+    {
+        var chain = new List<GameObject>();
+        for (var t = hit?.transform; t is not null; t = t.parent) chain.Add(t.gameObject);
+        foreach (var old in p.Hovered.ToArray())
+            if (!chain.Contains(old) && old.IsAlive) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+        for (var i = chain.Count - 1; i >= 0; i--)
+            if (!p.Hovered.Contains(chain[i])) Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(p));
+        p.Hovered.Clear();
+        p.Hovered.AddRange(chain);
+    }
+
+    private void ProcessKeys(InputState input)
+    {
+        if (input.GetKeyDown(KeyCode.Tab))
+        {
+            var back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+            var next = Navigate(currentSelectedGameObject, back);
+            if (next is not null) SetSelectedGameObject(next.gameObject);
+            return;
+        }
+        if (currentSelectedGameObject is { } sel && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Space)))
+            Execute<ISubmitHandler>(sel, h => h.OnSubmit());
+    }
+
+    /// <summary>The next (or previous) focusable selectable after <paramref name="from"/>, in drawing order.</summary>
+    public Selectable? Navigate(GameObject? from, bool backwards = false)
+    {
+        var all = new List<Selectable>();
+        foreach (var canvas in _ui.RootCanvases())
+            foreach (var s in canvas.gameObject.GetComponentsInChildren<Selectable>())
+                if (s.navigable && s.IsInteractable()) all.Add(s);
+        if (all.Count == 0) return null;
+        var index = from is null ? -1 : all.FindIndex(s => ReferenceEquals(s.gameObject, from));
+        if (index < 0) return backwards ? all[^1] : all[0];
+        return all[(index + (backwards ? all.Count - 1 : 1)) % all.Count];
+    }
+
+    private static T? FindUp<T>(GameObject go) where T : class
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            foreach (var c in t.gameObject.GetComponents<T>())
+                if (c is Component { isActiveAndEnabled: true }) return c;
+        return null;
+    }
+
+    private static GameObject? FindHandlerObject<T>(GameObject go) where T : class
+        => (FindUp<T>(go) as Component)?.gameObject;
+
+    /// <summary>Runs the handler on the nearest object at or above <paramref name="go"/> that has one; returns that object.</summary>
+    internal static GameObject? ExecuteUp<T>(GameObject go, Action<T> call) where T : class
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (Execute(t.gameObject, call)) return t.gameObject;
+        return null;
+    }
+
+    /// <summary>Runs the handler on every active component of <paramref name="go"/> that implements it.</summary>
+    internal static bool Execute<T>(GameObject go, Action<T> call) where T : class
+    {
+        var any = false;
+        foreach (var c in go.GetComponents<T>())
+        {
+            if (c is not Component { isActiveAndEnabled: true }) continue;
+            any = true;
+            try { call(c); }
+            catch (Exception ex) { EngineRuntime.Report(ex); }
+        }
+        return any;
+    }
+}

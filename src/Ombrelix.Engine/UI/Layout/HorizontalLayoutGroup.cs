@@ -1,0 +1,4 @@
+namespace Ombrelix.Engine.UI;
+
+/// <summary>Places children left to right.</summary>
+public sealed class HorizontalLayoutGroup() : HorizontalOrVerticalLayoutGroup(0);

@@ -1,0 +1,3 @@
+namespace Ombrelix.Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay }
