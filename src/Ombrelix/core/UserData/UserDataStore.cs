@@ -44,6 +44,8 @@ public sealed class UserDataStore
 
         var plainOnDisk = stored.token is not null && stored.token.StartsWith(CookiePrefix, StringComparison.Ordinal);
         stored.token = ReadToken(stored.token);
+        if (stored.token is not null && stored.token.StartsWith(CookiePrefix, StringComparison.Ordinal))
+            LogRedactor.RegisterSecret(stored.token[CookiePrefix.Length..]);
         Log.Info("user data : " + stored.timezoneId);
 
         // A token found in the clear is sealed now rather than left on disk until the next change.

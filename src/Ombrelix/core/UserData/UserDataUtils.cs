@@ -1,5 +1,6 @@
 using Core.Config;
 using Core.Security;
+using Ombrelix.Engine;
 
 namespace Core;
 
@@ -12,7 +13,7 @@ public static class UserDataUtils
     public static UserData userData = new();
 
     /// <summary>The private data folder; the engine's per-application data folder by default.</summary>
-    public static Func<string> DataFolder { get; set; } = DefaultDataFolder;
+    public static Func<string> DataFolder { get; set; } = () => Application.persistentDataPath;
 
     private static UserDataStore Store
     {
@@ -56,7 +57,4 @@ public static class UserDataUtils
         CurrentUserData.clusterId = null;
         SaveData();
     }
-
-    private static string DefaultDataFolder()
-        => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ombrelix");
 }

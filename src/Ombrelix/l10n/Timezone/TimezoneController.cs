@@ -44,6 +44,8 @@ public sealed class TimezoneController
     {
         result = default;
         if (utcTime is null || utcTime.Length != 14 || !utcTime.All(char.IsAsciiDigit)) return false;
+        // The pattern would read hour 24 as the next midnight; a server time never has it.
+        if (utcTime[8] > '2' || (utcTime[8] == '2' && utcTime[9] > '3')) return false;
         var parsed = ServerTimePattern.Parse(utcTime);
         if (!parsed.Success) return false;
         result = parsed.Value.InUtc().WithZone(GetZone(index));
