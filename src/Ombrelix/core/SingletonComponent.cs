@@ -1,0 +1,32 @@
+using Ombrelix.Engine;
+
+/// <summary>
+/// A scene component of which there is one per type: <see cref="Instance"/> finds it in the loaded scenes or
+/// creates it on an empty object named after the type; a second copy removes itself when it is created.
+/// Subclasses that override Awake call base.Awake() first.
+/// </summary>
+public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
+{
+    private static T? instance;
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance is { IsAlive: true } && instance.gameObject is { IsAlive: true }) return instance;
+            instance = FindFirstObjectByType<T>(includeInactive: true)
+                       ?? new GameObject(typeof(T).FullName!).AddComponent<T>();
+            return instance;
+        }
+    }
+
+    /// <summary>True when this component is the single instance; otherwise it destroys itself (not its object).</summary>
+    public bool CheckInstance()
+    {
+        if (ReferenceEquals(this, Instance)) return true;
+        Destroy(this);
+        return false;
+    }
+
+    protected override void Awake() => CheckInstance();
+}
