@@ -1,0 +1,76 @@
+using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
+using Ombrelix.Engine;
+using Ombrelix.Maps;
+
+namespace Ombrelix.Maps.Tests.Support;
+
+/// <summary>A runtime with a fake clock, a 512 × 512 screen, a top-down camera and a map with its control.</summary>
+internal sealed class MapFixture : IDisposable
+{
+    public const int Size = 512;
+
+    public MapFixture(string? cacheFolder = null)
+    {
+        Screen.width = Size;
+        Screen.height = Size;
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero));
+        Runtime = EngineRuntime.Create(Clock);
+        CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-maps-test-").FullName;
+        var camGo = new GameObject("Main Camera");
+        camGo.transform.localPosition = new Vector3(0, 100, 0);
+        camGo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Camera = camGo.AddComponent<Camera>();
+        Camera.orthographicSize = Size / 2f;
+        var mapGo = new GameObject("Map");
+        Map = mapGo.AddComponent<TileMap>();
+        Map.diskCacheFolder = CacheFolder;
+        Control = mapGo.AddComponent<TileMapControl>();
+        Map.SetPositionAndZoom(135.5023, 34.6937, 10);
+    }
+
+    public FakeTimeProvider Clock { get; }
+    public EngineRuntime Runtime { get; }
+    public Camera Camera { get; }
+    public TileMap Map { get; }
+    public TileMapControl Control { get; }
+    public string CacheFolder { get; }
+    public InputState Input => Runtime.Input;
+
+    public static Vector2 Centre => new(Size / 2f, Size / 2f);
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            Runtime.Tick();
+        }
+    }
+
+    /// <summary>Ticks until the condition holds, waiting for background completions; fails after a real-time bound.</summary>
+    public void TickUntil(Func<bool> condition, string what, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        Tick();
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting for " + what);
+            Runtime.MainThread.WaitForPosted(TimeSpan.FromMilliseconds(50));
+            Tick();
+        }
+    }
+
+    /// <summary>Every tile of the view is drawn at the current zoom.</summary>
+    public bool ViewComplete => Map.Tiles!.MissingCount == 0 && Map.Tiles.DrawnKeys.Count > 0;
+
+    public void MouseDown(Vector2 p) { Input.SetMousePosition(p); Input.SetMouseButton(0, true); Tick(); }
+    public void MouseMove(Vector2 p) { Input.SetMousePosition(p); Tick(); }
+    public void MouseUp(Vector2 p) { Input.SetMousePosition(p); Input.SetMouseButton(0, false); Tick(); }
+
+    public void Dispose()
+    {
+        foreach (var root in Runtime.Scenes.ActiveScene.RootObjects.ToArray()) Component.Destroy(root);
+        Runtime.Tick();
+    }
+}
