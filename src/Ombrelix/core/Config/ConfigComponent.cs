@@ -3,27 +3,14 @@ using Ombrelix.Engine;
 namespace Core.Config;
 
 /// <summary>Holds the configuration record, loaded at first use; survives scene loads.</summary>
-public sealed class ConfigComponent : Component
+public sealed class ConfigComponent : SingletonComponent<ConfigComponent>
 {
-    private static ConfigComponent? instance;
-
     public string basePath = "Config/";
 
     internal AppConfig? config;
 
     /// <summary>Where resource texts come from; the embedded resources of the client.</summary>
     internal Func<string, string?> loadText = TextResources.Load;
-
-    public static ConfigComponent Instance
-    {
-        get
-        {
-            if (instance is { IsAlive: true }) return instance;
-            instance = FindFirstObjectByType<ConfigComponent>(includeInactive: true)
-                       ?? new GameObject(typeof(ConfigComponent).FullName!).AddComponent<ConfigComponent>();
-            return instance;
-        }
-    }
 
     public AppConfig Config
     {
@@ -45,14 +32,8 @@ public sealed class ConfigComponent : Component
 
     protected override void Awake()
     {
-        if (!CheckInstance()) return;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    public bool CheckInstance()
-    {
-        if (ReferenceEquals(Instance, this)) return true;
-        Destroy(this);
-        return false;
+        base.Awake();
+        // Only the instance keeps its object across scene loads; a copy has removed itself.
+        if (ReferenceEquals(Instance, this)) DontDestroyOnLoad(gameObject);
     }
 }
