@@ -1,29 +1,21 @@
-using Core.Startup;
-using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
 namespace L10n;
 
 /// <summary>A text element that carries its own English and Japanese texts.</summary>
-public sealed class Localization : Component
+public sealed class Localization : LanguageListener
 {
     public Text? text;
     public string english = "";
     public string japanese = "";
 
-    private AwakeService? _source;
-
     protected override void Start()
     {
         text ??= GetComponent<Text>();
-        _source = AwakeService.Instance;
-        _source?.ChangeLanguageEvent.AddListener(Switch);
-        Switch();
+        base.Start();
     }
 
-    protected override void OnDestroy() => _source?.ChangeLanguageEvent.RemoveListener(Switch);
-
-    public void Switch()
+    public override void ApplyLanguage()
     {
         if (text is null || !text.IsAlive) return;
         text.text = LanguageText.IsEnglish ? english : japanese;
