@@ -140,7 +140,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         isDragging = true;
         velocity = Vector2.Zero;
         _dragStartContent = content.anchoredPosition;
-        _dragStartPointer = PointerLocal(e);
+        // From the press point, so that the content stays under the finger once the drag threshold is passed.
+        _dragStartPointer = View.ScreenToLocalPoint(e.pressPosition);
     }
 
     public void OnDrag(PointerEventData e)
