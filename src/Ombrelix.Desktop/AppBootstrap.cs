@@ -1,15 +1,92 @@
+using App;
+using Core.Config;
 using Ombrelix.Desktop.Showcase;
 using Ombrelix.Engine;
+using Ombrelix.Server.Hosting;
 
 namespace Ombrelix.Desktop;
 
-/// <summary>Where the host hands over to the app: scenes are registered here and the first one is named.</summary>
+/// <summary>
+/// Where the host hands over to the app: the server addresses are settled (options, environment, or the
+/// reference server started in-process when the configuration names none), the scenes are registered and
+/// the first one is named.
+/// </summary>
 public static class AppBootstrap
 {
+    /// <summary>The app's own options, for the host's --help.</summary>
+    public const string OptionsHelp = """
+          --rain-api URL           Base address of the rain API (also OMBRELIX_RAIN_API).
+          --web-api URL            Base address of the web API and its pages (also OMBRELIX_WEB_API).
+          --geocoding URL          Base address of the geocoding proxy (also OMBRELIX_GEOCODING).
+          --tiles URL              Map tile address (also OMBRELIX_TILES).
+                                   Without the rain and web API addresses the app starts its own reference
+                                   server on a free loopback port, with its data under the data folder.
+        """;
+
+    private static readonly string[] ValueOptions = ["--rain-api", "--web-api", "--geocoding", "--tiles"];
+
+    private static RunningServer? embedded;
+
+    /// <summary>The in-process reference server, when the app started one.</summary>
+    public static Uri? EmbeddedServerAddress => embedded?.BaseAddress;
+
+    /// <summary>Whether <paramref name="arg"/> is one of the app's options (it then takes a value, unless written with "=").</summary>
+    public static bool IsAppOption(string arg) => ValueOptions.Any(o => arg == o || arg.StartsWith(o + "=", StringComparison.Ordinal));
+
     /// <summary>Registers the scenes and returns the name of the scene to load first.</summary>
     public static string RegisterScenes(SceneManager scenes, HostOptions options)
     {
         scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        return ShowcaseScene.Name;
+        if (options.Showcase) return ShowcaseScene.Name;
+
+        try
+        {
+            ConfigProvider.ApplyOverrides(EndpointOverrides.FromProcess(Environment.GetCommandLineArgs().Skip(1).ToArray()));
+        }
+        catch (ArgumentException ex)
+        {
+            Log.Error(ex.Message);
+        }
+        if (ConfigProvider.NeedsEmbeddedServer) StartEmbeddedServer();
+        var first = AppScenes.Register(scenes);
+#if DEBUG
+        ScreenTour.StartFromEnvironment();
+#endif
+        return first;
+    }
+
+    private static void StartEmbeddedServer()
+    {
+        var dataFolder = Path.Combine(Application.persistentDataPath, "Server");
+        try
+        {
+            embedded = OmbrelixServer.StartAsync(null, dataFolder).GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            // The app still starts; its first request fails and offers Retry.
+            Log.Error("The built-in server could not start: " + ex.Message);
+            return;
+        }
+        var address = embedded.BaseAddress.ToString().TrimEnd('/');
+        ConfigProvider.ApplyOverrides(new EndpointOverrides(RainApi: address, WebApi: address,
+            Geocoding: string.IsNullOrEmpty(ConfigProvider.GoogleApiConfig.Proxy) ? address : null));
+        Log.Info("Built-in server at " + address);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => StopEmbeddedServer();
+    }
+
+    /// <summary>Stops the in-process server; the host calls it when the window closes (it also runs at process exit).</summary>
+    public static void StopEmbeddedServer()
+    {
+        var server = Interlocked.Exchange(ref embedded, null);
+        if (server is null) return;
+        try
+        {
+            server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("The built-in server did not stop cleanly: " + ex.Message);
+        }
     }
 }

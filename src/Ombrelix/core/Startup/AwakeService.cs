@@ -166,7 +166,7 @@ public sealed class AwakeService : Component
                 result(false);
                 return;
             }
-            if (reply is null || reply.statusCode != (int)StatusCode.Success || reply.result is null)
+            if (reply is null || reply.statusCode != StatusCode.SUCCESS || reply.result is null)
             {
                 result(false);
                 return;

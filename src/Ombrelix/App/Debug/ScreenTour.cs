@@ -1,0 +1,66 @@
+#if DEBUG
+using Core;
+using Core.Config;
+using Ombrelix.Engine;
+using Web;
+
+namespace App;
+
+/// <summary>
+/// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
+/// (login, timezone, howto, main), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
+/// (the demo account by default).
+/// </summary>
+public sealed class ScreenTour : Component
+{
+    public string Target = "";
+    public string User = "demo";
+    public string Password = "ombrelix-demo";
+    private bool _chosen, _submitted, _confirmed, _closed;
+
+    public static void StartFromEnvironment()
+    {
+        var target = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN");
+        if (string.IsNullOrEmpty(target)) return;
+        EngineRuntime.Current.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.name != AppScenes.Main) return;
+            var tour = new GameObject("ScreenTour").AddComponent<ScreenTour>();
+            tour.Target = target;
+            tour.User = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_USER") ?? tour.User;
+            tour.Password = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_PASSWORD") ?? tour.Password;
+        };
+    }
+
+    protected override void Update()
+    {
+        var awake = Core.Startup.AwakeService.Instance;
+        var web = FindFirstObjectByType<DisplayWebView>();
+        if (awake is null || web is null) return;
+        if (!_chosen && awake.ServiceInteractionCanvas is { activeInHierarchy: true })
+        {
+            _chosen = true;
+            if (Target == "service") return;
+            awake.SaveUserData(Const.ENGLISH);
+            web.OnLogin();
+        }
+        if (!_submitted && Target != "login" && web.WebView is { IsVisible: true } overlay && overlay.View.Fields.ContainsKey("userName"))
+        {
+            _submitted = true;
+            overlay.View.Fields["userName"].text = User;
+            overlay.View.Fields["password"].text = Password;
+            overlay.View.Buttons[0].onClick.Invoke();
+        }
+        if (!_confirmed && Target is "howto" or "main" && web.settingTimezonePanel is { activeInHierarchy: true } panel)
+        {
+            _confirmed = true;
+            panel.GetComponent<TimezonePanel>()?.ConfirmButton?.onClick.Invoke();
+        }
+        if (!_closed && Target == "main" && web.HowToUseGO is { activeInHierarchy: true } howTo)
+        {
+            _closed = true;
+            howTo.SetActive(false);
+        }
+    }
+}
+#endif

@@ -1,0 +1,144 @@
+using Core;
+using Core.Config;
+using Core.Startup;
+using Net;
+using Ombrelix.Engine;
+using Web.HowTo;
+using Web.Overlay;
+
+namespace Web;
+
+/// <summary>
+/// Login through the web-view overlay: opens the login page, waits for the download page, keeps the login
+/// cookie as the user's token, then the time-zone panel and the main screens.
+/// </summary>
+public sealed class DisplayWebView : Component
+{
+    public const string TokenCookieName = "X-Talvek-Token";
+    public const float FadeSeconds = 0.4f;
+
+    /// <summary>The screen area the overlay covers.</summary>
+    public GameObject? webViewGO;
+
+    /// <summary>The how-to screen shown after the first login.</summary>
+    public GameObject? HowToUseGO;
+
+    public GameObject? settingTimezonePanel;
+
+    public LoadingBehaviour? LoadingBehaviour;
+
+    private WebViewOverlay? _webView;
+
+    /// <summary>The overlay while a page is open; null once it was released.</summary>
+    public WebViewOverlay? WebView => _webView is { IsAlive: true } ? _webView : null;
+
+    private LoadingBehaviour? Loading => LoadingBehaviour is { IsAlive: true } l ? l : Net.LoadingBehaviour.Instance;
+
+    /// <summary>Opens the login page: the language choice and the Retry of a failed page lead here.</summary>
+    public void OnLogin() => Navigate(URLCreater.Login);
+
+    /// <summary>What Retry runs for a failed page.</summary>
+    public void RetryWebView()
+    {
+        ApiManager.Done(ApiManager.API_TYPE.WEBVIEW);
+        OnLogin();
+    }
+
+    public void Navigate(string url)
+    {
+        if (webViewGO is null) return;
+        webViewGO.SetActive(true);
+        if (WebView is null)
+        {
+            _webView = webViewGO.GetComponent<WebViewOverlay>() ?? webViewGO.AddComponent<WebViewOverlay>();
+            _webView.Follow(webViewGO.rectTransform);
+            _webView.PageStarted += OnPageStarted;
+            _webView.PageFinished += OnPageFinished;
+            _webView.ShouldClose = OnShouldClose;
+            _webView.PageError += OnPageError;
+        }
+        _webView!.LoadURL(url);
+        _webView.SetVisibility(false, FadeSeconds);
+    }
+
+    private void OnPageStarted(Uri address) => Loading?.ShowLoading();
+
+    private void OnPageFinished(int status, Uri address)
+    {
+        if (WebView is not { } view) return;
+        view.OpenLinksExternally = true;
+        view.SetVisibility(true, FadeSeconds);
+        if (address.ToString().Contains(URLCreater.Download, StringComparison.Ordinal)) DoneLogin(address.ToString());
+        Loading?.HideLoading(false);
+    }
+
+    private bool OnShouldClose()
+    {
+        Release();
+        return true;
+    }
+
+    private void OnPageError(int code, string message)
+    {
+        Log.Info("Errored.");
+        Log.Debug($"Page error {code}: {message}");
+        Release();
+        webViewGO?.SetActive(false);
+        ApiManager.Begin(ApiManager.API_TYPE.WEBVIEW);
+        Loading?.ShowNetWorkErrorPU();
+    }
+
+    public void DoneLogin(string url)
+    {
+        var value = WebView?.GetCookies(url, TokenCookieName) ?? "";
+        if (value.Length > 0) Log.RegisterSecret(value);
+        SetCurrentUserData(UserDataStore.CookiePrefix + value);
+        LanguageSwitch.ChangeLanguage(CurrentUserData.language);
+        Release();
+        webViewGO?.SetActive(false);
+        settingTimezonePanel?.SetActive(true);
+    }
+
+    public void SetCurrentUserData(string token)
+    {
+        if (!string.IsNullOrEmpty(token)) CurrentUserData.token = token;
+        CurrentUserData.timezoneId = CurrentUserData.language == Const.JAPANESE ? Const.JAPAN_TIMEZONE_ID : Const.DEFAULT_TIMEZONE_ID;
+        UserDataUtils.SaveData();
+    }
+
+    /// <summary>After the time-zone panel: the main screens, and the how-to pages once per installation.</summary>
+    public void StartLoadingData()
+    {
+        settingTimezonePanel?.SetActive(false);
+        if (transform.Children.Count > 0) transform.Children[0].gameObject.SetActive(true);
+        AwakeService.Instance?.AwakeServices();
+        if (StoredSettings.GetInt(StoredSettingKeys.FIRST_USE, 0) == 0)
+        {
+            HowToUseGO?.SetActive(true);
+            HowToUseGO?.GetComponentInChildren<HowToUseController>(includeInactive: true)?.OnMenuHowToUseClick();
+            StoredSettings.SetInt(StoredSettingKeys.FIRST_USE, 1);
+            StoredSettings.Save();
+        }
+    }
+
+    public void Close()
+    {
+        WebView?.SetVisibility(false, FadeSeconds);
+        webViewGO?.SetActive(false);
+    }
+
+    /// <summary>Hides the overlay and lets it go; its cookies go with it.</summary>
+    private void Release()
+    {
+        if (WebView is not { } view) return;
+        view.SetVisibility(false, FadeSeconds);
+        view.PageStarted -= OnPageStarted;
+        view.PageFinished -= OnPageFinished;
+        view.PageError -= OnPageError;
+        view.ShouldClose = null;
+        Destroy(view);
+        _webView = null;
+    }
+
+    protected override void OnDestroy() => Release();
+}
