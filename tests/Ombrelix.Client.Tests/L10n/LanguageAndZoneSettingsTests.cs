@@ -99,6 +99,23 @@ public class LanguageAndZoneSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("SettingLanguagePanel", false)]
+    [InlineData("MenuPanel", true)]
+    public void Language_step_of_the_service_screen_leaves_it(string panelName, bool stays)
+    {
+        var service = new GameObject("ServiceInteraction", ui: true);
+        var panel = new GameObject(panelName, service.transform, ui: true);
+        var buttons = new GameObject("Buttons", panel.transform, ui: true);
+        var setting = buttons.AddComponent<LanguageSetting>();
+        setting.ServiceInterationPanel = service;
+
+        setting.ChangeLanguage(isEnglish: false);
+
+        Assert.Equal("Japanese", CurrentUserData.language);
+        Assert.Equal(stays, service.activeSelf);
+    }
+
+    [Theory]
     [InlineData("", "日本語のみ")]
     [InlineData(null, "日本語のみ")]
     [InlineData("English", "English only")]

@@ -1,0 +1,52 @@
+using Core.Config;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using Web;
+
+namespace Ombrelix.Controller.Timezone;
+
+/// <summary>A language choice; on the service-interaction screen choosing a language also opens the login page.</summary>
+public sealed class LanguageSetting : Component
+{
+    public const string LanguageStepPanelName = "SettingLanguagePanel";
+
+    public static LanguageSetting? Instance;
+
+    public Button? imgJapan;
+    public Button? imgEnglish;
+    public DisplayWebView? webView;
+    public GameObject? ServiceInterationPanel;
+
+    protected override void Awake()
+    {
+        if (Instance is not { IsAlive: true }) Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void ChangeLanguage(bool isEnglish)
+    {
+        SettingLanguage(isEnglish);
+        if (NearestPanelName() != LanguageStepPanelName) return;
+        ServiceInterationPanel?.SetActive(false);
+        webView?.OnLogin();
+    }
+
+    public void SettingLanguage(bool isEnglish)
+    {
+        LanguageChoice.ShowChoice(imgEnglish, imgJapan, isEnglish);
+        SaveUserData(isEnglish ? Const.ENGLISH : Const.JAPANESE);
+    }
+
+    public void SaveUserData(string lan) => LanguageChoice.SaveUserData(lan);
+
+    private string? NearestPanelName()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+            if (t.gameObject.name.EndsWith("Panel", StringComparison.Ordinal)) return t.gameObject.name;
+        return null;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Core;
+using EventManager;
+using EventManager.Model;
+using Ombrelix.Client.Tests.UserData;
+using Ombrelix.Controller.Timezone;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using Ombrelix.Model.Timezone;
+
+namespace Ombrelix.Client.Tests.L10n;
+
+[Collection(CurrentUserState.Name)]
+public class TimeZoneListTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly Func<string> _previousFolder = UserDataUtils.DataFolder;
+    private readonly GameObject _root;
+
+    public TimeZoneListTests()
+    {
+        EngineRuntime.Create();
+        UserDataUtils.DataFolder = () => _folder.Path;
+        CurrentUserData.token = "X-Talvek-Token=t";
+        CurrentUserData.language = "Japanese";
+        CurrentUserData.timezoneId = 32;
+        _root = new GameObject("root", ui: true);
+    }
+
+    public void Dispose()
+    {
+        UserDataUtils.DataFolder = _previousFolder;
+        _folder.Dispose();
+    }
+
+    private static void Tick() => EngineRuntime.Current.Tick();
+
+    [Fact]
+    public void Rows_show_the_zone_in_the_current_language_and_are_reused()
+    {
+        var list = _root.AddComponent<TimeZoneListController>();
+
+        var row = list.GetItem(80, null);
+        var item = row.gameObject.GetComponent<TimeZoneListItem>()!;
+        Assert.Equal(("大阪、札幌、東京", "UTC +09:00", 80), (item.placeName!.text, item.offset!.text, item.timezoneID));
+
+        CurrentUserData.language = "English";
+        var reused = list.GetItem(32, row);
+
+        Assert.Same(row, reused);
+        Assert.Equal(("Coordinated Universal Time", "UTC +00:00", 32), (item.placeName.text, item.offset.text, item.timezoneID));
+        Assert.True(list.ItemSize > 80);
+    }
+
+    [Fact]
+    public void Picking_a_row_moves_the_mark_at_once_but_stores_only_on_confirmation()
+    {
+        var tokyo = TimeZoneListItem.Create<UserSettingTimeZoneListItem>(_root.transform, new Vector2(360, 48));
+        tokyo.timezoneID = 80;
+        var utc = TimeZoneListItem.Create<UserSettingTimeZoneListItem>(_root.transform, new Vector2(360, 48));
+        utc.timezoneID = 32;
+        var menu = new GameObject("menu", ui: true).AddComponent<LanguageTimezoneController>();
+        var panel = new GameObject("panel", ui: true);
+        menu.userTimeZoneSetting = panel;
+        var name = new GameObject("name", ui: true).AddComponent<Text>();
+        menu.timeZoneSetting.PlaceName = name;
+        var fired = 0;
+        EventBus.Instance.StartListening(EventBusType.UPDATE_TIME_ZONE, () => fired++);
+        Tick();
+        Assert.Equal((false, true), (tokyo.selecting!.activeSelf, utc.selecting!.activeSelf));
+
+        tokyo.OnChangeUserTimeZone();
+        Tick();
+
+        Assert.Equal((true, false), (tokyo.selecting.activeSelf, utc.selecting.activeSelf));
+        Assert.Equal("協定世界時", name.text);
+        Assert.False(File.Exists(Path.Combine(_folder.Path, "playerInfo.dat")));
+
+        menu.ChangedUserSettingTimeZone();
+
+        Assert.Equal("大阪、札幌、東京", name.text);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(1, fired);
+        Assert.Equal(80, UserDataUtils.LoadData()!.timezoneId);
+    }
+}
