@@ -9,7 +9,7 @@ public class RainGridBenchmarks
 {
     private static readonly DateTime Observed = new(2025, 7, 14, 6, 0, 0, DateTimeKind.Utc);
     private readonly SyntheticRainField _field = new();
-    private readonly RainLevels _levels = new(new RainSettings().LevelThresholdsMmPerHour);
+    private readonly RainLevels _levels = new(new RainSettings().LevelThresholds);
     private CoverageMap _coverage = null!;
     private float[] _intensities = null!;
     private byte[] _cellLevels = null!;

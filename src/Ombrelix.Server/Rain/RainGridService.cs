@@ -20,7 +20,7 @@ public sealed class RainGridService : IDisposable
         _catalogue = catalogue;
         _field = field;
         _settings = settings;
-        _levels = new RainLevels(settings.LevelThresholdsMmPerHour);
+        _levels = new RainLevels(settings.LevelThresholds);
         _clock = clock;
         _grids = new MemoryCache(new MemoryCacheOptions { SizeLimit = settings.GridCacheMegabytes * 1024L * 1024L });
     }

@@ -13,8 +13,15 @@ public sealed class RainSettings
 
     public int ForecastMinutes { get; set; } = 30;
 
-    /// <summary>Lower bounds in mm/h of levels 1 to 6.</summary>
-    public double[] LevelThresholdsMmPerHour { get; set; } = [1, 5, 10, 20, 30, 50];
+    public static readonly IReadOnlyList<double> DefaultLevelThresholds = [1, 5, 10, 20, 30, 50];
+
+    /// <summary>
+    /// Lower bounds in mm/h of levels 1 to 6; null means <see cref="DefaultLevelThresholds"/>. (No initial value here:
+    /// the settings binder appends to an existing array instead of replacing it.)
+    /// </summary>
+    public double[]? LevelThresholdsMmPerHour { get; set; }
+
+    public IReadOnlyList<double> LevelThresholds => LevelThresholdsMmPerHour ?? DefaultLevelThresholds;
 
     /// <summary>Memory for encoded grids kept between requests.</summary>
     public int GridCacheMegabytes { get; set; } = 256;
@@ -25,9 +32,9 @@ public sealed class RainSettings
             throw new InvalidOperationException("Rain mesh sizes must lie between 0.0001 and 0.1 degrees.");
         if (ObservationWindowMinutes < 1 || ForecastMinutes < 0)
             throw new InvalidOperationException("Rain:ObservationWindowMinutes must be positive and Rain:ForecastMinutes not negative.");
-        if (LevelThresholdsMmPerHour.Length != RainLevels.Count
-            || LevelThresholdsMmPerHour.Zip(LevelThresholdsMmPerHour.Skip(1)).Any(p => p.First >= p.Second)
-            || LevelThresholdsMmPerHour[0] <= 0)
+        if (LevelThresholds.Count != RainLevels.Count
+            || LevelThresholds.Zip(LevelThresholds.Skip(1)).Any(p => p.First >= p.Second)
+            || LevelThresholds[0] <= 0)
             throw new InvalidOperationException("Rain:LevelThresholdsMmPerHour needs six increasing positive values.");
     }
 }

@@ -6,7 +6,7 @@ namespace Ombrelix.Server.Rain;
 /// </summary>
 public sealed class SyntheticRainField : IRainField
 {
-    private const double TextureScaleKm = 9, TextureScaleMinutes = 35;
+    private const double TextureScaleKm = 9, TextureScaleMinutes = 35, TextureNodeKm = 0.6;
     private const long TextureSalt = 11;
     private const float Negligible = 0.05f;
 
@@ -65,13 +65,26 @@ public sealed class SyntheticRainField : IRainField
         }
     }
 
-    /// <summary>Breaks smooth blobs into ragged echoes; the texture rides with the rain, so it stays coherent between frames.</summary>
+    /// <summary>
+    /// Breaks smooth blobs into ragged echoes; the texture rides with the rain, so it stays coherent between frames.
+    /// It is sampled on a fixed lattice of the moving frame and interpolated between, so a point and a grid cell at
+    /// the same place read exactly the same value, for a fraction of the cost of sampling every cell.
+    /// </summary>
     private static void Roughen(PlaneRaster raster, double minutes, double offsetX, double offsetY, float[] into)
     {
         double t = minutes / TextureScaleMinutes;
+        double firstX = raster.X0 - offsetX, firstY = raster.Y0 - offsetY;
+        long nodeX0 = (long)Math.Floor(firstX / TextureNodeKm), nodeY0 = (long)Math.Floor(firstY / TextureNodeKm);
+        int nodesX = (int)Math.Floor((firstX + (raster.Columns - 1) * raster.Dx) / TextureNodeKm) - (int)nodeX0 + 2;
+        int nodesY = (int)Math.Floor((firstY + (raster.Rows - 1) * raster.Dy) / TextureNodeKm) - (int)nodeY0 + 2;
+        var nodes = new float[nodesX * nodesY];
+        var known = new bool[nodes.Length];
+
         for (int row = 0; row < raster.Rows; row++)
         {
-            double y = (raster.Y0 + row * raster.Dy - offsetY) / TextureScaleKm;
+            double fy = (firstY + row * raster.Dy) / TextureNodeKm;
+            long ny = (long)Math.Floor(fy);
+            double wy = fy - ny;
             int rowStart = row * raster.Columns;
             for (int column = 0; column < raster.Columns; column++)
             {
@@ -81,11 +94,33 @@ public sealed class SyntheticRainField : IRainField
                     into[rowStart + column] = 0;
                     continue;
                 }
-                double x = (raster.X0 + column * raster.Dx - offsetX) / TextureScaleKm;
-                double texture = 0.72 * ValueNoise.Fractal(x, y, t, TextureSalt)
-                               + 0.28 * ValueNoise.Sample(3.1 * x, 3.1 * y, 2 * t, TextureSalt + 5);
-                into[rowStart + column] = value * (float)Math.Clamp(2.2 * texture - 0.45, 0, 1.5);
+                double fx = (firstX + column * raster.Dx) / TextureNodeKm;
+                long nx = (long)Math.Floor(fx);
+                double wx = fx - nx;
+                int ix = (int)(nx - nodeX0), iy = (int)(ny - nodeY0);
+                double south = Lerp(Node(ix, iy), Node(ix + 1, iy), wx);
+                double north = Lerp(Node(ix, iy + 1), Node(ix + 1, iy + 1), wx);
+                into[rowStart + column] = value * (float)Math.Clamp(2.2 * Lerp(south, north, wy) - 0.45, 0, 1.5);
             }
         }
+
+        float Node(int ix, int iy)
+        {
+            int index = iy * nodesX + ix;
+            if (!known[index])
+            {
+                nodes[index] = (float)Texture((nodeX0 + ix) * TextureNodeKm, (nodeY0 + iy) * TextureNodeKm, t);
+                known[index] = true;
+            }
+            return nodes[index];
+        }
     }
+
+    private static double Texture(double frameX, double frameY, double t)
+    {
+        double x = frameX / TextureScaleKm, y = frameY / TextureScaleKm;
+        return 0.72 * ValueNoise.Fractal(x, y, t, TextureSalt) + 0.28 * ValueNoise.Sample(3.1 * x, 3.1 * y, 2 * t, TextureSalt + 5);
+    }
+
+    private static double Lerp(double a, double b, double f) => a + (b - a) * f;
 }

@@ -57,7 +57,7 @@ public sealed class RainApiTests(RainServers servers) : IClassFixture<RainServer
         var mapInfo = Geometry(await _client.GetJsonAsync($"talvek/appinfo?clusterId={Kansai}&magnification={magnification}"));
         var body = await _client.GetByteArrayAsync($"talvek/data?dateTime=20250714060000&clusterId={Kansai}&magnification={magnification}");
         var field = servers.First.Services.GetRequiredService<IRainField>();
-        var levels = new RainLevels(new RainSettings().LevelThresholdsMmPerHour);
+        var levels = new RainLevels(new RainSettings().LevelThresholds);
 
         Assert.Equal(0, body.Length % GridRecords.RecordSize);
         var records = GridRecords.Decode(body).ToList();
