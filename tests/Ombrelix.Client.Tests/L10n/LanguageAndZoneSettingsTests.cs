@@ -8,29 +8,8 @@ using Ombrelix.Model.Timezone;
 
 namespace Ombrelix.Client.Tests.L10n;
 
-[Collection(CurrentUserState.Name)]
-public class LanguageAndZoneSettingsTests : IDisposable
+public class LanguageAndZoneSettingsTests : UserStateTest
 {
-    private readonly TempFolder _folder = new();
-    private readonly Func<string> _previousFolder = UserDataUtils.DataFolder;
-
-    public LanguageAndZoneSettingsTests()
-    {
-        EngineRuntime.Create();
-        UserDataUtils.DataFolder = () => _folder.Path;
-        CurrentUserData.token = null;
-        CurrentUserData.language = null;
-        CurrentUserData.timezoneId = 32;
-    }
-
-    public void Dispose()
-    {
-        UserDataUtils.DataFolder = _previousFolder;
-        _folder.Dispose();
-    }
-
-    private string FilePath => Path.Combine(_folder.Path, "playerInfo.dat");
-
     private sealed class Options : Component, ILanguageOptions
     {
         public readonly List<string?> Calls = new();
@@ -73,7 +52,7 @@ public class LanguageAndZoneSettingsTests : IDisposable
         LanguageChoice.SaveUserData("English");
 
         Assert.Equal("English", CurrentUserData.language);
-        Assert.Equal(stored, File.Exists(FilePath));
+        Assert.Equal(stored, File.Exists(UserDataFile));
         if (stored) Assert.Equal("English", UserDataUtils.LoadData()!.language);
     }
 

@@ -10,27 +10,15 @@ using Ombrelix.Model.Timezone;
 
 namespace Ombrelix.Client.Tests.L10n;
 
-[Collection(CurrentUserState.Name)]
-public class TimeZoneListTests : IDisposable
+public class TimeZoneListTests : UserStateTest
 {
-    private readonly TempFolder _folder = new();
-    private readonly Func<string> _previousFolder = UserDataUtils.DataFolder;
     private readonly GameObject _root;
 
     public TimeZoneListTests()
     {
-        EngineRuntime.Create();
-        UserDataUtils.DataFolder = () => _folder.Path;
+        _root = new GameObject("root", ui: true);
         CurrentUserData.token = "X-Talvek-Token=t";
         CurrentUserData.language = "Japanese";
-        CurrentUserData.timezoneId = 32;
-        _root = new GameObject("root", ui: true);
-    }
-
-    public void Dispose()
-    {
-        UserDataUtils.DataFolder = _previousFolder;
-        _folder.Dispose();
     }
 
     private static void Tick() => EngineRuntime.Current.Tick();
@@ -74,7 +62,7 @@ public class TimeZoneListTests : IDisposable
 
         Assert.Equal((true, false), (tokyo.selecting.activeSelf, utc.selecting.activeSelf));
         Assert.Equal("協定世界時", name.text);
-        Assert.False(File.Exists(Path.Combine(_folder.Path, "playerInfo.dat")));
+        Assert.False(File.Exists(UserDataFile));
 
         menu.ChangedUserSettingTimeZone();
 

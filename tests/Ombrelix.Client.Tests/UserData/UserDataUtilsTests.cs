@@ -2,20 +2,8 @@ using Core;
 
 namespace Ombrelix.Client.Tests.UserData;
 
-[Collection(CurrentUserState.Name)]
-public class UserDataUtilsTests : IDisposable
+public class UserDataUtilsTests : UserStateTest
 {
-    private readonly TempFolder _folder = new();
-    private readonly Func<string> _previousFolder = UserDataUtils.DataFolder;
-
-    public UserDataUtilsTests() => UserDataUtils.DataFolder = () => _folder.Path;
-
-    public void Dispose()
-    {
-        UserDataUtils.DataFolder = _previousFolder;
-        _folder.Dispose();
-    }
-
     [Fact]
     public void Logout_state_persists_empty_token_and_default_zone()
     {
@@ -31,7 +19,7 @@ public class UserDataUtilsTests : IDisposable
 
         Assert.Equal(("", "", 32, (string?)null, (string?)null), (back.token, back.language, back.timezoneId, back.radarId, back.clusterId));
         Assert.Same(back, UserDataUtils.userData);
-        Assert.DoesNotContain("secret-value", File.ReadAllText(Path.Combine(_folder.Path, "playerInfo.dat")));
+        Assert.DoesNotContain("secret-value", File.ReadAllText(UserDataFile));
     }
 
     [Fact]
@@ -42,10 +30,4 @@ public class UserDataUtilsTests : IDisposable
         Assert.Null(UserDataUtils.LoadData());
         Assert.Null(UserDataUtils.userData.language);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CurrentUserState
-{
-    public const string Name = "Current user state";
 }
