@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
 
 namespace Ombrelix.Maps;
 
@@ -31,7 +32,7 @@ public class TileMapControl : Component
 
     /// <summary>
     /// Whether a screen point lies over a UI element; the map ignores presses, wheel turns and hovering there.
-    /// Defaults to <see cref="DefaultPointerOverUi"/>.
+    /// Defaults to <see cref="DefaultPointerOverUi"/>, and without that to the UI event system's own test.
     /// </summary>
     public Func<Vector2, bool>? IsPointerOverUi { get; set; }
 
@@ -119,7 +120,11 @@ public class TileMapControl : Component
     /// <summary>The pointer: the first finger when any touches, else the mouse.</summary>
     public static Vector2 PointerPosition => Input.touchCount > 0 ? Input.GetTouch(0).position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
 
-    protected bool PointerOverUi(Vector2 p) => (IsPointerOverUi ?? DefaultPointerOverUi)?.Invoke(p) == true;
+    protected bool PointerOverUi(Vector2 p)
+    {
+        var test = IsPointerOverUi ?? DefaultPointerOverUi;
+        return test is not null ? test(p) : EventSystem.current.IsPointerOverUI(p);
+    }
 
     /// <summary>Ends a drag in progress without a click.</summary>
     public void StopDrag()
