@@ -12,7 +12,7 @@ public sealed record HostOptions
     public bool Showcase { get; init; }
     public bool ShowHelp { get; init; }
 
-    public const string HelpText = """
+    public static readonly string HelpText = """
         Usage: Ombrelix.Desktop [options]
 
           --layout desktop|phone   Window layout. phone: a portrait 540 x 960 window in which the mouse acts
@@ -22,9 +22,12 @@ public sealed record HostOptions
           --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
           --frames N               Frames to render before the screenshot (default 30).
           --help                   Show this text.
-        """;
+        """ + "\n" + AppBootstrap.OptionsHelp;
 
-    /// <summary>Parses the arguments; throws <see cref="HostOptionsException"/> with a message for the user.</summary>
+    /// <summary>
+    /// Parses the arguments; the app's own options (see <see cref="AppBootstrap.IsAppOption"/>) are skipped here
+    /// and read by the app. Throws <see cref="HostOptionsException"/> with a message for the user.
+    /// </summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -36,6 +39,11 @@ public sealed record HostOptions
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new HostOptionsException($"{arg} needs a value.");
                 return args[++i];
+            }
+            if (AppBootstrap.IsAppOption(arg))
+            {
+                if (!arg.Contains('=')) Value();
+                continue;
             }
             o = arg switch
             {

@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Ombrelix.Desktop.Platform;
 using Ombrelix.Desktop.Rendering;
-using Ombrelix.Desktop.Text;
+using Ombrelix.Desktop.Fonts;
 using Ombrelix.Engine;
 
 namespace Ombrelix.Desktop;
@@ -21,6 +21,7 @@ public sealed class OmbrelixGame : Game
     private readonly FramePacer _pacer = new();
     private readonly InputFeeder _input = new();
     private readonly DrawList _drawList = new();
+    private readonly FrameStepTimeProvider? _steppedTime;
     private EngineRuntime _runtime = null!;
     private FontSet _fonts = null!;
     private DrawListRenderer _renderer = null!;
@@ -29,6 +30,8 @@ public sealed class OmbrelixGame : Game
     public OmbrelixGame(HostOptions options)
     {
         _options = options;
+        if (options.ScreenshotPath is not null) _steppedTime = new FrameStepTimeProvider();
+        LayoutMode.IsDesktop = options.Layout == HostLayout.Desktop;
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -68,7 +71,7 @@ public sealed class OmbrelixGame : Game
 
     protected override void LoadContent()
     {
-        _runtime = EngineRuntime.Create();
+        _runtime = EngineRuntime.Create(_steppedTime);
         if (_options.DataDirectory is { } dir) _runtime.Application.PersistentDataPath = dir;
         _runtime.Input.MouseActsAsTouch = _options.Layout == HostLayout.Phone;
         _runtime.Application.QuitRequested += Exit;
@@ -102,7 +105,9 @@ public sealed class OmbrelixGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_options.ScreenshotPath is null) _pacer.WaitForNextFrame(_runtime.Clock.TargetFrameRate);
+        var rate = _runtime.Clock.TargetFrameRate;
+        if (_steppedTime is null) _pacer.WaitForNextFrame(rate);
+        else _steppedTime.Advance(TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60)));
         UpdateScreen();
         _input.Feed(_runtime.Input, Screen.height, IsActive);
         _runtime.Tick();

@@ -15,6 +15,11 @@ if (options.ShowHelp)
     Console.WriteLine(HostOptions.HelpText);
     return 0;
 }
-using var game = new OmbrelixGame(options);
-game.Run();
-return game.ExitCode;
+int exitCode;
+using (var game = new OmbrelixGame(options))
+{
+    game.Run();
+    exitCode = game.ExitCode;
+}
+AppBootstrap.StopEmbeddedServer();
+return exitCode;

@@ -1,4 +1,4 @@
-using Ombrelix.Desktop.Text;
+using Ombrelix.Desktop.Fonts;
 
 namespace Ombrelix.Desktop.Tests;
 

@@ -11,6 +11,13 @@ public class HostOptionsTests
         Assert.True(HostOptions.Parse(["--help"]).ShowHelp);
     }
 
+    [Fact]
+    public void Leaves_the_apps_own_options_to_the_app()
+    {
+        var o = HostOptions.Parse(["--rain-api", "http://127.0.0.1:5000", "--web-api=http://127.0.0.1:5001", "--showcase"]);
+        Assert.Equal(new HostOptions { Showcase = true }, o);
+    }
+
     [Theory]
     [InlineData("--layout", "tablet")]
     [InlineData("--frames", "0")]

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
-using Ombrelix.Desktop.Text;
+using Ombrelix.Desktop.Fonts;
 using Ombrelix.Engine;
 using Ombrelix.Desktop.Rendering.Geometry;
 using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;

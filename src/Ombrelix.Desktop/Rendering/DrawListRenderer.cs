@@ -2,7 +2,7 @@ using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using Ombrelix.Desktop.Rendering.Geometry;
 using Ombrelix.Desktop.Rendering.Shaders;
-using Ombrelix.Desktop.Text;
+using Ombrelix.Desktop.Fonts;
 using Ombrelix.Engine;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;

@@ -30,9 +30,13 @@ public static class TexturePixels
 
     private static uint Premultiply(uint p, uint a)
     {
-        var r = ((p & 0xFF) * a + 127) / 255;
-        var g = (((p >> 8) & 0xFF) * a + 127) / 255;
-        var b = (((p >> 16) & 0xFF) * a + 127) / 255;
-        return r | (g << 8) | (b << 16) | (a << 24);
+        return Scale(p & 0xFF, a) | (Scale((p >> 8) & 0xFF, a) << 8) | (Scale((p >> 16) & 0xFF, a) << 16) | (a << 24);
+    }
+
+    /// <summary>c × a / 255, rounded, without a division.</summary>
+    private static uint Scale(uint c, uint a)
+    {
+        var t = c * a + 128;
+        return (t + (t >> 8)) >> 8;
     }
 }

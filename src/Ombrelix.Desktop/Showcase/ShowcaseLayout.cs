@@ -19,6 +19,9 @@ public static class ShowcaseLayout
         return new Rect(p.x + Padding, p.yMax - Padding - 32, p.width - 2 * Padding, 32);
     }
 
+    /// <summary>The middle of the free area between the controls panel and the list panel.</summary>
+    public static float MiddleX(int screenWidth) => (Margin + ControlsWidth + screenWidth - Margin - ListWidth) / 2f;
+
     public static Rect ListPanel(int screenWidth, int screenHeight) =>
         new(screenWidth - Margin - ListWidth, Margin, ListWidth, screenHeight - 2 * Margin);
 }

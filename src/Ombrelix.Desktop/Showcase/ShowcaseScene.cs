@@ -10,6 +10,6 @@ public static class ShowcaseScene
     public static void Build(Scene scene)
     {
         ShowcaseWorld.Build(scene);
-        new GameObject("Showcase UI").AddComponent<ShowcasePainter>();
+        ShowcaseUi.Build();
     }
 }

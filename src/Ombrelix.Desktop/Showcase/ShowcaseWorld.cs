@@ -17,8 +17,8 @@ public static class ShowcaseWorld
     public static readonly Color32 CheckerLight = new(232, 244, 255);
     public static readonly Color32 CheckerMark = new(214, 69, 69);
 
-    /// <summary>Where the plane lies, bottom left corner, in engine screen pixels from the right and bottom edges.</summary>
-    public static Vector2 PlaneOrigin(int screenWidth) => new(screenWidth - 424 - PlaneSize, 136);
+    /// <summary>The bottom left corner of the plane in engine screen pixels: centred between the two panels.</summary>
+    public static Vector2 PlaneOrigin(int screenWidth) => new(MathF.Round(ShowcaseLayout.MiddleX(screenWidth) - PlaneSize / 2f), 136);
 
     public static int PlaneSize => CheckerTexels * TexelPixels;
 
@@ -85,7 +85,7 @@ public sealed class CoverageLayout : Component
     {
         var plane = ShowcaseWorld.PlaneOrigin(Screen.width);
         var cx = plane.X + ShowcaseWorld.PlaneSize / 2f;
-        var cy = plane.Y + ShowcaseWorld.PlaneSize + 230f;
+        var cy = plane.Y + ShowcaseWorld.PlaneSize + 220f;
         Coverage?.SetVectorArray("_Centers", [new Vector4(cx - 80, cy, 0, 0), new Vector4(cx + 90, cy + 10, 0, 0)]);
         Coverage?.SetFloatArray("_Radii", [150f, 120f]);
         Ring?.SetVector("_Center", new Vector4(cx - 80, cy, 0, 0));

@@ -1,6 +1,6 @@
 using FontStashSharp;
 
-namespace Ombrelix.Desktop.Text;
+namespace Ombrelix.Desktop.Fonts;
 
 /// <summary>
 /// The bundled typeface at the sizes in use. Sizes are rounded to whole pixels so that glyphs rasterise
