@@ -13,12 +13,17 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     {
         get
         {
-            if (instance is { IsAlive: true } && instance.gameObject is { IsAlive: true }) return instance;
+            if (IsLive(instance)) return instance!;
             instance = FindFirstObjectByType<T>(includeInactive: true)
                        ?? new GameObject(typeof(T).FullName!).AddComponent<T>();
             return instance;
         }
     }
+
+    // Live: not destroyed, and in a scene of the current runtime (a runtime made anew starts without singletons).
+    private static bool IsLive(T? c)
+        => c is { IsAlive: true } && c.gameObject is { IsAlive: true } go
+           && EngineRuntime.Current.Scenes.LoadedScenes.Contains(go.Scene);
 
     /// <summary>True when this component is the single instance; otherwise it destroys itself (not its object).</summary>
     public bool CheckInstance()

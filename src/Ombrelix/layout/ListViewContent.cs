@@ -24,6 +24,7 @@ public sealed class ListViewContent : Component
 
     public Direction direction = Direction.Vertical;
 
+    /// <summary>The visible area; the content's parent when not set.</summary>
     public RectTransform? viewportRect;
 
     public bool itemsGenerationAutoAdjustment = true;
@@ -93,7 +94,9 @@ public sealed class ListViewContent : Component
         itemProvider = dataProvider;
         if (itemsGenerationAutoAdjustment)
         {
-            var extent = Vertical ? Content.rect.height : Content.rect.width;
+            // The visible extent: the viewport's, as the content itself grows to the whole list below.
+            var view = viewportRect ?? Content.parent as RectTransform ?? Content;
+            var extent = Vertical ? view.rect.height : view.rect.width;
             instantateItemCount = (int)(extent / GetItemScale(0) + spacing) + 4;
         }
         positionCaches.Clear();

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+
+namespace Ombrelix.Client.Tests.Layout;
+
+public class LayoutTests
+{
+    private static (EngineRuntime runtime, FakeTimeProvider clock) Runtime(int width, int height, bool desktop, float dpi = 96)
+    {
+        Screen.width = width;
+        Screen.height = height;
+        Screen.dpi = dpi;
+        LayoutMode.IsDesktop = desktop;
+        var clock = new FakeTimeProvider();
+        return (EngineRuntime.Create(clock), clock);
+    }
+
+    /// <summary>A canvas whose controller is added before activation, as a scene builder does.</summary>
+    private static (Canvas canvas, CanvasController controller, GameObject logo) MainCanvas()
+    {
+        var go = new GameObject("Canvas", ui: true, active: false);
+        var canvas = go.AddComponent<Canvas>();
+        new GameObject("SafeArea", go.transform, ui: true);
+        var logo = new GameObject("Logo", go.transform, ui: true);
+        var controller = go.AddComponent<CanvasController>();
+        controller.LogoObj = logo;
+        go.SetActive(true);
+        return (canvas, controller, logo);
+    }
+
+    [Theory]
+    [InlineData(true, 1600, 900, 900f / 768f, 2f)]
+    [InlineData(false, 1080, 1920, 1920f / 900f, 1f)]
+    public void The_controller_fixes_the_layout_and_scales_the_canvas(bool desktop, int w, int h, float factor, float logoScale)
+    {
+        Runtime(w, h, desktop);
+        var (canvas, controller, logo) = MainCanvas();
+        LayoutMode.IsDesktop = !desktop; // later changes do not move the flag
+
+        Assert.Equal(desktop, CanvasController.Instance.isPC);
+        Assert.Equal(desktop, controller.CheckIsPC());
+        Assert.Equal(factor, canvas.scaleFactor, 4);
+        Assert.Equal(ScaleMode.ConstantPixelSize, canvas.GetComponent<CanvasScaler>()!.uiScaleMode);
+        Assert.Equal(100f, canvas.GetComponent<CanvasScaler>()!.referencePixelsPerUnit);
+        Assert.NotNull(controller.safeAreaTransform);
+        Assert.Equal(logoScale, logo.transform.localScale.X);
+        LayoutMode.IsDesktop = true;
+    }
+
+    [Fact]
+    public void Rescale_is_raised_in_the_first_frame_and_once_after_a_rotation()
+    {
+        var (runtime, clock) = Runtime(1080, 1920, desktop: false);
+        var (canvas, _, _) = MainCanvas();
+        var mod = canvas.gameObject.AddComponent<CanvasModification>();
+        var raised = 0;
+        mod.IsScaling += () => raised++;
+
+        void Frame() { clock.Advance(TimeSpan.FromMilliseconds(16)); runtime.Tick(); }
+        Frame();
+        Frame();
+        Assert.Equal(1, raised);
+
+        (Screen.width, Screen.height) = (1920, 1080);
+        Frame();
+        Frame();
+        Assert.Equal(2, raised);
+        Assert.Equal(new Vector2(1920, 1080), mod.scaler!.referenceResolution);
+        LayoutMode.IsDesktop = true;
+    }
+
+    [Fact]
+    public void The_panel_switch_shows_the_variant_of_the_layout()
+    {
+        Runtime(540, 960, desktop: false);
+        MainCanvas();
+        var go = new GameObject("Switch", active: false);
+        var pc = new GameObject("PC");
+        var sp = new GameObject("SP", active: false);
+        var sw = go.AddComponent<SwichUI>();
+        sw.PC = pc;
+        sw.SP = sp;
+        go.SetActive(true);
+
+        Assert.False(pc.activeSelf);
+        Assert.True(sp.activeSelf);
+        Assert.Same(sp, sw.GetPanel());
+        LayoutMode.IsDesktop = true;
+    }
+
+    [Theory]
+    // Screen 1080 × 1920: diagonal 2202.9 px; dpi for 6.1, 5.0 and 5.5 inches.
+    [InlineData(6.1f, 1.5f)]
+    [InlineData(5.0f, 0.8f)]
+    [InlineData(5.5f, 0.8f)]
+    [InlineData(8.0f, 2f)]
+    public void Size_classes_pick_the_largest_class_below_the_screen_diagonal(float inches, float expectedScale)
+    {
+        var diagonal = MathF.Sqrt(1080f * 1080 + 1920f * 1920);
+        Runtime(1080, 1920, desktop: false, dpi: diagonal / inches);
+        MainCanvas();
+        var scaler = new GameObject("Scaler").AddComponent<SwichUIScale>();
+        var sizes = new[] { new AdjustSPIconSize(1.5f, 5.5f), new AdjustSPIconSize(2f, 7.0f) };
+
+        var (scale, _) = scaler.Choose(new UIScale(ScalePC: 1, ScaleSP: 0.8f), sizes);
+
+        Assert.Equal(expectedScale, scale);
+        LayoutMode.IsDesktop = true;
+    }
+
+    [Fact]
+    public void Scaling_adapts_every_object_and_skips_a_missing_one()
+    {
+        Runtime(1600, 900, desktop: true);
+        MainCanvas();
+        var canvas = Component.FindFirstObjectByType<Canvas>()!;
+        var a = new GameObject("A", canvas.transform, ui: true);
+        var b = new GameObject("B", canvas.transform, ui: true);
+        a.transform.localScale = new Vector3(1, 2, 1);
+        var scaler = new GameObject("Scaler").AddComponent<SwichUIScale>();
+        b.rectTransform!.ForceUpdateRectTransforms();
+        var bBefore = b.transform.localPosition;
+
+        scaler.ChangeScale(new GameObject?[] { a, null, b }, new UIScale(ScalePC: 1.5f, TranslatePC: new Translate(Top: 10, Right: 4)), null);
+
+        Assert.Equal(new Vector3(1.5f, 3, 1), a.transform.localScale);
+        Assert.Equal(new Vector3(bBefore.X + 4, bBefore.Y - 10, 0), b.transform.localPosition);
+        LayoutMode.IsDesktop = true;
+    }
+
+    [Fact]
+    public void Phone_margins_end_the_panel_80_units_below_the_top()
+    {
+        Runtime(540, 960, desktop: false);
+        MainCanvas();
+        var panel = new GameObject("Panel", Component.FindFirstObjectByType<Canvas>()!.transform, ui: true, active: false);
+        panel.rectTransform!.Stretch(5, 5, 5, 5);
+        panel.AddComponent<MakeMarginsForSP>()._rect = panel.rectTransform;
+        panel.SetActive(true);
+
+        Assert.Equal(Vector2.Zero, panel.rectTransform.offsetMin);
+        Assert.Equal(new Vector2(0, -80), panel.rectTransform.offsetMax);
+        LayoutMode.IsDesktop = true;
+    }
+
+    [Theory]
+    [InlineData(new[] { "--layout", "phone" }, false)]
+    [InlineData(new[] { "--layout=desktop" }, true)]
+    [InlineData(new[] { "--other" }, true)]
+    public void The_layout_comes_from_the_command_line(string[] args, bool desktop)
+    {
+        LayoutMode.IsDesktop = true;
+        LayoutMode.Apply(args);
+        Assert.Equal(desktop, LayoutMode.IsDesktop);
+        LayoutMode.IsDesktop = true;
+    }
+}
