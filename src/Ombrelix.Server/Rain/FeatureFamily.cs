@@ -27,7 +27,7 @@ internal sealed record FeatureFamily(
 
     /// <summary>Stratiform bands lying south-west to north-east: long, light to moderate, living for hours.</summary>
     public static readonly FeatureFamily Band = new(
-        Salt: 202, TileKm: 250, SlotMinutes: 60, CandidatesPerSlot: 2, SpawnChanceAtFullActivity: 0.45,
+        Salt: 202, TileKm: 250, SlotMinutes: 60, CandidatesPerSlot: 2, SpawnChanceAtFullActivity: 0.3,
         MinLifeMinutes: 180, MaxLifeMinutes: 420, MinPeak: 2, MaxPeak: 12, PeakSkew: 1.4,
         MinSigmaKm: 7, MaxSigmaKm: 16, MinHalfLengthKm: 40, MaxHalfLengthKm: 110,
         MinAngle: 0.25, MaxAngle: 1.15, MaxDriftKmPerMinute: 0.05, EnvelopeExponent: 0.8);

@@ -58,6 +58,6 @@ internal static class RainFeatureSource
     private static double Activity(double frameX, double frameY, double minutes)
     {
         double n = ValueNoise.Sample(frameX / ActivityScaleKm, frameY / ActivityScaleKm, minutes / ActivityScaleMinutes, ActivitySalt);
-        return Math.Clamp(1.6 * n - 0.2, 0, 1);
+        return Math.Clamp(2.2 * n - 0.75, 0, 1);
     }
 }

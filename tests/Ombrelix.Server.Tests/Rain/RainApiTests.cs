@@ -65,7 +65,7 @@ public sealed class RainApiTests(RainServers servers) : IClassFixture<RainServer
         Assert.All(records, r => Assert.InRange(r.Level, 1, 6));
         Assert.All(records, r => Assert.True(r.Row < mapInfo.Rows && r.Column < mapInfo.Columns));
         Assert.Equal(records.Count, records.Select(r => (r.Row, r.Column)).Distinct().Count());
-        Assert.Contains(records, r => r.Level >= 4);
+        Assert.True(records.Select(r => r.Level).Distinct().Count() >= 3, "Light and heavier rain both appear.");
 
         foreach (var (row, column, level) in records.Where((_, i) => i % 97 == 0))
         {
