@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Core;
 using Ombrelix.Engine;
 
 namespace Net;

@@ -35,6 +35,8 @@ public sealed class LoadingBehaviour : Component
 
     protected override void Start() => Instance = this;
 
+    internal static void ResetForTests() => Instance = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;

@@ -1,4 +1,5 @@
 using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
 
 namespace PopupController.View;
 
@@ -10,6 +11,19 @@ public abstract class PopupBase : Component
 {
     private Action? _actionOK;
     private Action? _actionCancel;
+    private bool _bound;
+
+    public Button? btnOK;
+    public Button? btnCancel;
+
+    // The scene sets the buttons after creating the component, so they are bound at the first frame.
+    protected override void Start()
+    {
+        if (_bound) return;
+        _bound = true;
+        btnOK?.onClick.AddListener(OnClickRetryBtn);
+        btnCancel?.onClick.AddListener(OnClickCancelBtn);
+    }
 
     public void Init(Action? actionOK, Action? actionCancel)
     {

@@ -27,6 +27,8 @@ public sealed class PopupManager : Component
         DontDestroyOnLoad(gameObject);
     }
 
+    internal static void ResetForTests() => Instance = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Ombrelix.Client.Tests.Net.Support;
+
+/// <summary>
+/// A bare HTTP host on loopback that records the headers it receives and answers 200 "ok", or a redirect to
+/// <see cref="RedirectTo"/> when that is set. It stands for hosts other than the reference server.
+/// </summary>
+public sealed class HeaderCapture : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+
+    public HeaderCapture()
+    {
+        _listener.Start();
+        _ = Task.Run(AcceptAsync);
+    }
+
+    public string BaseAddress => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+
+    public string? RedirectTo { get; set; }
+
+    /// <summary>The header blocks received, one per request, names in lower case.</summary>
+    public ConcurrentQueue<Dictionary<string, string>> Requests { get; } = new();
+
+    /// <summary>An address on which nothing listens.</summary>
+    public static string RefusingAddress()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
+
+    private async Task AcceptAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => ServeAsync(client));
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client)
+    {
+        using (client)
+        {
+            var stream = client.GetStream();
+            var reader = new StreamReader(stream, Encoding.ASCII);
+            var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+            var requestLine = await reader.ReadLineAsync();
+            if (requestLine is null) return;
+            string? line;
+            while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
+            {
+                var colon = line.IndexOf(':');
+                if (colon > 0) headers[line[..colon].Trim().ToLowerInvariant()] = line[(colon + 1)..].Trim();
+            }
+            Requests.Enqueue(headers);
+            var reply = RedirectTo is { } target
+                ? $"HTTP/1.1 302 Found\r\nLocation: {target}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok";
+            var bytes = Encoding.ASCII.GetBytes(reply);
+            await stream.WriteAsync(bytes);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Net.Http.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Ombrelix.Server.Accounts;
+using Ombrelix.Server.Hosting;
+
+namespace Ombrelix.Client.Tests.Net.Support;
+
+/// <summary>The reference server, in-process on loopback, with its fault switch on and a signed-in demo user.</summary>
+public sealed class NetServerFixture : IAsyncLifetime
+{
+    public const string AdminSecret = "net-tests-admin-secret";
+    private const string DemoUser = "demo";
+    private const string DemoPassword = "net-tests-demo-password";
+
+    private RunningServer? _server;
+    private readonly HttpClient _admin = new();
+
+    public RunningServer Server => _server ?? throw new InvalidOperationException("Not started.");
+
+    /// <summary>"http://127.0.0.1:port", the form of a configured base address.</summary>
+    public string BaseAddress => Server.BaseAddress.ToString().TrimEnd('/');
+
+    /// <summary>The cookie text of the demo user's session, "X-Talvek-Token=…".</summary>
+    public string Token { get; private set; } = "";
+
+    public async Task InitializeAsync()
+    {
+        _server = await OmbrelixServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Admin:Enabled"] = "true",
+            ["Admin:Secret"] = AdminSecret,
+            ["Demo:User"] = DemoUser,
+            ["Demo:Password"] = DemoPassword,
+        });
+        var session = await Server.Services.GetRequiredService<AccountService>().SignInAsync(DemoUser, DemoPassword)
+                      ?? throw new InvalidOperationException("The demo user cannot sign in.");
+        Token = SessionTokens.CookieName + "=" + session.Token;
+        _admin.BaseAddress = Server.BaseAddress;
+        _admin.DefaultRequestHeaders.Add("X-Admin-Secret", AdminSecret);
+    }
+
+    /// <summary>Switches a fault on: kind NotFound, ServerError or Slow, for a path prefix.</summary>
+    public async Task FaultAsync(string kind, string pathPrefix, int delayMilliseconds = 0)
+    {
+        var reply = await _admin.PostAsJsonAsync("admin/faults", new { kind, pathPrefix, delayMilliseconds });
+        reply.EnsureSuccessStatusCode();
+    }
+
+    public async Task ClearFaultsAsync() => (await _admin.DeleteAsync("admin/faults")).EnsureSuccessStatusCode();
+
+    public async Task DisposeAsync()
+    {
+        _admin.Dispose();
+        if (_server is not null) await _server.DisposeAsync();
+    }
+}
