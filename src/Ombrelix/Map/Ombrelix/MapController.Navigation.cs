@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Text.Json;
+using Core;
+using Core.Config;
+using Map.Radar;
+using Map.Radar.Model;
+using Net;
+using Ombrelix.Engine;
+using Ombrelix.Maps;
+using PopupController.View;
+
+namespace Map.Ombrelix;
+
+public sealed partial class MapController
+{
+    /// <summary>
+    /// A searched place is to be looked up and shown as a new place with a tag (x = longitude, y = latitude). The
+    /// registered-points side answers with <see cref="GetResultSearch"/> and <see cref="HideSearchPanel"/>; with no
+    /// listener the map moves there itself.
+    /// </summary>
+    public event Action<Vector2, string>? PlaceSearchRequested;
+
+    /// <summary>A refresh cycle of the radar data is wanted.</summary>
+    public event Action? RefreshRequested;
+
+    /// <summary>The how-to panel has been shown and is to show the rain explanation.</summary>
+    public event Action? ExplainRainRequested;
+
+    /// <summary>The registered-place pins are to be reloaded.</summary>
+    public event Action? RegisteredPinsRequested;
+
+    public void FindLocation()
+    {
+        if (!IsConnect()) return;
+        try
+        {
+            var service = locationService ??= new LocationService();
+            service.OnLocationChanged -= OnDeviceLocation;
+            service.OnStatusChanged -= OnLocationStatus;
+            if (service.hasPosition)
+            {
+                MoveToDevice(service);
+                return;
+            }
+            service.OnLocationChanged += OnDeviceLocation;
+            service.OnStatusChanged += OnLocationStatus;
+            service.requestCurrentLocation = true;
+            service.StartService();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Locating the device failed: " + ex.Message);
+            locationError?.SetActive(true);
+        }
+    }
+
+    private void OnDeviceLocation()
+    {
+        if (locationService is not { } service) return;
+        service.OnLocationChanged -= OnDeviceLocation;
+        service.OnStatusChanged -= OnLocationStatus;
+        MoveToDevice(service);
+    }
+
+    private void OnLocationStatus(LocationServiceStatus status)
+    {
+        if (status != LocationServiceStatus.Failed || locationService is not { } service) return;
+        service.OnLocationChanged -= OnDeviceLocation;
+        service.OnStatusChanged -= OnLocationStatus;
+        locationError?.SetActive(true);
+    }
+
+    private void MoveToDevice(LocationService service)
+    {
+        if (onlineMap is null) return;
+        service.UpdateMapPosition(onlineMap);
+        StoreCentre();
+    }
+
+    private void StoreCentre()
+    {
+        if (onlineMap is null) return;
+        Const.CURRENT_LOCATION = ((float)onlineMap.latitude, (float)onlineMap.longitude);
+    }
+
+    public void GetResultSearch(double _lat, double _long)
+    {
+        ResetCameraTransform();
+        onlineMap?.SetPosition(_long, _lat);
+        StoreCentre();
+    }
+
+    public void ResetCameraTransform()
+    {
+        PopupManager.Instance?.Close();
+        LoadingBehaviour.Instance?.ShowLoading();
+        if (onlineMap is not null) onlineMap.zoom = Const.DEFAULT_ZOOM;
+        if (onlineMapController is not null) onlineMapController.allowCameraControl = false;
+    }
+
+    public void ResetPositionCompass()
+    {
+        if (onlineMapController is not null) onlineMapController.allowCameraControl = false;
+    }
+
+    public void SetNavigation()
+    {
+        var control = onlineMapController;
+        if (isControl)
+        {
+            if (control is not null) { control.allowTouchZoom = true; control.allowCameraControl = false; control.allowUserControl = false; }
+        }
+        else if (control is not null)
+        {
+            control.allowUserControl = true;
+            control.allowCameraControl = false;
+        }
+        isControl = !isControl;
+    }
+
+    public void SetRegion(string radarId)
+    {
+        PopupManager.Instance?.Close();
+        RadarSites.CurrentRadarID = radarId;
+        if (RadarSites.RegionByPos.TryGetValue(radarId, out var pos)) onlineMap?.SetPosition(pos.longitude, pos.latitude);
+    }
+
+    public void SetLastRegion(string index)
+    {
+        if (IsConnect()) SetRegion(index);
+    }
+
+    public void SetCurrentRegion()
+    {
+        if (!TryScreenCentre(out var centre)) return;
+        if (RadarSites.GetClosestRegion(centre.X, centre.Y) is { } id) SetRegion(id);
+    }
+
+    /// <summary>Called once the radar list is known: selects the radar nearest to the location and centres on it.</summary>
+    public void SetCurrentLocation(OmbrelixPos currentLocation)
+    {
+        Const.CURRENT_LOCATION = (currentLocation.latitude, currentLocation.longitude);
+        if (RadarSites.GetClosestRegion(currentLocation.longitude, currentLocation.latitude) is { } id)
+        {
+            RadarSites.CurrentRadarID = id;
+            SetLastRegion(id);
+        }
+        onlineMap?.SetPosition(currentLocation.longitude, currentLocation.latitude);
+        RegisteredPinsRequested?.Invoke();
+    }
+
+    public void SetUserRegion()
+    {
+        if (!IsConnect()) return;
+        LoadingBehaviour.Instance?.ShowLoading();
+        PopupManager.Instance?.Close();
+        var (lat, lon) = Const.CURRENT_LOCATION;
+        GetResultSearch(lat, lon);
+        SearchLat = lat;
+        SearchLon = lon;
+        isSearch = true;
+        SetExactCurrentRegion();
+        RefreshRequested?.Invoke();
+    }
+
+    public void SetExactCurrentRegion()
+    {
+        Vector2 coords;
+        if (isSearch) coords = new Vector2((float)SearchLon, (float)SearchLat);
+        else if (!TryScreenCentre(out coords)) return;
+        PAWRConnector.HttpOK = true;
+        if (RadarSites.RegionByPos.Count > 0)
+        {
+            SetExactRegion(coords, RadarSites.GetClosestRegion(coords.X, coords.Y) ?? "");
+            return;
+        }
+        LoadingBehaviour.Instance?.ShowLoading();
+        PAWRConnector.Instance.GetDataAsync(ConstantConfig.MyRadarsAPI, CurrentUserData.token, reply => OnSearchRadarList(reply, coords));
+    }
+
+    private void OnSearchRadarList(string reply, Vector2 coords)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(reply)) return;
+            SearchRadarList? list = null;
+            try { list = JsonSerializer.Deserialize<SearchRadarList>(reply); }
+            catch (JsonException ex) { Log.Warning("The radar list could not be read: " + ex.Message); }
+            if (list?.result is null)
+            {
+                Log.Info("getRadar failed");
+                return;
+            }
+            RadarSites.RegionByPos.Clear();
+            foreach (var item in list.result)
+            {
+                if (item.radarId is null) continue;
+                var pos = new OmbrelixPos(item.lat, item.lon);
+                RadarSites.RegionByPos[item.radarId] = pos;
+                AddRadarMarker(pos);
+            }
+            SetExactRegion(coords, RadarSites.GetClosestRegion(coords.X, coords.Y) ?? "");
+        }
+        finally
+        {
+            LoadingBehaviour.Instance?.HideLoading(true);
+        }
+    }
+
+    private void AddRadarMarker(OmbrelixPos pos)
+    {
+        if (onlineMap is null) return;
+        var marker = onlineMap.markers.Add(pos.longitude, pos.latitude);
+        marker.tags.Add("radar");
+        marker.customData = JsonSerializer.Serialize(new { pos.latitude, pos.longitude });
+    }
+
+    public void SetExactRegion(Vector2 coords, string closestRadarID)
+    {
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"coords : ({coords.X}, {coords.Y})"));
+        LoadingBehaviour.Instance?.ShowLoading();
+        RadarSites.CurrentRadarID = string.IsNullOrEmpty(closestRadarID) ? RadarSites.CurrentRadarID : closestRadarID;
+        onlineMap?.markers.RemoveByTag("search");
+        if (PlaceSearchRequested is { } lookUp) lookUp(coords, "search");
+        else
+        {
+            GetResultSearch(coords.Y, coords.X);
+            HideSearchPanel();
+        }
+        LoadingBehaviour.Instance?.HideLoading(true);
+    }
+
+    public bool IsConnect()
+    {
+        if (Application.internetReachability != NetworkReachability.NotReachable) return true;
+        LoadingBehaviour.Instance?.ShowNetWorkErrorPU();
+        return false;
+    }
+
+    public void OnExplainRain()
+    {
+        if (HowToUseGO is null) return;
+        HowToUseGO.SetActive(true);
+        ExplainRainRequested?.Invoke();
+    }
+
+    private bool TryScreenCentre(out Vector2 lngLat)
+    {
+        lngLat = default;
+        if (onlineMap is null || !onlineMap.GetCoordsByScreen(new Vector2(Screen.width / 2f, Screen.height / 2f), out var lng, out var lat)) return false;
+        lngLat = new Vector2((float)lng, (float)lat);
+        return true;
+    }
+
+    private sealed class SearchRadarList
+    {
+        public SearchRadarItem[]? result { get; set; }
+    }
+
+    private sealed class SearchRadarItem
+    {
+        public string? radarId { get; set; }
+        public float lat { get; set; }
+        public float lon { get; set; }
+    }
+}
