@@ -20,6 +20,23 @@ public sealed class InputFeeder
     private int _hWheel;
     private bool _first = true;
 
+    private static readonly HashSet<Keys> RepeatingKeys =
+    [
+        Keys.Back, Keys.Delete, Keys.Left, Keys.Right, Keys.Up, Keys.Down, Keys.Home, Keys.End, Keys.PageUp, Keys.PageDown,
+    ];
+
+    /// <summary>
+    /// The window's key-down event, which repeats while a key is held: a repeat of an editing or navigation key
+    /// becomes a fresh press, so that holding Backspace or an arrow keeps acting (at most once per frame).
+    /// </summary>
+    public void OnKeyDown(InputState input, Keys key)
+    {
+        if (!RepeatingKeys.Contains(key) || !_held.Contains(key)) return;
+        var code = KeyMap.ToKeyCode(key);
+        input.ReleaseKey(code);
+        input.PressKey(code);
+    }
+
     /// <summary>Typed characters from the window's text event; control characters arrive as keys instead.</summary>
     public void OnTextInput(InputState input, char character)
     {

@@ -9,6 +9,7 @@ public static class ShowcaseLayout
     public const float Padding = 24;
     public const float ControlsWidth = 440;
     public const float ListWidth = 360;
+    public const float PhoneMargin = 16;
 
     public static Rect ControlsPanel(int screenHeight) => new(Margin, Margin, ControlsWidth, screenHeight - 2 * Margin);
 

@@ -9,15 +9,32 @@ public static class ShowcaseUi
 {
     private const float Inner = ShowcaseLayout.ControlsWidth - 2 * ShowcaseLayout.Padding;
 
+    /// <summary>Height of the controls card in the phone layout, where the list sits under it.</summary>
+    private const float PhoneControlsHeight = 640;
+
     public static void Build()
     {
         var canvas = UiFactory.Canvas("Showcase Canvas");
-        BuildControls(canvas.transform);
-        BuildList(canvas.transform);
-        BuildWorldCaption(canvas.transform);
+        var phone = !LayoutMode.IsDesktop;
+        var controls = BuildControls(canvas.transform);
+        var list = BuildList(canvas.transform);
+        if (!phone)
+        {
+            BuildWorldCaption(canvas.transform);
+            return;
+        }
+        const float M = ShowcaseLayout.PhoneMargin;
+        controls.anchorMin = new Vector2(0, 1);
+        controls.anchorMax = Vector2.One;
+        controls.offsetMin = new Vector2(M, -M - PhoneControlsHeight);
+        controls.offsetMax = new Vector2(-M, -M);
+        list.anchorMin = Vector2.Zero;
+        list.anchorMax = Vector2.One;
+        list.offsetMin = new Vector2(M, M);
+        list.offsetMax = new Vector2(-M, -2 * M - PhoneControlsHeight);
     }
 
-    private static void BuildControls(Transform root)
+    private static RectTransform BuildControls(Transform root)
     {
         var panel = UiFactory.Panel(root, "Controls").rectTransform;
         panel.anchorMin = Vector2.Zero;
@@ -78,12 +95,13 @@ public static class ShowcaseUi
 
         var demo = panel.gameObject.AddComponent<ShowcaseDemo>();
         demo.Field = field;
-        demo.Dropdown = dropdown;
+        if (LayoutMode.IsDesktop) demo.Dropdown = dropdown;
+        return panel;
     }
 
     private static RectTransform rectTransform(this Component c) => (RectTransform)c.transform;
 
-    private static void BuildList(Transform root)
+    private static RectTransform BuildList(Transform root)
     {
         var panel = UiFactory.Panel(root, "List").rectTransform;
         panel.anchorMin = new Vector2(1, 0);
@@ -123,6 +141,7 @@ public static class ShowcaseUi
         list.itemsGenerationAutoAdjustment = false;
         list.instantateItemCount = 24;
         list.Initialize(new ShowcaseRows(1000));
+        return panel;
     }
 
     private static void BuildWorldCaption(Transform root)

@@ -33,6 +33,8 @@ public static class ShowcaseWorld
         camera.backgroundColor = Color.FromHex("#EEF2F6");
         cam.AddComponent<PixelCamera>();
         PixelCamera.Fit(camera);
+        // The phone layout has no free area between its panels for the world objects.
+        if (!LayoutMode.IsDesktop) return;
 
         var texture = new Texture2D(CheckerTexels, CheckerTexels) { name = "Checker", filterMode = FilterMode.Point };
         for (var y = 0; y < CheckerTexels; y++)
