@@ -77,7 +77,7 @@ public class ShaderRoutineTests
         var r = 50 * scale;
         foreach (var v in ctx.Buffer.Vertices.ToArray())
             Assert.InRange(Vector2.Distance(new Vector2(v.Position.X, v.Position.Y), center), 0, r + 1.5f);
-        Assert.InRange(Coverage(ctx.Buffer), Math.PI * r * r * 0.99, Math.PI * r * r * 1.01);
+        Assert.InRange(GeometryCoverage.Of(ctx.Buffer), Math.PI * r * r * 0.99, Math.PI * r * r * 1.01);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class ShaderRoutineTests
         new RingRoutine().Draw(new DrawMesh(Mesh.Quad(1, 1), material, Matrix4x4.Identity, TopDown(3, Vector2.Zero)), ctx);
 
         var ideal = Math.PI * (301 * 301 - 299 * 299);
-        Assert.InRange(Coverage(ctx.Buffer), ideal * 0.99, ideal * 1.01);
+        Assert.InRange(GeometryCoverage.Of(ctx.Buffer), ideal * 0.99, ideal * 1.01);
     }
 
     [Fact]
@@ -105,19 +105,5 @@ public class ShaderRoutineTests
         routines.Register("Custom/Unknown", custom);
         Assert.Same(custom, routines.Resolve("Custom/Unknown"));
         Assert.IsType<RadarCoverageRoutine>(routines.Resolve(RadarCoverageRoutine.ShaderName));
-    }
-
-    private static double Coverage(GeometryBuffer b)
-    {
-        var v = b.Vertices;
-        var idx = b.Indices;
-        double sum = 0;
-        for (var i = 0; i < idx.Length; i += 3)
-        {
-            var (p0, p1, p2) = (v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]);
-            var area = Math.Abs((p1.Position.X - p0.Position.X) * (p2.Position.Y - p0.Position.Y) - (p2.Position.X - p0.Position.X) * (p1.Position.Y - p0.Position.Y)) / 2.0;
-            sum += area * (p0.Color.A + p1.Color.A + p2.Color.A) / 3.0 / 255.0;
-        }
-        return sum;
     }
 }

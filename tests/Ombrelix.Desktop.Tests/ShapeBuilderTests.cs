@@ -17,20 +17,6 @@ public class ShapeBuilderTests
         return (buffer, new ShapeBuilder(buffer));
     }
 
-    private static double Coverage(GeometryBuffer b)
-    {
-        var v = b.Vertices;
-        var idx = b.Indices;
-        double sum = 0;
-        for (var i = 0; i < idx.Length; i += 3)
-        {
-            var (p0, p1, p2) = (v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]);
-            var area = Math.Abs((p1.Position.X - p0.Position.X) * (p2.Position.Y - p0.Position.Y) - (p2.Position.X - p0.Position.X) * (p1.Position.Y - p0.Position.Y)) / 2.0;
-            sum += area * (p0.Color.A + p1.Color.A + p2.Color.A) / 3.0 / 255.0;
-        }
-        return sum;
-    }
-
     [Theory]
     [InlineData(200, 100, 0)]
     [InlineData(200, 100, 12)]
@@ -42,7 +28,7 @@ public class ShapeBuilderTests
         shapes.RoundedRect(new Rect(10, 20, w, h), radius, Color.White);
         var r = Math.Min(radius, Math.Min(w, h) / 2f);
         var ideal = w * h - (4 - Math.PI) * r * r;
-        Assert.InRange(Coverage(buffer), ideal * 0.995, ideal * 1.005);
+        Assert.InRange(GeometryCoverage.Of(buffer), ideal * 0.995, ideal * 1.005);
     }
 
     [Theory]
@@ -61,7 +47,7 @@ public class ShapeBuilderTests
             return (W - 2 * inset) * (H - 2 * inset) - (4 - Math.PI) * r * r;
         }
         var ideal = Area(0) - Area(width);
-        Assert.InRange(Coverage(buffer), ideal * 0.98, ideal * 1.02);
+        Assert.InRange(GeometryCoverage.Of(buffer), ideal * 0.98, ideal * 1.02);
     }
 
     [Theory]
@@ -74,7 +60,7 @@ public class ShapeBuilderTests
         var (buffer, shapes) = NewBuilder();
         shapes.Annulus(new Vector2(3, 4), inner, outer, Color.White);
         var ideal = Math.PI * (outer * outer - inner * inner);
-        Assert.InRange(Coverage(buffer), ideal * 0.995, ideal * 1.005);
+        Assert.InRange(GeometryCoverage.Of(buffer), ideal * 0.995, ideal * 1.005);
     }
 
     [Theory]
@@ -86,7 +72,7 @@ public class ShapeBuilderTests
     {
         var (buffer, shapes) = NewBuilder();
         shapes.Polyline([new(0, 0), new(50, 0), new(100, 0), new(100, 0)], width, Color.White, closed: false);
-        Assert.InRange(Coverage(buffer), 100 * width * 0.99, 100 * width * 1.01);
+        Assert.InRange(GeometryCoverage.Of(buffer), 100 * width * 0.99, 100 * width * 1.01);
     }
 
     [Fact]
