@@ -31,7 +31,7 @@ public sealed class DrawingConcentricCircle : Component
         OverlayMaterial.SetVectorArray(CIRCLE_CENTERS, [new Vector4(centre, 0)]);
         OverlayMaterial.SetInt(CIRCLE_COUNT, 1);
 
-        radar_radius = WorldRadiusAlongDiagonal(map, RadarSites.CurrentRegionLat, RadarSites.CurrentRegionLon, rad);
+        radar_radius = MapDistances.AlongDiagonal(map, RadarSites.CurrentRegionLat, RadarSites.CurrentRegionLon, rad);
         OverlayMaterial.SetFloat(CIRCLE_RADIUS, radar_radius);
         OverlayMaterial.SetFloat(OUTER_CIRCLE_RADIUS, radar_radius + BORDER);
 
@@ -39,14 +39,8 @@ public sealed class DrawingConcentricCircle : Component
         OverlayMaterial.SetVector("_Center", new Vector4(centre.X, centre.Z, 0, 0));
         OverlayMaterial.SetFloat("_Radius", radar_radius + BORDER / 2);
         OverlayMaterial.SetFloat("_Width", BORDER * WorldScale.PixelsPerUnit);
-    }
 
-    /// <summary>World length of <paramref name="metres"/> measured on the map from a place along its north-east diagonal.</summary>
-    public static float WorldRadiusAlongDiagonal(TileMap map, double lat, double lon, double metres)
-    {
-        var (dLat, dLon) = GlobalCalculator.NorthEastOffset(lat, metres);
-        var a = map.GetWorldPosition(lon, lat);
-        var b = map.GetWorldPosition(lon + dLon, lat + dLat);
-        return Vector3.Distance(a, b);
+        // The mesh only decides whether the ring is culled: keep it as large as the ring.
+        if (GetComponent<MeshFilter>() is { } filter) filter.mesh = OverlayMesh.Square(radar_radius + BORDER, filter.mesh);
     }
 }
