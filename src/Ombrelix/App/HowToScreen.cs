@@ -47,13 +47,13 @@ public static class HowToScreen
         }
 
         var back = UiKit.Button("Back", sheet.transform, "", controller.OnBackButtonClick, primary: false);
-        BilingualText.On(back.GetComponentInChildren<Text>()!, "Back", "戻る");
+        BilingualText.On(back.GetComponentInChildren<Text>(includeInactive: true)!, "Back", "戻る");
         UiKit.Place(back, new Vector2(0, 0), new Vector2(32, 32), new Vector2(160, 48));
         var next = UiKit.Button("Next", sheet.transform, "", controller.OnNextButtonClick);
-        BilingualText.On(next.GetComponentInChildren<Text>()!, "Next", "次へ");
+        BilingualText.On(next.GetComponentInChildren<Text>(includeInactive: true)!, "Next", "次へ");
         UiKit.Place(next, new Vector2(1, 0), new Vector2(-32, 32), new Vector2(160, 48));
         var close = UiKit.Button("Close", sheet.transform, "", controller.OnCloseButtonClick, primary: false);
-        BilingualText.On(close.GetComponentInChildren<Text>()!, "Close", "閉じる");
+        BilingualText.On(close.GetComponentInChildren<Text>(includeInactive: true)!, "Close", "閉じる");
         UiKit.Place(close, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(160, 48));
         controller.BackButton = back.gameObject;
         controller.NextButton = next.gameObject;

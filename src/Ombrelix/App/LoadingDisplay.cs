@@ -30,7 +30,7 @@ public static class LoadingDisplay
         canvasComponent.ApiManager = apiManager;
 
         var cancel = UiKit.Button("LoadingCancel", card.transform, "", behaviour.HandleCanelBtn, primary: false, fontSize: Theme.BodySize);
-        BilingualText.On(cancel.GetComponentInChildren<Text>()!, "Cancel", "キャンセル");
+        BilingualText.On(cancel.GetComponentInChildren<Text>(includeInactive: true)!, "Cancel", "キャンセル");
         UiKit.Place(cancel, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(120, 36));
 
         var small = UiKit.Rect("SmallLoading", canvas.transform, active: false).AddComponent<Image>();

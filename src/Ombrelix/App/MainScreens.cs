@@ -33,10 +33,10 @@ public static class MainScreens
         UiKit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(240, 40));
 
         var logout = UiKit.Button("Logout", bar.transform, "", onLogout, primary: false);
-        BilingualText.On(logout.GetComponentInChildren<Text>()!, "Log out", "ログアウト");
+        BilingualText.On(logout.GetComponentInChildren<Text>(includeInactive: true)!, "Log out", "ログアウト");
         UiKit.Place(logout, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(128, 40));
         var howTo = UiKit.Button("HowTo", bar.transform, "", onHowTo, primary: false);
-        BilingualText.On(howTo.GetComponentInChildren<Text>()!, "How to use", "使い方");
+        BilingualText.On(howTo.GetComponentInChildren<Text>(includeInactive: true)!, "How to use", "使い方");
         UiKit.Place(howTo, new Vector2(1, 0.5f), new Vector2(-160, 0), new Vector2(144, 40));
         return menu;
     }
@@ -51,10 +51,10 @@ public static class MainScreens
             "Log out of Ombrelix?", "ログアウトしますか？");
         UiKit.Place(question, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(372, 32));
         var cancel = UiKit.Button("Cancel", card.transform, "", () => root.SetActive(false), primary: false);
-        BilingualText.On(cancel.GetComponentInChildren<Text>()!, "Cancel", "キャンセル");
+        BilingualText.On(cancel.GetComponentInChildren<Text>(includeInactive: true)!, "Cancel", "キャンセル");
         UiKit.Place(cancel, new Vector2(0.5f, 0), new Vector2(-96, 24), new Vector2(180, 48));
         var confirm = UiKit.Button("Confirm", card.transform, "", onConfirm);
-        BilingualText.On(confirm.GetComponentInChildren<Text>()!, "Log out", "ログアウト");
+        BilingualText.On(confirm.GetComponentInChildren<Text>(includeInactive: true)!, "Log out", "ログアウト");
         UiKit.Place(confirm, new Vector2(0.5f, 0), new Vector2(96, 24), new Vector2(180, 48));
         return root;
     }

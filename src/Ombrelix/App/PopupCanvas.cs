@@ -26,10 +26,10 @@ public static class PopupCanvas
         var popup = retry.AddComponent<PopupRetryConnection>();
         popup.Obj = message.rectTransform;
         var cancel = UiKit.Button("Cancel", card.transform, "", () => { }, primary: false);
-        BilingualText.On(cancel.GetComponentInChildren<Text>()!, "Cancel", "キャンセル");
+        BilingualText.On(cancel.GetComponentInChildren<Text>(includeInactive: true)!, "Cancel", "キャンセル");
         UiKit.Place(cancel, new Vector2(0.5f, 0), new Vector2(-96, 24), new Vector2(180, 48));
         var ok = UiKit.Button("Retry", card.transform, "", () => { });
-        BilingualText.On(ok.GetComponentInChildren<Text>()!, "Retry", "再試行");
+        BilingualText.On(ok.GetComponentInChildren<Text>(includeInactive: true)!, "Retry", "再試行");
         UiKit.Place(ok, new Vector2(0.5f, 0), new Vector2(96, 24), new Vector2(180, 48));
         popup.btnOK = ok;
         popup.btnCancel = cancel;

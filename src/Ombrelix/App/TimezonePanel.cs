@@ -87,7 +87,7 @@ public sealed class TimezonePanel : Component
         }
 
         ConfirmButton = UiKit.Button("Confirm", card, "", onConfirm);
-        BilingualText.On(ConfirmButton.GetComponentInChildren<Text>()!, "Confirm", "決定");
+        BilingualText.On(ConfirmButton.GetComponentInChildren<Text>(includeInactive: true)!, "Confirm", "決定");
         UiKit.Place(ConfirmButton, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(432, 48));
     }
 

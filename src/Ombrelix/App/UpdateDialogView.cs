@@ -19,7 +19,7 @@ public static class UpdateDialogView
         content.lineSpacing = 1.2f;
         UiKit.Place(content, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(372, 88));
         var button = UiKit.Button("UpdateButton", card.transform, "", onUpdate);
-        BilingualText.On(button.GetComponentInChildren<Text>()!, "Update", "アップデート");
+        BilingualText.On(button.GetComponentInChildren<Text>(includeInactive: true)!, "Update", "アップデート");
         UiKit.Place(button, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(372, 48));
         return root;
     }

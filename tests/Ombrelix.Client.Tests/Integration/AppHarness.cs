@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Numerics;
+using App;
+using Core;
+using Core.Config;
+using Core.Startup;
+using Microsoft.Extensions.Time.Testing;
+using Net;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using Ombrelix.Server.Hosting;
+using PopupController.View;
+using Web;
+
+namespace Ombrelix.Client.Tests.Integration;
+
+/// <summary>The real app scene in a headless runtime, against the reference server started in-process.</summary>
+public sealed class AppHarness : IAsyncDisposable
+{
+    public const string DemoUser = "demo";
+    public const string DemoPassword = "integration-demo-1";
+
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero));
+
+    private AppHarness(string dataFolder) => DataFolder = dataFolder;
+
+    public string DataFolder { get; }
+
+    public RunningServer? Server { get; private set; }
+
+    public EngineRuntime Runtime { get; private set; } = null!;
+
+    public List<Uri> OpenedLinks { get; } = new();
+
+    /// <summary>Exceptions that escaped a component callback.</summary>
+    public List<Exception> Errors { get; } = new();
+
+    public static Dictionary<string, string?> Settings(params (string Key, string Value)[] extra)
+    {
+        var settings = new Dictionary<string, string?> { ["Demo:User"] = DemoUser, ["Demo:Password"] = DemoPassword };
+        foreach (var (k, v) in extra) settings[k] = v;
+        return settings;
+    }
+
+    public static async Task<AppHarness> StartAsync(string dataFolder, Dictionary<string, string?>? settings = null)
+    {
+        var harness = new AppHarness(dataFolder);
+        await harness.StartServerAsync(settings ?? Settings());
+        return harness;
+    }
+
+    public async Task StartServerAsync(Dictionary<string, string?> settings)
+    {
+        Server = await OmbrelixServer.StartAsync(settings, Path.Combine(DataFolder, "server"));
+        PointConfigAt(Server.BaseAddress);
+    }
+
+    public async Task StopServerAsync()
+    {
+        if (Server is { } s) await s.DisposeAsync();
+        Server = null;
+    }
+
+    private Uri? _address;
+
+    /// <summary>Points every endpoint at <paramref name="address"/>, now when a runtime runs, else at the next launch.</summary>
+    public void PointConfigAt(Uri address)
+    {
+        _address = address;
+        if (EngineRuntime.HasCurrent) ApplyAddress();
+    }
+
+    private void ApplyAddress()
+    {
+        if (_address is null) return;
+        var baseAddress = _address.ToString().TrimEnd('/');
+        _ = ConfigProvider.ConfigComponent;
+        ConfigProvider.ApplyOverrides(new EndpointOverrides(baseAddress, baseAddress, baseAddress));
+    }
+
+    /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
+    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    {
+        CurrentUserData.token = null;
+        CurrentUserData.language = null;
+        CurrentUserData.timezoneId = 0;
+        CurrentUserData.radarId = null;
+        CurrentUserData.clusterId = null;
+        PAWRConnector.HttpOK = true;
+        ApiManager.ResetStatus(true);
+        ApiManager.wwwConnections.Clear();
+        PopupManager.ResetForTests();
+        LoadingBehaviour.ResetForTests();
+
+        Runtime = EngineRuntime.Create(_time);
+        Runtime.UnhandledException += ex => Errors.Add(ex);
+        Runtime.Application.PersistentDataPath = Path.Combine(DataFolder, "app");
+        Runtime.Application.Platform = platform;
+        Runtime.Application.SystemLanguage = SystemLanguage.English;
+        Runtime.Application.UrlOpener = uri => { OpenedLinks.Add(uri); return true; };
+        ConfigProvider.ResetForTests();
+        ApplyAddress();
+        Screen.width = 1600;
+        Screen.height = 900;
+        Runtime.Scenes.LoadScene(AppScenes.Register(Runtime.Scenes));
+    }
+
+    public void Frame()
+    {
+        _time.Advance(TimeSpan.FromSeconds(1.0 / 15));
+        Runtime.Tick();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after a generous real-time limit.</summary>
+    public void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                throw new Xunit.Sdk.XunitException("Timed out waiting for: " + what + string.Concat(Errors.Take(3).Select(e => "\n" + e)));
+            Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Clicks a control with the mouse at the centre of its rectangle.</summary>
+    public void Click(Component control)
+    {
+        var r = ((RectTransform)control.transform).GetScreenRect();
+        var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        Runtime.Input.SetMousePosition(centre);
+        Frame();
+        Runtime.Input.SetMouseButton(0, true);
+        Frame();
+        Runtime.Input.SetMouseButton(0, false);
+        Frame();
+    }
+
+    public AwakeService Awake => Component.FindFirstObjectByType<AwakeService>(includeInactive: true) ?? throw new InvalidOperationException("No start-up service.");
+
+    private bool HasScene => Component.FindFirstObjectByType<AwakeService>(includeInactive: true) is not null;
+
+    public DisplayWebView WebView => Component.FindFirstObjectByType<DisplayWebView>(includeInactive: true)!;
+
+    public bool Shown(string objectName) => HasScene && Shown(Runtime.Scenes.FindObject(objectName));
+
+    public static bool Shown(GameObject? go) => go is { activeInHierarchy: true };
+
+    public bool OnServiceInteraction => HasScene && Shown(Awake.ServiceInteractionCanvas) && !Shown(Awake.MapCanvas);
+
+    public bool OnMainScreens => HasScene && Shown(Awake.MapCanvas) && Shown(Awake.MenuCanvas) && !Shown(Awake.ServiceInteractionCanvas);
+
+    public bool RetryPopupShown => PopupManager.Instance?.CurrentPopup == PopupController.Model.PopupEnumStatus.PopupType.RetryConnection;
+
+    public Button ButtonNamed(GameObject root, string name)
+        => root.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.name == name);
+
+    /// <summary>From the service-interaction screen through English, the login page and the demo account to the time-zone panel.</summary>
+    public void LogInThroughThePage(string password = DemoPassword)
+    {
+        RunUntil(() => OnServiceInteraction, "the service-interaction screen");
+        Click(ButtonNamed(Awake.ServiceInteractionCanvas!, "English"));
+        RunUntil(() => WebView?.WebView is { IsVisible: true, Alpha: 1 } o && o.View.Fields.ContainsKey("userName"), "the login page");
+        var overlay = WebView.WebView!;
+        overlay.View.Fields["userName"].text = DemoUser;
+        overlay.View.Fields["password"].text = password;
+        Click(overlay.View.Buttons[0]);
+    }
+
+    public Core.UserData? StoredUserData() => UserDataUtils.LoadData();
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopServerAsync();
+        ConfigProvider.ResetForTests();
+    }
+}
