@@ -21,4 +21,24 @@ public class TexturePixelsTests
         Assert.Equal(new Color32(255, 0, 0), Color32.FromPacked(gpu[2]));
         Assert.Equal(Color32.Transparent, Color32.FromPacked(gpu[3]));
     }
+
+    [Fact]
+    public void Premultiplies_every_colour_and_alpha_exactly_in_the_vector_and_the_tail_paths()
+    {
+        // 257 × 256 pixels: every (colour, alpha) pair once, and a width that leaves a scalar tail.
+        const int W = 257, H = 256;
+        var pixels = new Color32[W * H];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)i, (byte)(255 - (byte)i), (byte)(i * 7), (byte)(i / 256));
+        var gpu = new uint[W * H];
+        TexturePixels.ToGpuLayout(pixels, W, H, gpu);
+        for (var y = 0; y < H; y++)
+        {
+            for (var x = 0; x < W; x++)
+            {
+                var p = pixels[(H - 1 - y) * W + x];
+                byte Pre(byte c) => (byte)Math.Round(c * p.a / 255.0, MidpointRounding.AwayFromZero);
+                Assert.Equal(new Color32(Pre(p.r), Pre(p.g), Pre(p.b), p.a), Color32.FromPacked(gpu[y * W + x]));
+            }
+        }
+    }
 }

@@ -1,42 +1,71 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Ombrelix.Engine;
 
 namespace Ombrelix.Desktop.Rendering;
 
 /// <summary>
 /// Converts engine pixels (bottom row first, straight alpha) to the GPU layout (top row first, premultiplied
-/// alpha, bytes R G B A). Opaque rows are copied as they are.
+/// alpha, bytes R G B A).
 /// </summary>
 public static class TexturePixels
 {
+    private static readonly Vector128<byte> AlphaLanes = Vector128.Create((byte)3, 3, 3, 3, 7, 7, 7, 7, 11, 11, 11, 11, 15, 15, 15, 15);
+    private static readonly Vector128<byte> AlphaMask = Vector128.Create(0xFF000000u).AsByte();
+
     public static void ToGpuLayout(ReadOnlySpan<Color32> source, int width, int height, Span<uint> target)
     {
-        if (source.Length < width * height || target.Length < width * height)
-            throw new ArgumentException("Buffers are smaller than the texture.");
+        var count = width * height;
+        if (source.Length < count || target.Length < count) throw new ArgumentException("Buffers are smaller than the texture.");
+        var opaque = true;
         for (var y = 0; y < height; y++)
         {
-            var src = MemoryMarshal.Cast<Color32, uint>(source.Slice((height - 1 - y) * width, width));
-            var dst = target.Slice(y * width, width);
-            src.CopyTo(dst);
-            for (var x = 0; x < dst.Length; x++)
+            var row = MemoryMarshal.Cast<Color32, uint>(source.Slice((height - 1 - y) * width, width));
+            row.CopyTo(target.Slice(y * width, width));
+            if (opaque) opaque = IsOpaque(row);
+        }
+        if (!opaque) Premultiply(MemoryMarshal.AsBytes(target[..count]));
+    }
+
+    private static bool IsOpaque(ReadOnlySpan<uint> row)
+    {
+        var all = 0xFF000000u;
+        foreach (var p in row) all &= p;
+        return (all & 0xFF000000u) == 0xFF000000u;
+    }
+
+    /// <summary>c × a / 255 for every colour byte, rounded exactly; alpha bytes are kept.</summary>
+    private static void Premultiply(Span<byte> bytes)
+    {
+        ref var start = ref MemoryMarshal.GetReference(bytes);
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            for (; i + 16 <= bytes.Length; i += 16)
             {
-                var p = dst[x];
-                var a = p >> 24;
-                if (a == 255) continue;
-                dst[x] = a == 0 ? 0 : Premultiply(p, a);
+                var px = Vector128.LoadUnsafe(ref start, (nuint)i);
+                var alpha = Vector128.Shuffle(px, AlphaLanes) | AlphaMask;
+                var (lo, hi) = Vector128.Widen(px);
+                var (alo, ahi) = Vector128.Widen(alpha);
+                Vector128.Narrow(Div255(lo * alo), Div255(hi * ahi)).StoreUnsafe(ref start, (nuint)i);
+            }
+        }
+        for (; i + 4 <= bytes.Length; i += 4)
+        {
+            uint a = Unsafe.Add(ref start, i + 3);
+            for (var k = 0; k < 3; k++)
+            {
+                ref var c = ref Unsafe.Add(ref start, i + k);
+                var t = c * a + 128;
+                c = (byte)((t + (t >> 8)) >> 8);
             }
         }
     }
 
-    private static uint Premultiply(uint p, uint a)
+    private static Vector128<ushort> Div255(Vector128<ushort> product)
     {
-        return Scale(p & 0xFF, a) | (Scale((p >> 8) & 0xFF, a) << 8) | (Scale((p >> 16) & 0xFF, a) << 16) | (a << 24);
-    }
-
-    /// <summary>c × a / 255, rounded, without a division.</summary>
-    private static uint Scale(uint c, uint a)
-    {
-        var t = c * a + 128;
-        return (t + (t >> 8)) >> 8;
+        var t = product + Vector128.Create((ushort)128);
+        return (t + Vector128.ShiftRightLogical(t, 8)) >> 8;
     }
 }
