@@ -3,7 +3,7 @@
 # the window tests, fontconfig for SkiaSharp, and Chromium for the browser tests. Safe to run again.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libfontconfig1 libfreetype6 chromium fonts-ipaexfont-gothic)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libfontconfig1 libfreetype6 fonts-dejavu-core chromium)
 
 missing=()
 for p in "${packages[@]}"; do
