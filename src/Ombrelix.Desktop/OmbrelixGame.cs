@@ -26,6 +26,7 @@ public sealed class OmbrelixGame : Game
     private FontSet _fonts = null!;
     private DrawListRenderer _renderer = null!;
     private int _framesDrawn;
+    private float _dpi = 96f;
 
     public OmbrelixGame(HostOptions options)
     {
@@ -79,6 +80,7 @@ public sealed class OmbrelixGame : Game
         _fonts = FontSet.LoadBundled();
         TextMeasurer.Current = new FontTextMeasurer(_fonts);
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        _dpi = NativeWindow.DisplayDpi();
         UpdateScreen();
         var first = AppBootstrap.RegisterScenes(_runtime.Scenes, _options);
         _runtime.Scenes.LoadScene(first);
@@ -90,8 +92,18 @@ public sealed class OmbrelixGame : Game
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height) return;
+        _dpi = NativeWindow.DisplayDpi();
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+    }
+
+    /// <summary>The app sets <see cref="Screen.fullScreen"/> to enter or leave full screen (a borderless desktop-sized window).</summary>
+    private void FollowFullScreenRequest()
+    {
+        if (Screen.fullScreen == _graphics.IsFullScreen) return;
+        _graphics.HardwareModeSwitch = false;
+        _graphics.IsFullScreen = Screen.fullScreen;
         _graphics.ApplyChanges();
     }
 
@@ -100,7 +112,7 @@ public sealed class OmbrelixGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         Screen.width = pp.BackBufferWidth;
         Screen.height = pp.BackBufferHeight;
-        Screen.dpi = NativeWindow.DisplayDpi();
+        Screen.dpi = _dpi;
         Screen.fullScreen = _graphics.IsFullScreen;
     }
 
@@ -112,6 +124,7 @@ public sealed class OmbrelixGame : Game
         UpdateScreen();
         _input.Feed(_runtime.Input, Screen.height, IsActive);
         _runtime.Tick();
+        FollowFullScreenRequest();
         base.Update(gameTime);
     }
 

@@ -20,10 +20,11 @@ public class FontTextMeasurerTests
     }
 
     [Fact]
-    public void Sizes_round_to_whole_pixels_and_bold_is_one_pixel_wider()
+    public void Sizes_round_to_quarter_pixels_and_bold_is_one_pixel_wider()
     {
         var m = Measurer.Value;
-        Assert.Equal(m.Measure("Reload", 14), m.Measure("Reload", 14.2f));
+        Assert.Equal(m.Measure("Reload", 14), m.Measure("Reload", 14.1f));
+        Assert.True(m.Measure("Reload", 17.5f).X > m.Measure("Reload", 17).X);
         Assert.True(m.Measure("Reload", 28).X > m.Measure("Reload", 14).X * 1.8f);
         Assert.Equal(m.Measure("Reload", 14).X + FontTextMeasurer.BoldExtraWidth, m.Measure("Reload", 14, bold: true).X);
         Assert.Equal(0, m.Measure("", 14).X);

@@ -3,8 +3,9 @@ using FontStashSharp;
 namespace Ombrelix.Desktop.Fonts;
 
 /// <summary>
-/// The bundled typeface at the sizes in use. Sizes are rounded to whole pixels so that glyphs rasterise
-/// crisply and measuring agrees with drawing. Needs no graphics device, so layout tests can use it.
+/// The bundled typeface at the sizes in use. Sizes are rounded to quarter pixels, which keeps the number of
+/// cached sizes small while canvas scaling (say 14 × 1.25) still gets its exact size, so that measuring at the
+/// layout's size agrees with drawing. Needs no graphics device, so layout tests can use it.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class FontSet : IDisposable
 
     public static string BundledFontPath() => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", BundledFontFile);
 
-    public static int PixelSize(float fontSize) => Math.Max(1, (int)MathF.Round(fontSize));
+    public static float PixelSize(float fontSize) => Math.Max(1f, MathF.Round(fontSize * 4f) / 4f);
 
     public SpriteFontBase Get(float fontSize) => _system.GetFont(PixelSize(fontSize));
 
