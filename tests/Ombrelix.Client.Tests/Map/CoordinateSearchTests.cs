@@ -1,0 +1,131 @@
+using System.Globalization;
+using Map.Ombrelix;
+using Ombrelix.Client.Tests.Map.Support;
+
+namespace Ombrelix.Client.Tests.Map;
+
+public sealed class CoordinateSearchTests
+{
+    [Theory]
+    [InlineData("35.6895", true, false, false)]
+    [InlineData(" 139 ", true, false, false)]
+    [InlineData("-35.5", true, false, false)]
+    [InlineData("35.", false, false, false)]
+    [InlineData(".5", false, false, false)]
+    [InlineData("1234", false, false, false)]
+    [InlineData("35 39.5149", false, true, false)]
+    [InlineData("35°05", false, true, false)]
+    [InlineData("35°5", false, false, false)]
+    [InlineData("-0 30", false, true, false)]
+    [InlineData("35°40′30.5′′N", false, false, true)]
+    [InlineData("35°40'30.5\"n", false, false, true)]
+    [InlineData("35°40′30.5″N", false, false, false)]
+    [InlineData("-35°40′30.5′′N", false, false, false)]
+    [InlineData("35°40′30.5′′X", false, false, false)]
+    [InlineData("", false, false, false)]
+    public void Each_notation_has_its_own_pattern(string text, bool degree, bool dmm, bool dms)
+    {
+        Assert.Equal(degree, MapController.IsValidDegree(text));
+        Assert.Equal(dmm, MapController.IsValidDMM(text));
+        Assert.Equal(dms, MapController.IsValidDMS(text));
+    }
+
+    [Theory]
+    [InlineData("35.6895", 35.6895)]
+    [InlineData("35 39.5149", 35.658581666)]
+    [InlineData("-35 30", -35.5)]
+    [InlineData("-0 30", -0.5)]
+    [InlineData("35 75", 36.25)]
+    [InlineData("35°40′30.5′′N", 35.675138888)]
+    [InlineData("35°40′30.5\"N", 35.675138888)]
+    [InlineData("35°40′30.5′′s", -35.675138888)]
+    [InlineData("135°30'00.0''W", -135.5)]
+    [InlineData("35°40′30.5′′E", 35.675138888)]
+    public void Every_notation_becomes_decimal_degrees(string text, double expected)
+    {
+        var value = double.Parse(MapController.ProcessingInput(text)!, CultureInfo.InvariantCulture);
+        Assert.Equal(expected, value, 1e-6);
+    }
+
+    [Fact]
+    public void Text_in_no_notation_gives_no_value()
+    {
+        Assert.Null(MapController.ProcessingInput("35.6895N"));
+        Assert.Null(MapController.ProcessingInput("north"));
+    }
+
+    [Theory]
+    [InlineData("90", "-180", true)]
+    [InlineData("-90", "180", true)]
+    [InlineData("90.0001", "135", false)]
+    [InlineData("34.69", "180.5", false)]
+    [InlineData("34 69", "135", true)]
+    [InlineData("abc", "135", false)]
+    public void Search_accepts_latitudes_and_longitudes_within_their_bounds(string lat, string lon, bool accepted)
+        => Assert.Equal(accepted, MapController.TryReadSearch(lat, lon, out _, out _));
+
+    [Fact]
+    public void The_search_button_follows_both_fields_and_an_out_of_range_value_shows_the_error_panel()
+    {
+        using var screen = new MapScreenFixture();
+        var v = screen.View;
+        screen.Click(v.SearchToggle);
+        Assert.True(v.SearchPanel.activeSelf);
+        Assert.Equal("Ex.) 35 39.5149", ((global::Ombrelix.Engine.UI.Text)v.Latitude.placeholder!).text);
+
+        v.Latitude.text = "90.0001";
+        screen.Tick(2);
+        Assert.False(v.SearchButton.interactable); // the longitude is still empty
+        v.Longitude.text = "135 30";
+        screen.Tick(2);
+        Assert.True(v.SearchButton.interactable);
+
+        var centreBefore = (screen.Map.longitude, screen.Map.latitude);
+        screen.Click(v.SearchButton);
+        Assert.True(v.SearchErrorPanel.activeSelf);
+        Assert.Equal(centreBefore, (screen.Map.longitude, screen.Map.latitude));
+    }
+
+    [Fact]
+    public void A_valid_search_moves_the_map_there_and_selects_the_nearest_radar()
+    {
+        using var screen = new MapScreenFixture();
+        MapScreenFixture.AddRadars();
+        var v = screen.View;
+        screen.Click(v.SearchToggle);
+        v.Latitude.text = "34°39′21.6′′N";
+        v.Longitude.text = "135 13.32";
+        screen.Tick(2);
+        screen.Click(v.SearchButton);
+
+        Assert.False(v.SearchErrorPanel.activeSelf);
+        Assert.Equal(34.656, screen.Map.latitude, 1e-4);
+        Assert.Equal(135.222, screen.Map.longitude, 1e-4);
+        Assert.Equal(10, screen.Map.zoom);
+        Assert.Equal("kobe", global::Map.Radar.RadarSites.CurrentRadarID);
+        Assert.True(screen.Controller.isSearch);
+        Assert.False(v.SearchPanel.activeSelf);
+    }
+
+    [Fact]
+    public void Text_composed_with_an_input_method_is_committed_into_the_field()
+    {
+        using var screen = new MapScreenFixture();
+        var v = screen.View;
+        screen.Click(v.SearchToggle);
+        screen.Click(v.Latitude);
+        Assert.True(v.Latitude.isFocused);
+
+        screen.Input.SetComposition("３５");
+        screen.Tick();
+        Assert.Equal("３５", screen.Controller.imeLat);
+        Assert.Equal("", v.Latitude.text);
+
+        // The composition ends without its text reaching the field.
+        screen.Input.SetComposition("");
+        screen.Tick();
+        Assert.Equal("３５", v.Latitude.text);
+        Assert.Equal("", screen.Controller.imeLat);
+        Assert.Equal(2, v.Latitude.caretPosition);
+    }
+}

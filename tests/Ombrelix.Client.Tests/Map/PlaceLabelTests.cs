@@ -1,0 +1,100 @@
+using System.Numerics;
+using Map.Ombrelix;
+using Ombrelix.Client.Tests.Map.Support;
+
+namespace Ombrelix.Client.Tests.Map;
+
+public sealed class PlaceLabelTests(ServerFixture server) : IClassFixture<ServerFixture>
+{
+    private const string Reply = """
+        <?xml version="1.0" encoding="UTF-8"?>
+        <GeocodeResponse>
+          <status>OK</status>
+          <result>
+            <address_component><long_name>first</long_name><type>locality</type></address_component>
+          </result>
+          <result>
+            <formatted_address>1-1 Umeda, Kita Ward, Osaka, Japan</formatted_address>
+            <address_component><long_name>1</long_name><type>premise</type></address_component>
+            <address_component><long_name>Kita Ward</long_name><type>locality</type><type>political</type></address_component>
+            <address_component><long_name>Osaka</long_name><type>administrative_area_level_1</type></address_component>
+            <address_component><long_name>Umeda</long_name><type>sublocality</type><type>political</type></address_component>
+            <geometry><location><lat>34.7025</lat><lng>135.4959</lng></location></geometry>
+          </result>
+        </GeocodeResponse>
+        """;
+
+    [Fact]
+    public void A_reply_is_read_from_its_first_result_with_an_address()
+    {
+        var reply = new ProcessingNameLocationXmlResponse(Reply);
+        Assert.True(reply.status);
+        Assert.Equal("1-1 Umeda, Kita Ward, Osaka, Japan", reply.GetFormattedAddress());
+        Assert.Equal("Umeda", reply.GetSubLocality());
+        Assert.Equal("Kita Ward", reply.GetLocality());
+        Assert.Null(reply.GetRoute());
+        Assert.Equal(34.7025, reply.GetLatitude());
+        Assert.Equal(135.4959, reply.GetLongitude());
+    }
+
+    [Theory]
+    [InlineData("<GeocodeResponse><status>ZERO_RESULTS</status></GeocodeResponse>")]
+    [InlineData("<GeocodeResponse><status>OK</status><result>")]
+    [InlineData("not xml at all")]
+    [InlineData("<!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><GeocodeResponse><status>&e;</status></GeocodeResponse>")]
+    public void A_failed_or_malformed_reply_makes_no_label(string text)
+    {
+        using var screen = new MapScreenFixture();
+        Assert.False(new ProcessingNameLocationXmlResponse(text).status);
+        var markers = screen.Map.markers.Count;
+        screen.View.Labels.OnQueryComplete(text);
+        Assert.Equal(markers, screen.Map.markers.Count);
+        Assert.Empty(screen.View.Labels.newLabel);
+    }
+
+    [Theory]
+    [InlineData(12, "Umeda")]
+    [InlineData(13, "1")]
+    [InlineData(10, "Osaka")]
+    public void The_label_names_the_place_as_fits_the_zoom(int zoom, string expected)
+    {
+        using var screen = new MapScreenFixture();
+        var labels = screen.View.Labels;
+        labels.SetLabels([], zoom);
+        labels.OnQueryComplete(Reply);
+
+        var label = Assert.Single(labels.newLabel).GetComponent<LabelProperties>()!;
+        Assert.Equal(expected, label.Label!.text);
+        Assert.Equal(10 * expected.Length, label.Background!.rectTransform.sizeDelta.X);
+        var marker = Assert.Single(labels.marker);
+        Assert.Equal((zoom, zoom + 1), marker.range);
+        Assert.False(labels.isInit);
+
+        labels.ClearMarkers();
+        Assert.Empty(labels.newLabel);
+        Assert.DoesNotContain(marker, screen.Map.markers.items);
+        Assert.Equal(0, labels.index);
+    }
+
+    [Fact]
+    public void Labels_come_from_the_geocoding_server_and_follow_the_map()
+    {
+        using var screen = new MapScreenFixture();
+        OmbrelixGoogleGeocoding.ProxyOverride = server.Proxy;
+        try
+        {
+            var labels = screen.View.Labels;
+            labels.SetLabels([new Vector2(135.5023f, 34.6937f)], 10);
+            screen.TickUntil(() => labels.newLabel.Count == 1, "a label");
+            var label = labels.newLabel[0];
+            Assert.False(string.IsNullOrEmpty(label.GetComponent<LabelProperties>()!.Label!.text));
+
+            screen.Drag(new Vector2(400, 300), new Vector2(400, 300 + 1000), steps: 10);
+            Assert.False(label.activeSelf); // its place left the view
+        }
+        finally
+        {
+            OmbrelixGoogleGeocoding.ProxyOverride = null;
+        }
+    }
+}

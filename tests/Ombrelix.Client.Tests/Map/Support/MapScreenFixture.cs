@@ -1,0 +1,122 @@
+using System.Numerics;
+using Map;
+using Map.Ombrelix;
+using Map.Radar;
+using Map.Radar.Model;
+using Microsoft.Extensions.Time.Testing;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using Ombrelix.Maps;
+
+namespace Ombrelix.Client.Tests.Map.Support;
+
+/// <summary>
+/// The map screen on an 800 × 600 screen with a fake clock, driven by injected input. The device reports no
+/// position, so the location service falls back to a stored one (Osaka) and the map starts there.
+/// </summary>
+internal sealed class MapScreenFixture : IDisposable
+{
+    public const int Width = 800;
+    public const int Height = 600;
+    public static readonly OmbrelixPos Osaka = new(34.6937f, 135.5023f);
+
+    public MapScreenFixture(string? tileTemplate = null, string? cacheFolder = null)
+    {
+        Screen.width = Width;
+        Screen.height = Height;
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero));
+        Runtime = EngineRuntime.Create(Clock);
+        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        RadarSites.Clear();
+        CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-mapclient-").FullName;
+        var canvas = UiFactory.Canvas("Main Canvas");
+        Root = MapScreen.Build(canvas.transform, tileTemplate, desktop: true);
+        View = Root.GetComponent<MapScreenView>()!;
+        View.Map.diskCacheFolder = CacheFolder;
+        var location = new LocationService(new NoDevice());
+        location.SetStoredPosition(Osaka.latitude, Osaka.longitude);
+        View.Controller.locationService = location;
+        Tick();
+    }
+
+    public FakeTimeProvider Clock { get; }
+    public EngineRuntime Runtime { get; }
+    public GameObject Root { get; }
+    public MapScreenView View { get; }
+    public string CacheFolder { get; }
+    public InputState Input => Runtime.Input;
+    public TileMap Map => View.Map;
+    public MapController Controller => View.Controller;
+    public float Scale => Map.transform.localScale.X;
+
+    public static Vector2 Centre => new(Width / 2f, Height / 2f);
+
+    /// <summary>Two made-up radars near Osaka; the first is current.</summary>
+    public static void AddRadars()
+    {
+        RadarSites.RegionByPos["suita"] = new OmbrelixPos(34.8232f, 135.5113f);
+        RadarSites.RegionByPos["kobe"] = new OmbrelixPos(34.6560f, 135.2220f);
+        RadarSites.CurrentRadarID = "suita";
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(1.0 / 15));
+            Runtime.Tick();
+        }
+    }
+
+    /// <summary>Ticks until the condition holds, waiting for background completions; fails after a real-time bound.</summary>
+    public void TickUntil(Func<bool> condition, string what, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        Tick();
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting for " + what);
+            Runtime.MainThread.WaitForPosted(TimeSpan.FromMilliseconds(50));
+            Tick();
+        }
+    }
+
+    public void Click(Component target)
+    {
+        var r = ((RectTransform)target.transform).GetScreenRect();
+        var p = new Vector2(r.center.X, r.center.Y);
+        Input.SetMousePosition(p);
+        Input.SetMouseButton(0, true);
+        Tick();
+        Input.SetMouseButton(0, false);
+        Tick();
+    }
+
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        Input.SetMousePosition(from);
+        Input.SetMouseButton(0, true);
+        Tick();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.SetMousePosition(Vector2.Lerp(from, to, i / (float)steps));
+            Tick();
+        }
+        Input.SetMouseButton(0, false);
+        Tick();
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in Runtime.Scenes.ActiveScene.RootObjects.ToArray()) Component.Destroy(root);
+        Runtime.Tick();
+        RadarSites.Clear();
+        try { Directory.Delete(CacheFolder, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed class NoDevice : ILocationProvider
+    {
+        public Task<bool> StartAsync(Action<double, double, double> onPosition, CancellationToken cancellationToken) => Task.FromResult(false);
+        public void Dispose() { }
+    }
+}
