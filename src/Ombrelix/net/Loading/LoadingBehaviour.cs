@@ -66,17 +66,10 @@ public sealed class LoadingBehaviour : Component
         StopAllCoroutines();
     }
 
-    public void ShowCancel()
-    {
-        LoadingCancelBtn?.SetActive(true);
-        StopAllCoroutines();
-    }
+    // Only the button changes: the indicator keeps turning, or a wait would look like a hang.
+    public void ShowCancel() => LoadingCancelBtn?.SetActive(true);
 
-    public void HideCancel()
-    {
-        LoadingCancelBtn?.SetActive(false);
-        StopAllCoroutines();
-    }
+    public void HideCancel() => LoadingCancelBtn?.SetActive(false);
 
     public void ResetLoadingDisplayTime() => LoadingDisplayTime = 0;
 

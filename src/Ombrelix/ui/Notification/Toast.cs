@@ -1,4 +1,6 @@
+using Core;
 using Core.Config;
+using L10n;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
@@ -13,8 +15,8 @@ public sealed class Toast : Component
     /// <summary>The message text, on the first child.</summary>
     public Text? LocaizationText;
 
-    /// <summary>Turns a localization key into the text of the current language.</summary>
-    public Func<string, string>? Localize;
+    /// <summary>Turns a localization key into the text of the current language; the localization table by default.</summary>
+    public Func<string, string> Localize = key => LocalizationData.GetStringValueWhere(key, CurrentUserData.language);
 
     public bool IsShown => _isEnable;
 
@@ -22,8 +24,7 @@ public sealed class Toast : Component
     {
         _timeDuration = 0;
         TurnOn();
-        var text = Localize?.Invoke(localizationID) ?? localizationID;
-        if (LocaizationText is not null) LocaizationText.text = text;
+        if (LocaizationText is not null) LocaizationText.text = Localize(localizationID);
     }
 
     protected override void Update()

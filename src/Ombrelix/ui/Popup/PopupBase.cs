@@ -11,18 +11,29 @@ public abstract class PopupBase : Component
 {
     private Action? _actionOK;
     private Action? _actionCancel;
-    private bool _bound;
+    private Button? _boundOK;
+    private Button? _boundCancel;
 
     public Button? btnOK;
     public Button? btnCancel;
 
-    // The scene sets the buttons after creating the component, so they are bound at the first frame.
-    protected override void Start()
+    // Bound when the object wakes, and again at the first frame for buttons set after the component was added.
+    protected override void Awake() => BindButtons();
+
+    protected override void Start() => BindButtons();
+
+    private void BindButtons()
     {
-        if (_bound) return;
-        _bound = true;
-        btnOK?.onClick.AddListener(OnClickRetryBtn);
-        btnCancel?.onClick.AddListener(OnClickCancelBtn);
+        if (btnOK is not null && !ReferenceEquals(_boundOK, btnOK))
+        {
+            btnOK.onClick.AddListener(OnClickRetryBtn);
+            _boundOK = btnOK;
+        }
+        if (btnCancel is not null && !ReferenceEquals(_boundCancel, btnCancel))
+        {
+            btnCancel.onClick.AddListener(OnClickCancelBtn);
+            _boundCancel = btnCancel;
+        }
     }
 
     public void Init(Action? actionOK, Action? actionCancel)
