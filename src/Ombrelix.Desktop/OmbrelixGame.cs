@@ -67,6 +67,8 @@ public sealed class OmbrelixGame : Game
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         Window.TextInput += (_, e) => _input.OnTextInput(_runtime.Input, e.Character);
         Window.KeyDown += (_, e) => _input.OnKeyDown(_runtime.Input, e.Key);
+        Window.KeyUp += (_, e) => _input.OnKeyUp(_runtime.Input, e.Key);
+        _input.WatchButtonEvents();
         Activated += (_, _) => _runtime.Application.IsFocused = true;
         Deactivated += (_, _) => _runtime.Application.IsFocused = false;
     }

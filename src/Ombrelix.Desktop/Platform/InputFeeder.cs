@@ -14,27 +14,57 @@ public sealed class InputFeeder
 {
     private const float WheelNotch = 120f;
 
-    private readonly HashSet<Keys> _held = new();
-    private readonly HashSet<int> _fingers = new();
-    private int _wheel;
-    private int _hWheel;
-    private bool _first = true;
-
     private static readonly HashSet<Keys> RepeatingKeys =
     [
         Keys.Back, Keys.Delete, Keys.Left, Keys.Right, Keys.Up, Keys.Down, Keys.Home, Keys.End, Keys.PageUp, Keys.PageDown,
     ];
 
+    private readonly HashSet<Keys> _held = new();
+    private readonly HashSet<int> _fingers = new();
+    private readonly bool[] _buttonDown = new bool[3];
+    private readonly bool[] _pressedSinceFeed = new bool[3];
+    private SdlMouseButtons? _buttonEvents;
+    private int _wheel;
+    private int _hWheel;
+    private bool _first = true;
+
+    /// <summary>Takes mouse buttons from the window system's events instead of polling, where it can.</summary>
+    public void WatchButtonEvents() => _buttonEvents ??= SdlMouseButtons.TryInstall(OnMouseButton);
+
     /// <summary>
-    /// The window's key-down event, which repeats while a key is held: a repeat of an editing or navigation key
+    /// A button event. A press that is released again before the next frame still shows as pressed for that
+    /// one frame, so the click is not lost.
+    /// </summary>
+    public void OnMouseButton(int button, bool pressed)
+    {
+        if (button is < 0 or > 2) return;
+        _buttonDown[button] = pressed;
+        if (pressed) _pressedSinceFeed[button] = true;
+    }
+
+    /// <summary>
+    /// The window's key events. Key-down repeats while a key is held: a repeat of an editing or navigation key
     /// becomes a fresh press, so that holding Backspace or an arrow keeps acting (at most once per frame).
+    /// Events rather than polling, so that a tap between two frames still counts.
     /// </summary>
     public void OnKeyDown(InputState input, Keys key)
     {
-        if (!RepeatingKeys.Contains(key) || !_held.Contains(key)) return;
         var code = KeyMap.ToKeyCode(key);
+        if (_held.Add(key))
+        {
+            if (code != KeyCode.None) input.PressKey(code);
+            return;
+        }
+        if (!RepeatingKeys.Contains(key) || code == KeyCode.None) return;
         input.ReleaseKey(code);
         input.PressKey(code);
+    }
+
+    public void OnKeyUp(InputState input, Keys key)
+    {
+        if (!_held.Remove(key)) return;
+        var code = KeyMap.ToKeyCode(key);
+        if (code != KeyCode.None) input.ReleaseKey(code);
     }
 
     /// <summary>Typed characters from the window's text event; control characters arrive as keys instead.</summary>
@@ -53,36 +83,37 @@ public sealed class InputFeeder
             _first = false;
         }
         input.SetMousePosition(ToEngine(mouse.X, mouse.Y, height));
-        input.SetMouseButton(0, windowActive && mouse.LeftButton == ButtonState.Pressed);
-        input.SetMouseButton(1, windowActive && mouse.RightButton == ButtonState.Pressed);
-        input.SetMouseButton(2, windowActive && mouse.MiddleButton == ButtonState.Pressed);
+        if (_buttonEvents is null)
+        {
+            OnMouseButton(0, mouse.LeftButton == ButtonState.Pressed);
+            OnMouseButton(1, mouse.RightButton == ButtonState.Pressed);
+            OnMouseButton(2, mouse.MiddleButton == ButtonState.Pressed);
+        }
+        for (var b = 0; b < 3; b++)
+        {
+            input.SetMouseButton(b, windowActive && (_buttonDown[b] || _pressedSinceFeed[b]));
+            _pressedSinceFeed[b] = false;
+        }
         var wheel = mouse.ScrollWheelValue - _wheel;
         var hWheel = mouse.HorizontalScrollWheelValue - _hWheel;
         _wheel = mouse.ScrollWheelValue;
         _hWheel = mouse.HorizontalScrollWheelValue;
         if (wheel != 0 || hWheel != 0) input.AddScroll(new Vector2(hWheel / WheelNotch, wheel / WheelNotch));
 
-        FeedKeys(input, windowActive ? Keyboard.GetState() : default);
+        if (!windowActive) ReleaseAllKeys(input);
         FeedTouches(input, height);
         input.SetComposition("");
     }
 
-    private void FeedKeys(InputState input, KeyboardState keyboard)
+    /// <summary>Keys held when the window loses focus never report their release to it.</summary>
+    private void ReleaseAllKeys(InputState input)
     {
-        var pressed = keyboard.GetPressedKeys();
-        foreach (var key in pressed)
+        foreach (var key in _held)
         {
-            if (!_held.Add(key)) continue;
-            var code = KeyMap.ToKeyCode(key);
-            if (code != KeyCode.None) input.PressKey(code);
-        }
-        if (_held.Count == pressed.Length) return;
-        foreach (var key in _held.Where(k => Array.IndexOf(pressed, k) < 0).ToList())
-        {
-            _held.Remove(key);
             var code = KeyMap.ToKeyCode(key);
             if (code != KeyCode.None) input.ReleaseKey(code);
         }
+        _held.Clear();
     }
 
     private void FeedTouches(InputState input, int height)

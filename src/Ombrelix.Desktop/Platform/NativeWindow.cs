@@ -21,7 +21,7 @@ internal static class NativeWindow
         return IntPtr.Zero;
     }
 
-    private static T? Function<T>(string name) where T : Delegate =>
+    public static T? Function<T>(string name) where T : Delegate =>
         Sdl != IntPtr.Zero && NativeLibrary.TryGetExport(Sdl, name, out var p) ? Marshal.GetDelegateForFunctionPointer<T>(p) : null;
 
     public static void Maximize(IntPtr window) => Function<MaximizeFn>("SDL_MaximizeWindow")?.Invoke(window);
