@@ -70,7 +70,8 @@ public static class AppBootstrap
         }
         var address = embedded.BaseAddress.ToString().TrimEnd('/');
         ConfigProvider.ApplyOverrides(new EndpointOverrides(RainApi: address, WebApi: address,
-            Geocoding: string.IsNullOrEmpty(ConfigProvider.GoogleApiConfig.Proxy) ? address : null));
+            Geocoding: string.IsNullOrEmpty(ConfigProvider.GoogleApiConfig.Proxy) ? address : null,
+            Tiles: ConfigProvider.TilesAddress is null ? address : null));
         Log.Info("Built-in server at " + address);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => StopEmbeddedServer();
     }

@@ -1,4 +1,3 @@
-using Core;
 using Core.Startup;
 using Ombrelix.Engine;
 
@@ -13,8 +12,6 @@ public static class AppScenes
     /// <summary>Registers both scenes; returns the one to load first.</summary>
     public static string Register(SceneManager scenes)
     {
-        // The user data lives in the engine's data folder, which the host may have moved (--data-dir).
-        UserDataUtils.DataFolder = () => Application.persistentDataPath;
         scenes.Register(Splash, SplashScene.Build);
         scenes.Register(Main, MainScene.Build);
         return Splash;

@@ -1,6 +1,7 @@
 using Core;
 using Core.Config;
 using Core.Startup;
+using L10n;
 using Net;
 using Ombrelix.Engine;
 using Web.HowTo;
@@ -93,7 +94,7 @@ public sealed class DisplayWebView : Component
         var value = WebView?.GetCookies(url, TokenCookieName) ?? "";
         if (value.Length > 0) Log.RegisterSecret(value);
         SetCurrentUserData(UserDataStore.CookiePrefix + value);
-        LanguageSwitch.ChangeLanguage(CurrentUserData.language);
+        LocalizationData.ChangeLanguage(CurrentUserData.language);
         Release();
         webViewGO?.SetActive(false);
         settingTimezonePanel?.SetActive(true);

@@ -1,5 +1,5 @@
 using Core;
-using Core.Startup;
+using L10n;
 using Ombrelix.Engine;
 
 namespace Web;
@@ -12,6 +12,6 @@ public sealed class TimezoneAfterLogin : Component
         StoredSettings.SetInt(StoredSettingKeys.TIMEZONE_INDEX, CurrentUserData.timezoneId);
         StoredSettings.Save();
         UserDataUtils.SaveData();
-        LanguageSwitch.ChangeLanguage(CurrentUserData.language);
+        LocalizationData.ChangeLanguage(CurrentUserData.language);
     }
 }

@@ -26,6 +26,9 @@ public sealed class AppHarness : IAsyncDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>The app's private data folder, where the user-data file lies.</summary>
+    public string AppDataFolder => Path.Combine(DataFolder, "app");
+
     public RunningServer? Server { get; private set; }
 
     public EngineRuntime Runtime { get; private set; } = null!;
@@ -74,8 +77,7 @@ public sealed class AppHarness : IAsyncDisposable
     {
         if (_address is null) return;
         var baseAddress = _address.ToString().TrimEnd('/');
-        _ = ConfigProvider.ConfigComponent;
-        ConfigProvider.ApplyOverrides(new EndpointOverrides(baseAddress, baseAddress, baseAddress));
+        ConfigProvider.ApplyOverrides(new EndpointOverrides(baseAddress, baseAddress, baseAddress, baseAddress));
     }
 
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
@@ -94,11 +96,10 @@ public sealed class AppHarness : IAsyncDisposable
 
         Runtime = EngineRuntime.Create(_time);
         Runtime.UnhandledException += ex => Errors.Add(ex);
-        Runtime.Application.PersistentDataPath = Path.Combine(DataFolder, "app");
+        Runtime.Application.PersistentDataPath = AppDataFolder;
         Runtime.Application.Platform = platform;
         Runtime.Application.SystemLanguage = SystemLanguage.English;
         Runtime.Application.UrlOpener = uri => { OpenedLinks.Add(uri); return true; };
-        ConfigProvider.ResetForTests();
         ApplyAddress();
         Screen.width = 1600;
         Screen.height = 900;
@@ -174,6 +175,10 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     public Core.UserData? StoredUserData() => UserDataUtils.LoadData();
+
+    /// <summary>Writes the user-data file the next launch reads, as an earlier run of the app would have left it.</summary>
+    public void SeedUserData(Core.UserData record)
+        => new UserDataStore(AppDataFolder, new Core.Security.TokenProtector(Core.Security.TokenKeyStores.ForPlatform(AppDataFolder))).Save(record);
 
     public async ValueTask DisposeAsync()
     {

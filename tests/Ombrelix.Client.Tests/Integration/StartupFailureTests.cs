@@ -52,6 +52,7 @@ public sealed class StartupFailureTests
 
     [Theory]
     [InlineData(RuntimePlatform.WindowsPlayer, "Versions:Platforms:Windows:AllowLastestVersion")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "Versions:Platforms:Linux:AllowLastestVersion")]
     public async Task An_allowed_version_above_ours_shows_the_update_dialog_and_nothing_else(RuntimePlatform platform, string setting)
     {
         using var folder = new TempFolder();

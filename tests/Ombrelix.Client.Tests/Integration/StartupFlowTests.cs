@@ -48,16 +48,13 @@ public sealed class StartupFlowTests
         Assert.True(ApiManager.ApiStatus[ApiManager.API_TYPE.CHECK_UPDATE]);
     }
 
-    [Fact(Skip = "The stored file reads back as absent after the refused check; under investigation")]
+    [Fact]
     public async Task A_refused_token_leads_to_the_service_interaction_screen_and_keeps_the_file()
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        CurrentUserData.token = "X-Talvek-Token=not-a-session-of-this-server-aaaaaaaaaaaaaaaa";
-        CurrentUserData.language = "English";
-        CurrentUserData.timezoneId = 40;
-        UserDataUtils.SaveData();
+        const string refused = "X-Talvek-Token=not-a-session-of-this-server-aaaaaaaaaaaaaaaa";
+        app.SeedUserData(new Core.UserData { token = refused, language = "English", timezoneId = 40 });
 
         app.Launch();
         app.RunUntil(() => app.OnServiceInteraction && ApiManager.ApiStatus[ApiManager.API_TYPE.AUTH_API], "the refused token check");
@@ -67,7 +64,7 @@ public sealed class StartupFlowTests
         var stored = app.StoredUserData();
         Assert.NotNull(stored);
         Assert.Equal(40, stored!.timezoneId);
-        Assert.Equal("X-Talvek-Token=not-a-session-of-this-server-aaaaaaaaaaaaaaaa", stored.token);
+        Assert.Equal(refused, stored.token);
     }
 
     [Fact]

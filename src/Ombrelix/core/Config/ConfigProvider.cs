@@ -7,7 +7,23 @@ public static class ConfigProvider
 {
     internal static ConfigComponent? confgiComponent;
 
-    public static ConfigComponent ConfigComponent => confgiComponent ??= ConfigComponent.Instance;
+    /// <summary>
+    /// The scene's configuration component. The cached one is dropped once it is destroyed or belongs to an
+    /// earlier runtime, so a runtime made anew loads its own record (with the overrides applied).
+    /// </summary>
+    public static ConfigComponent ConfigComponent
+    {
+        get
+        {
+            if (confgiComponent is not { } cached || !Usable(cached)) confgiComponent = ConfigComponent.Instance;
+            return confgiComponent;
+        }
+    }
+
+    // A component made without an object (a record given directly) stays in use until replaced.
+    private static bool Usable(ConfigComponent c)
+        => c.gameObject is not { } go
+           || (c.IsAlive && go.IsAlive && EngineRuntime.HasCurrent && EngineRuntime.Current.Scenes.LoadedScenes.Contains(go.Scene));
 
     public static ApiConfig ApiConfig => ConfigComponent.Config.ApiConfig;
     public static VersionConfig VersionConfig => ConfigComponent.Config.VersionConfig;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Core.Config;
+using L10n;
 using Net;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
@@ -14,6 +15,7 @@ public sealed class AwakeService : Component
 {
     public const string UpdateMessageFieldName = "Content";
     public const float AndroidWebViewMargin = 86f;
+    public const string UpdateFallbackKey = "UpdateFallbackMessage";
     private const float StepDelaySeconds = 0.02f;
     private const int FrameRate = 15;
 
@@ -38,7 +40,7 @@ public sealed class AwakeService : Component
     /// <summary>The registered-point manager's <c>InitRegistration</c>, run 0.02 s after the main screens open.</summary>
     public Action? InitRegistration;
 
-    public UiEvent ChangeLanguageEvent { get; private set; } = LanguageSwitch.NewEvent();
+    public UiEvent ChangeLanguageEvent { get; private set; } = new();
 
     public PAWRConnector PawrConnector { get; private set; } = null!;
 
@@ -51,7 +53,7 @@ public sealed class AwakeService : Component
     {
         Log.MinimumLevel = ConfigProvider.LoggingConfig;
         Instance = this;
-        ChangeLanguageEvent = LanguageSwitch.NewEvent();
+        ChangeLanguageEvent = new UiEvent();
         PawrConnector = PAWRConnector.Instance;
 
         switch (Application.platform)
@@ -98,7 +100,7 @@ public sealed class AwakeService : Component
 
         CurrentUserData.token = data.token;
         CurrentUserData.language = data.language;
-        LanguageSwitch.ChangeLanguage(CurrentUserData.language);
+        LocalizationData.ChangeLanguage(CurrentUserData.language);
         CurrentUserData.timezoneId = data.timezoneId;
         CurrentUserData.clusterId = data.clusterId;
         CurrentUserData.radarId = data.radarId;
@@ -208,8 +210,7 @@ public sealed class AwakeService : Component
             // The server is expected to list a text for each language; without one the dialog still explains itself.
             content.text = UpdateLanguage?.Text is { Length: > 0 } message
                 ? message
-                : LanguageSwitch.Pick("A new version of Ombrelix is available. Please update to go on.",
-                                      "Ombrelix の新しいバージョンがあります。アップデートしてからご利用ください。");
+                : LocalizationData.GetStringValueWhere(UpdateFallbackKey, CurrentUserData.language);
         }
         UpdateDialog.SetActive(true);
     }
@@ -237,7 +238,7 @@ public sealed class AwakeService : Component
     public void SaveUserData(string lan)
     {
         CurrentUserData.language = lan;
-        LanguageSwitch.ChangeLanguage(lan);
+        LocalizationData.ChangeLanguage(lan);
         if (CurrentUserData.token != "") UserDataUtils.SaveData();
     }
 }
