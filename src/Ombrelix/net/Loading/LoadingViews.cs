@@ -35,13 +35,16 @@ public static class LoadingViews
         dim.color = Color.black.WithAlpha(0.2f);
         var card = UiFactory.Panel(display, "Card", CardSize.X, CardSize.Y).rectTransform;
         var circle = UiFactory.Rect(card, "LoadingCircle", new Vector2(40, 40));
-        circle.Place(new Vector2(0.5f, 1), new Vector2(0, -Theme.Space(3)), new Vector2(40, 40));
+        // Pivot at its centre: the circle turns about it.
+        circle.anchorMin = circle.anchorMax = new Vector2(0.5f, 1);
+        circle.pivot = new Vector2(0.5f, 0.5f);
+        circle.anchoredPosition = new Vector2(0, -Theme.Space(3) - 20);
         circle.gameObject.AddComponent<SpinnerArc>();
         var label = UiFactory.Label(card, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Message");
-        label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Theme.Space(9)), new Vector2(CardSize.X - Theme.Space(4), 24));
+        label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(CardSize.X - Theme.Space(4), 24));
         LocalizedText.Bind(label, "CommonLoading");
         var cancel = UiFactory.Button(card, "", behaviour.HandleCanelBtn, UiFactory.ButtonStyle.Secondary, 120, 36, "LoadingCancel");
-        cancel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, Theme.Space(2)), new Vector2(120, 36));
+        cancel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(120, 36));
         var cancelText = cancel.GetComponentInChildren<Text>(includeInactive: true)!;
         cancelText.fontSize = Theme.BodySize;
         LocalizedText.Bind(cancelText, "CommonCancel");

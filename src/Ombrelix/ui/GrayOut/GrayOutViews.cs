@@ -8,7 +8,7 @@ namespace GrayOut.View;
 /// <summary>Builds the grey-out messages: small cards, centred on the radar, that say what went wrong.</summary>
 public static class GrayOutViews
 {
-    public const float MaxWidth = 280f;
+    public const float MaxWidth = 320f;
 
     /// <summary>The manager on a layer that spans <paramref name="mapCanvas"/> and takes no pointer.</summary>
     public static GrayOutMessageManager BuildManager(Transform mapCanvas)

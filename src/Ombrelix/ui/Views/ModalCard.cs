@@ -66,11 +66,12 @@ public sealed class ModalCard
     public (Button Cancel, Button Ok) AddButtons(string cancelKey, string okKey)
     {
         AddSlot("Gap", Theme.Space(1));
-        var row = AddSlot("Buttons", Theme.ControlHeight);
-        var ok = UiFactory.Button(row, "", style: UiFactory.ButtonStyle.Primary, width: ButtonWidth, name: "OK");
-        ok.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ButtonWidth, Theme.ControlHeight));
-        var cancel = UiFactory.Button(row, "", style: UiFactory.ButtonStyle.Secondary, width: ButtonWidth, name: "Cancel");
-        cancel.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-ButtonWidth - Theme.Space(1), 0), new Vector2(ButtonWidth, Theme.ControlHeight));
+        var height = LayoutMode.IsDesktop ? Theme.ControlHeight : Theme.TouchTarget;
+        var row = AddSlot("Buttons", height);
+        var ok = UiFactory.Button(row, "", style: UiFactory.ButtonStyle.Primary, width: ButtonWidth, height: height, name: "OK");
+        ok.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ButtonWidth, height));
+        var cancel = UiFactory.Button(row, "", style: UiFactory.ButtonStyle.Secondary, width: ButtonWidth, height: height, name: "Cancel");
+        cancel.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-ButtonWidth - Theme.Space(1), 0), new Vector2(ButtonWidth, height));
         LocalizedText.Bind(ok.GetComponentInChildren<Text>(includeInactive: true)!, okKey);
         LocalizedText.Bind(cancel.GetComponentInChildren<Text>(includeInactive: true)!, cancelKey);
         return (cancel, ok);
