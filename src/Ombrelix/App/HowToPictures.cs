@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Web.HowTo;
+using Ui.Views;
 
 namespace App;
 
@@ -15,11 +16,7 @@ public static class HowToPictures
         new(255, 133, 27, 255), new(255, 0, 0, 255), new(160, 0, 160, 255),
     ];
 
-    private static readonly (string EN, string JP)[] LevelNames =
-    [
-        ("Light", "弱い"), ("Moderate", "やや強い"), ("Heavy", "強い"),
-        ("Very heavy", "激しい"), ("Violent", "非常に激しい"), ("Extreme", "猛烈"),
-    ];
+    private static readonly string[] LevelNames = ["HowToLevel1", "HowToLevel2", "HowToLevel3", "HowToLevel4", "HowToLevel5", "HowToLevel6"];
 
     public static void Draw(HowToContent.Picture picture, Transform area)
     {
@@ -88,7 +85,7 @@ public static class HowToPictures
             var x = -200 + i * 80f;
             Shape(area, (Color)RainLevels[i], new Vector2(x + 32, 24), new Vector2(64, 64), Theme.ControlRadius);
             var label = UiKit.Label("Level", area, "", Theme.CaptionSize, alignment: TextAnchor.UpperCenter);
-            BilingualText.On(label, LevelNames[i].EN, LevelNames[i].JP);
+            LocalizedText.Bind(label, LevelNames[i]);
             UiKit.Place(label, new Vector2(0.5f, 0.5f), new Vector2(x + 32, -32), new Vector2(78, 32));
         }
     }

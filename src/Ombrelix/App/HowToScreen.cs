@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Web.HowTo;
+using Ui.Views;
 
 namespace App;
 
@@ -18,7 +19,7 @@ public static class HowToScreen
         var sheet = UiKit.Card("Sheet", body.transform, new Vector2(640, 600));
         foreach (var page in HowToContent.Pages)
         {
-            var title = BilingualText.On(UiKit.Label("Title", sheet.transform, "", Theme.TitleSize + 4, bold: true, alignment: TextAnchor.MiddleCenter), page.TitleEN, page.TitleJP);
+            var title = LocalizedText.Bind(UiKit.Label("Title", sheet.transform, "", Theme.TitleSize + 4, bold: true, alignment: TextAnchor.MiddleCenter), page.TitleKey);
             UiKit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -288), new Vector2(560, 36));
             controller.Titles.Add(title.gameObject);
 
@@ -26,7 +27,7 @@ public static class HowToScreen
             var picture = UiKit.Rect("Picture", content.transform);
             UiKit.Place(picture.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(480, 224));
             HowToPictures.Draw(page.Picture, picture.transform);
-            var text = BilingualText.On(UiKit.Label("Text", content.transform, "", Theme.ButtonSize, alignment: TextAnchor.UpperCenter), page.BodyEN, page.BodyJP);
+            var text = LocalizedText.Bind(UiKit.Label("Text", content.transform, "", Theme.ButtonSize, alignment: TextAnchor.UpperCenter), page.TextKey);
             text.lineSpacing = 1.3f;
             text.color = Theme.Muted;
             UiKit.Place(text, new Vector2(0.5f, 1), new Vector2(0, -336), new Vector2(540, 120));
@@ -47,13 +48,13 @@ public static class HowToScreen
         }
 
         var back = UiKit.Button("Back", sheet.transform, "", controller.OnBackButtonClick, primary: false);
-        BilingualText.On(back.GetComponentInChildren<Text>(includeInactive: true)!, "Back", "戻る");
+        LocalizedText.Bind(back.GetComponentInChildren<Text>(includeInactive: true)!, "CommonBack");
         UiKit.Place(back, new Vector2(0, 0), new Vector2(32, 32), new Vector2(160, 48));
         var next = UiKit.Button("Next", sheet.transform, "", controller.OnNextButtonClick);
-        BilingualText.On(next.GetComponentInChildren<Text>(includeInactive: true)!, "Next", "次へ");
+        LocalizedText.Bind(next.GetComponentInChildren<Text>(includeInactive: true)!, "CommonNext");
         UiKit.Place(next, new Vector2(1, 0), new Vector2(-32, 32), new Vector2(160, 48));
         var close = UiKit.Button("Close", sheet.transform, "", controller.OnCloseButtonClick, primary: false);
-        BilingualText.On(close.GetComponentInChildren<Text>(includeInactive: true)!, "Close", "閉じる");
+        LocalizedText.Bind(close.GetComponentInChildren<Text>(includeInactive: true)!, "CommonClose");
         UiKit.Place(close, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(160, 48));
         controller.BackButton = back.gameObject;
         controller.NextButton = next.gameObject;

@@ -3,7 +3,9 @@ using Core.Config;
 using Core.Startup;
 using EventManager;
 using Net;
+using Notification.View;
 using Ombrelix.Engine;
+using PopupController.View;
 using Web;
 
 namespace App;
@@ -21,10 +23,11 @@ public static class MainScene
     {
         _ = ConfigProvider.ConfigComponent;
         _ = EventBus.Instance;
-        PopupCanvas.Build();
+        PopupViews.BuildCanvas();
+        ToastView.BuildController(LayoutMode.IsDesktop);
 
         var apiManager = new GameObject("ApiManager").AddComponent<ApiManager>();
-        var loading = LoadingDisplay.Build(apiManager);
+        var loading = LoadingViews.BuildCanvas(apiManager);
 
         var services = new GameObject("Services", active: false);
         var awake = services.AddComponent<AwakeService>();
@@ -43,7 +46,7 @@ public static class MainScene
                 howTo.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnMenuHowToUseClick();
             },
             onLogout: () => logoutCard!.SetActive(true));
-        awake.TopButtons = awake.MenuCanvas.transform.Children[0].gameObject;
+        awake.TopButtons = awake.MenuCanvas.transform.Find("TopButtons")?.gameObject;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, language =>
         {
             awake.SaveUserData(language);

@@ -1,43 +1,46 @@
 using System.Numerics;
+using Map;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Views;
 
 namespace App;
 
-/// <summary>The map and menu screens. The map area and the menu are placeholders until their screens exist.</summary>
+/// <summary>The map screen and the menu floating over it: the top bar with the menu button and the side menu.</summary>
 public static class MainScreens
 {
+    public const float BarHeight = 56;
+    public const float DrawerWidth = 360;
+
+    /// <summary>The map screen, hidden, its map with it; the start-up service shows both once the user is in.</summary>
     public static GameObject BuildMap(Transform parent)
     {
-        var map = UiKit.Stretched("MapCanvas", parent, active: false);
-        UiKit.Fill("MapArea", map.transform, Color.FromHex("#DDE8EE"));
-        var note = BilingualText.On(UiKit.Label("MapPlaceholder", map.transform, "", Theme.ButtonSize, alignment: TextAnchor.MiddleCenter),
-            "The rain map appears here.", "ここに雨の地図が表示されます。");
-        note.color = Theme.Muted;
-        UiKit.Place(note, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 32));
+        var map = MapScreen.Build(parent);
+        map.SetActive(false);
+        if (map.GetComponent<MapScreenView>()?.Map is { } tiles) tiles.gameObject.SetActive(false);
         return map;
     }
 
+    /// <summary>The top bar (menu button and logo) and the side menu it opens: how-to pages and logout.</summary>
     public static GameObject BuildMenu(Transform parent, Action onHowTo, Action onLogout)
     {
         var menu = UiKit.Stretched("MenuCanvas", parent, active: false);
-        var bar = UiKit.Rect("TopButtons", menu.transform).AddComponent<Image>();
-        bar.color = Theme.Panel;
-        bar.cornerRadius = Theme.CornerRadius;
-        bar.shadowSize = Theme.ShadowSize;
-        UiKit.Place(bar, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(0, 64));
-        bar.rectTransform.anchorMin = new Vector2(0, 1);
-        bar.rectTransform.anchorMax = new Vector2(1, 1);
-        bar.rectTransform.sizeDelta = new Vector2(-32, 64);
-        var logo = Logo.Build(bar.transform, 40);
-        UiKit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(240, 40));
+        var bar = Panel("TopButtons", menu.transform);
+        UiKit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(264, BarHeight));
 
-        var logout = UiKit.Button("Logout", bar.transform, "", onLogout, primary: false);
-        BilingualText.On(logout.GetComponentInChildren<Text>(includeInactive: true)!, "Log out", "ログアウト");
-        UiKit.Place(logout, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(128, 40));
-        var howTo = UiKit.Button("HowTo", bar.transform, "", onHowTo, primary: false);
-        BilingualText.On(howTo.GetComponentInChildren<Text>(includeInactive: true)!, "How to use", "使い方");
-        UiKit.Place(howTo, new Vector2(1, 0.5f), new Vector2(-160, 0), new Vector2(144, 40));
+        var drawer = Panel("SideMenu", menu.transform);
+        UiKit.Place(drawer, new Vector2(0, 1), new Vector2(Theme.Space(2), -(BarHeight + Theme.Space(3))), new Vector2(DrawerWidth, 164));
+        drawer.gameObject.SetActive(false);
+
+        var open = UiFactory.IconButton(bar.transform, Icons.Menu, () => drawer.gameObject.SetActive(!drawer.gameObject.activeSelf), 40, "MenuButton");
+        open.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(1), 0), new Vector2(40, 40));
+        var logo = Logo.Build(bar.transform, 32);
+        UiKit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(196, 32));
+
+        var title = LocalizedText.Bind(UiKit.Label("Title", drawer.transform, "", Theme.TitleSize, bold: true), "MenuTitle");
+        UiKit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -Theme.Space(2)), new Vector2(DrawerWidth - Theme.Space(6), 28));
+        Row(drawer.transform, "HowTo", "MenuHowToUse", 0, () => { drawer.gameObject.SetActive(false); onHowTo(); });
+        Row(drawer.transform, "Logout", "MenuLogout", 1, () => { drawer.gameObject.SetActive(false); onLogout(); });
         return menu;
     }
 
@@ -47,15 +50,32 @@ public static class MainScreens
         var root = UiKit.Stretched("LogoutConfirm", parent, active: false);
         UiKit.Fill("Scrim", root.transform, Theme.Scrim);
         var card = UiKit.Card("Card", root.transform, new Vector2(420, 176));
-        var question = BilingualText.On(UiKit.Label("Question", card.transform, "", Theme.TitleSize, bold: true),
-            "Log out of Ombrelix?", "ログアウトしますか？");
+        var question = LocalizedText.Bind(UiKit.Label("Question", card.transform, "", Theme.TitleSize, bold: true), "MenuLogoutConfirm");
         UiKit.Place(question, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(372, 32));
         var cancel = UiKit.Button("Cancel", card.transform, "", () => root.SetActive(false), primary: false);
-        BilingualText.On(cancel.GetComponentInChildren<Text>(includeInactive: true)!, "Cancel", "キャンセル");
+        LocalizedText.Bind(cancel.GetComponentInChildren<Text>(includeInactive: true)!, "CommonCancel");
         UiKit.Place(cancel, new Vector2(0.5f, 0), new Vector2(-96, 24), new Vector2(180, 48));
         var confirm = UiKit.Button("Confirm", card.transform, "", onConfirm);
-        BilingualText.On(confirm.GetComponentInChildren<Text>(includeInactive: true)!, "Log out", "ログアウト");
+        LocalizedText.Bind(confirm.GetComponentInChildren<Text>(includeInactive: true)!, "MenuLogout");
         UiKit.Place(confirm, new Vector2(0.5f, 0), new Vector2(96, 24), new Vector2(180, 48));
         return root;
+    }
+
+    private static Image Panel(string name, Transform parent)
+    {
+        var image = UiKit.Rect(name, parent).AddComponent<Image>();
+        image.color = Theme.Panel;
+        image.cornerRadius = Theme.CornerRadius;
+        image.shadowSize = Theme.ShadowSize;
+        return image;
+    }
+
+    private static void Row(Transform drawer, string name, string key, int slot, Action onClick)
+    {
+        var row = UiKit.Button(name, drawer, "", onClick, primary: false);
+        var label = LocalizedText.Bind(row.GetComponentInChildren<Text>(includeInactive: true)!, key);
+        label.alignment = TextAnchor.MiddleLeft;
+        label.rectTransform.Stretch(left: Theme.Space(2), right: Theme.Space(2));
+        UiKit.Place(row, new Vector2(0.5f, 1), new Vector2(0, -(60 + slot * (Theme.ControlHeight + Theme.Space(1)))), new Vector2(DrawerWidth - Theme.Space(4), Theme.ControlHeight));
     }
 }

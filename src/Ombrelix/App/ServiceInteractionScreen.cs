@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Config;
+using L10n;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
@@ -8,6 +9,8 @@ namespace App;
 /// <summary>The first screen without a login: what the app does, and the language choice that opens the login page.</summary>
 public static class ServiceInteractionScreen
 {
+    public const string DescriptionKey = "ServiceDescription";
+
     public static GameObject Build(Transform parent, Action<string> chooseLanguage)
     {
         var root = UiKit.Stretched("ServiceInteractionCanvas", parent, active: false);
@@ -19,7 +22,7 @@ public static class ServiceInteractionScreen
 
         // Both languages at once: the user has not chosen one yet.
         var sentence = UiKit.Label("Sentence", card.transform,
-            "フェーズドアレイ気象レーダーが観測した最新の雨を、地図の上でお知らせします。\nThe latest rain measured by phased-array weather radars, on your map.",
+            LocalizationData.GetStringValueWhere(DescriptionKey, Const.JAPANESE) + "\n" + LocalizationData.GetStringValueWhere(DescriptionKey, Const.ENGLISH),
             Theme.BodySize, alignment: TextAnchor.UpperCenter);
         sentence.color = Theme.Muted;
         sentence.lineSpacing = 1.2f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Startup;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Views;
 
 namespace App;
 
@@ -13,13 +14,13 @@ public static class UpdateDialogView
         var root = UiKit.Stretched("UpdateDialog", parent, active: false);
         UiKit.Fill("Scrim", root.transform, Theme.Scrim);
         var card = UiKit.Card("Card", root.transform, new Vector2(420, 240));
-        var title = BilingualText.On(UiKit.Label("Title", card.transform, "", Theme.TitleSize, bold: true), "Update required", "アップデートが必要です");
+        var title = LocalizedText.Bind(UiKit.Label("Title", card.transform, "", Theme.TitleSize, bold: true), "UpdateTitle");
         UiKit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(372, 28));
         var content = UiKit.Label(AwakeService.UpdateMessageFieldName, card.transform, "", Theme.BodySize, alignment: TextAnchor.UpperLeft);
         content.lineSpacing = 1.2f;
         UiKit.Place(content, new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(372, 88));
         var button = UiKit.Button("UpdateButton", card.transform, "", onUpdate);
-        BilingualText.On(button.GetComponentInChildren<Text>(includeInactive: true)!, "Update", "アップデート");
+        LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, "UpdateButton");
         UiKit.Place(button, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(372, 48));
         return root;
     }

@@ -97,6 +97,7 @@ public sealed class StartupFlowTests
         app.WebView.HowToUseGO!.SetActive(false);
 
         var menu = app.Awake.MenuCanvas!;
+        app.Click(app.ButtonNamed(menu, "MenuButton"));
         app.Click(app.ButtonNamed(menu, "Logout"));
         var confirm = Ombrelix.Engine.Component.FindFirstObjectByType<global::Web.LogoutConfirm>()!;
         var card = EngineRuntime.Current.Scenes.FindObject("LogoutConfirm")!;
