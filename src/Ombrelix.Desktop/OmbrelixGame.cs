@@ -4,6 +4,7 @@ using Ombrelix.Desktop.Platform;
 using Ombrelix.Desktop.Rendering;
 using Ombrelix.Desktop.Fonts;
 using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
 
 namespace Ombrelix.Desktop;
 
@@ -81,6 +82,7 @@ public sealed class OmbrelixGame : Game
         _runtime.Application.QuitRequested += Exit;
         _fonts = FontSet.LoadBundled();
         TextMeasurer.Current = new FontTextMeasurer(_fonts);
+        if (new SdlClipboard() is { IsAvailable: true } clipboard) Clipboard.Current = clipboard;
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
         _dpi = NativeWindow.DisplayDpi();
         UpdateScreen();
