@@ -69,9 +69,12 @@ public sealed class DisplayWebView : Component
         if (WebView is not { } view) return;
         view.OpenLinksExternally = true;
         view.SetVisibility(true, FadeSeconds);
-        if (address.ToString().Contains(URLCreater.Download, StringComparison.Ordinal)) DoneLogin(address.ToString());
+        if (CompletesLogin(address)) DoneLogin(address.ToString());
         Loading?.HideLoading(false);
     }
+
+    /// <summary>Whether a finished page is the download page in the user's language, which the login form leads to.</summary>
+    public static bool CompletesLogin(Uri address) => address.ToString().Contains(URLCreater.Download, StringComparison.Ordinal);
 
     private bool OnShouldClose()
     {

@@ -83,6 +83,7 @@ public sealed class AppHarness : IAsyncDisposable
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
     public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
+        TearDownRuntime();
         CurrentUserData.token = null;
         CurrentUserData.language = null;
         CurrentUserData.timezoneId = 0;
@@ -104,6 +105,18 @@ public sealed class AppHarness : IAsyncDisposable
         Screen.width = 1600;
         Screen.height = 900;
         Runtime.Scenes.LoadScene(AppScenes.Register(Runtime.Scenes));
+    }
+
+    /// <summary>
+    /// Destroys every object of the last runtime, as quitting the app would, so that the statics its components
+    /// set (the map controller, the start-up service) do not reach into the next runtime or test.
+    /// </summary>
+    private void TearDownRuntime()
+    {
+        if (Runtime is null) return;
+        foreach (var scene in Runtime.Scenes.LoadedScenes.ToList())
+            foreach (var root in scene.RootObjects.ToList())
+                Runtime.Scenes.DestroyObjectNow(root);
     }
 
     public void Frame()
@@ -182,6 +195,7 @@ public sealed class AppHarness : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        TearDownRuntime();
         await StopServerAsync();
         ConfigProvider.ResetForTests();
     }

@@ -34,6 +34,8 @@ public sealed class TimeZoneListController : Component, IListViewItemProvider
             var viewport = scrollRect.viewport ?? (RectTransform)scrollRect.transform;
             var index = TimeZoneScroll.SelectedIndex(inAlertSettings, timezoneController);
             scrollRect.verticalNormalizedPosition = TimeZoneScroll.VerticalPosition(index, RowHeight, content.rect.height, viewport.rect.height);
+            // The first time, the rows do not follow the scroll yet (they start listening later): move them now.
+            timeZoneListViewContent?.OnValueChanged();
         }
         timeZoneListViewContent?.Reflesh();
     }
