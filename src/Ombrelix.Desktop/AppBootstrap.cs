@@ -1,5 +1,6 @@
 using App;
 using Core.Config;
+using Map.Demo;
 using Ombrelix.Desktop.Showcase;
 using Ombrelix.Engine;
 using Ombrelix.Server.Hosting;
@@ -48,6 +49,12 @@ public static class AppBootstrap
             Log.Error(ex.Message);
         }
         if (ConfigProvider.NeedsEmbeddedServer) StartEmbeddedServer();
+        if (options.MapDemoZoom is { } zoom)
+        {
+            // Null lets the map screen take the configured tile address.
+            scenes.Register(MapDemoScene.Name, MapDemoScene.Builder(null, zoom, options.MapDemoSearchError, options.Layout == HostLayout.Desktop));
+            return MapDemoScene.Name;
+        }
         var first = AppScenes.Register(scenes);
 #if DEBUG
         ScreenTour.StartFromEnvironment();

@@ -10,6 +10,11 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 30;
     public bool Showcase { get; init; }
+
+    /// <summary>Zoom level of the map demo (Osaka with two made-up radars), or null for the app.</summary>
+    public int? MapDemoZoom { get; init; }
+
+    public bool MapDemoSearchError { get; init; }
     public bool ShowHelp { get; init; }
 
     public static readonly string HelpText = """
@@ -19,6 +24,8 @@ public sealed record HostOptions
                                    as one finger. Default: desktop (maximised, resizable).
           --data-dir DIR           Folder for the stored user data and settings.
           --showcase               Show the component showcase instead of the app.
+          --map-demo LEVEL         Show the map around Osaka at zoom LEVEL (9-15) with two made-up radars.
+          --map-demo-error         With --map-demo: open the search panel with an invalid latitude.
           --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
           --frames N               Frames to render before the screenshot (default 30).
           --help                   Show this text.
@@ -52,6 +59,8 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--frames" => o with { Frames = ParseFrames(Value()) },
                 "--showcase" => o with { Showcase = true },
+                "--map-demo" => o with { MapDemoZoom = ParseZoom(Value()) },
+                "--map-demo-error" => o with { MapDemoSearchError = true },
                 "--help" or "-h" or "-?" => o with { ShowHelp = true },
                 _ => throw new HostOptionsException($"Unknown option '{arg}'. Try --help."),
             };
@@ -65,6 +74,11 @@ public sealed record HostOptions
         "phone" => HostLayout.Phone,
         _ => throw new HostOptionsException($"--layout must be desktop or phone, not '{value}'."),
     };
+
+    private static int ParseZoom(string value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 9 and <= 15
+            ? n
+            : throw new HostOptionsException($"--map-demo must be a zoom level from 9 to 15, not '{value}'.");
 
     private static int ParseFrames(string value) =>
         int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0

@@ -26,6 +26,8 @@ public class HostOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "--showcase")]
     [InlineData("--fullscreen")]
+    [InlineData("--map-demo", "8")]
+    [InlineData("--map-demo", "16")]
     public void Rejects_bad_arguments_with_a_message(params string[] args)
     {
         var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
@@ -35,7 +37,7 @@ public class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--layout", "--data-dir", "--screenshot", "--frames", "--showcase", "--help" })
+        foreach (var option in new[] { "--layout", "--data-dir", "--screenshot", "--frames", "--showcase", "--map-demo", "--help" })
             Assert.Contains(option, HostOptions.HelpText);
     }
 }
