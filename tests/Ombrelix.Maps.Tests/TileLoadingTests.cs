@@ -71,6 +71,8 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
         f.Map.OnTileFailed += (_, why) => failures.Add(why);
         f.Map.zoom = 19;
         f.TickUntil(() => failures.Count > 0, "a 404");
+        // The other tiles of the view are still being asked for the first time; let every one of them fail once.
+        f.TickUntil(() => failures.Count >= f.Map.Tiles!.MissingCount && f.Map.Loader!.InFlight == 0, "the first attempts");
         f.Tick(5);
         Assert.Contains("not found", failures);
         var drawn = f.Map.Tiles!.DrawnKeys;
