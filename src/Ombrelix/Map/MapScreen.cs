@@ -7,6 +7,7 @@ using Map.Radar.Model;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Maps;
+using Ui.Views;
 
 namespace Map;
 
@@ -15,7 +16,7 @@ namespace Map;
 /// over it the map buttons (here, search, +, −) at the right, the scale bar and the attribution at the bottom,
 /// the ring distances, the place labels and the search panel. The phone layout uses touch-sized controls.
 /// </summary>
-public static class MapScreen
+public static partial class MapScreen
 {
     public const string Name = "MapCanvas";
     public const int CoverageRenderQueue = 2500;
@@ -34,8 +35,6 @@ public static class MapScreen
     {
         var isPC = desktop ?? LayoutMode.IsDesktop;
         var control = isPC ? Theme.ControlHeight : 56f;
-        var japanese = CurrentUserData.language == Const.JAPANESE;
-        string T(string en, string ja) => japanese ? ja : en;
 
         var root = new GameObject(Name, parent, ui: true);
         root.rectTransform!.Stretch();
@@ -83,6 +82,7 @@ public static class MapScreen
         var barImage = bar.gameObject.AddComponent<Image>();
         barImage.color = Theme.Ink;
         barImage.raycastTarget = false;
+        scalePanel.gameObject.SetActive(false);
 
         var attribution = UiFactory.Label(root.transform, map.attribution, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Attribution");
         attribution.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Grid), new Vector2(360, 18));
@@ -91,6 +91,7 @@ public static class MapScreen
         scale.map = map;
         scale.mapScaleTxt = scaleText;
         scale.midScaleBar = bar;
+        scale.scaleBar = scalePanel.gameObject;
         scale.txtConcentricCircle = ringTexts;
         scale.circleManager = rings;
         scale.mainCanvasScaler = parent.GetComponentInParent<CanvasScaler>();
@@ -115,7 +116,7 @@ public static class MapScreen
         var minus = MapButton("MinusButton", Icons.Minus, () => controller.ZoomButton(false), 3);
 
         // ---- search panel ----
-        var (panel, latField, lonField, searchBtn, errorPanel) = BuildSearchPanel(root.transform, isPC, control, T);
+        var (panel, latField, lonField, searchBtn, errorPanel) = BuildSearchPanel(root.transform, isPC, control);
         searchToggle.onClick.AddListener(() =>
         {
             var open = !panel.activeSelf;
@@ -127,7 +128,8 @@ public static class MapScreen
         latField.onValueChanged.AddListener(_ => controller.OnSearchInputEdited());
         lonField.onValueChanged.AddListener(_ => controller.OnSearchInputEdited());
 
-        var locationError = BuildNotice(root.transform, "LocationError", T("Your location could not be found.", "現在地を取得できませんでした。"), T("OK", "OK"));
+        var locationError = BuildLocationNotice(root.transform, new Vector2(-(Theme.Space(2) + control + Theme.Space(1)), (height - control) / 2));
+        if (isPC) root.AddComponent<MapKeys>().controller = controller;
 
         controller.onlineMap = map;
         controller.onlineMapController = mapControl;
@@ -135,7 +137,7 @@ public static class MapScreen
         controller.PlusButton = plus;
         controller.MinusButton = minus;
         controller.Detectors = buttons.GetComponentsInChildren<ClickDetector>().ToArray();
-        controller.blockingPanels = [errorPanel, locationError];
+        controller.blockingPanels = [errorPanel];
         controller.searchPanel = panel;
         controller.searchErrorPanel = errorPanel;
         controller.inputFieldLat = latField;
@@ -150,6 +152,7 @@ public static class MapScreen
         view.Map = map;
         view.Control = mapControl;
         view.Scale = scale;
+        view.ScaleBar = scalePanel.gameObject;
         view.Rings = rings;
         view.Labels = labelController;
         view.Coverage = coverage;
@@ -228,7 +231,7 @@ public static class MapScreen
         return manager;
     }
 
-    private static (GameObject panel, InputField lat, InputField lon, Button search, GameObject error) BuildSearchPanel(Transform root, bool isPC, float control, Func<string, string, string> T)
+    private static (GameObject panel, InputField lat, InputField lon, Button search, GameObject error) BuildSearchPanel(Transform root, bool isPC, float control)
     {
         var width = isPC ? 320f : 360f;
         var row = control + Theme.Grid;
@@ -240,53 +243,34 @@ public static class MapScreen
 
         var inner = width - Theme.Space(4);
         var y = -Theme.Space(2);
-        var title = UiFactory.Label(card.transform, T("Search by latitude and longitude", "緯度・経度で検索"), Theme.ButtonSize, bold: true, name: "Title");
+        var title = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.ButtonSize, bold: true, name: "Title"), "MapSearch");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner - control, 24));
         title.overflow = TextOverflow.Shrink;
         var close = UiFactory.IconButton(card.transform, Icons.Close, () => card.gameObject.SetActive(false), 32, "Close");
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.Grid, -Theme.Grid), new Vector2(32, 32));
         y -= 28;
 
-        InputField Field(string name, string caption)
+        InputField Field(string name, string captionKey, string exampleKey)
         {
-            var label = UiFactory.Label(card.transform, caption, Theme.CaptionSize, Theme.Muted, name: name + "Caption");
+            var label = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: name + "Caption"), captionKey);
             label.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, 18));
             y -= 18;
             var field = UiFactory.InputField(card.transform, "", ContentType.Standard, inner, name);
             field.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, control));
+            if (field.placeholder is Text hint) LocalizedText.Bind(hint, exampleKey);
             y -= row;
             return field;
         }
-        var lat = Field("Latitude", T("Latitude", "緯度"));
-        var lon = Field("Longitude", T("Longitude", "経度"));
-        var search = UiFactory.Button(card.transform, T("Search", "検索"), null, UiFactory.ButtonStyle.Primary, inner, control, "Search");
+        var lat = Field("Latitude", "MapSearchLatitude", SearchLatLonPanel.LatitudeExampleKey);
+        var lon = Field("Longitude", "MapSearchLongitude", SearchLatLonPanel.LongitudeExampleKey);
+        var search = UiFactory.Button(card.transform, "", null, UiFactory.ButtonStyle.Primary, inner, control, "Search");
+        LocalizedText.Bind(search.GetComponentInChildren<Text>(includeInactive: true)!, "MapSearchButton");
         search.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, control));
         search.interactable = false;
         SearchLatLonPanel.ResetSearchLatLonPlaceholderText(lat, lon);
 
-        var error = BuildNotice(root, "SearchErrorPanel",
-            T("Enter a latitude from -90 to 90 and a longitude from -180 to 180, as 35.6895, 35 39.5149 or 35°40′30.5″N.",
-              "緯度は-90〜90、経度は-180〜180の範囲で、35.6895、35 39.5149、35°40′30.5″N のように入力してください。"),
-            T("OK", "OK"));
+        var error = BuildNotice(root, "SearchErrorPanel", "MapSearchInvalid");
         card.gameObject.SetActive(false);
         return (card.gameObject, lat, lon, search, error);
-    }
-
-    /// <summary>A small centred card with a message and one button that hides it.</summary>
-    private static GameObject BuildNotice(Transform root, string name, string message, string ok)
-    {
-        const float width = 360, height = 152;
-        var card = UiFactory.Panel(root, name, width, height);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
-        card.borderColor = Theme.Danger.WithAlpha(0.6f);
-        card.borderWidth = 1;
-        var text = UiFactory.Label(card.transform, message, Theme.BodySize, name: "Message");
-        text.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Theme.Space(2)), new Vector2(width - Theme.Space(4), 72));
-        text.wrap = true;
-        text.alignment = TextAnchor.UpperLeft;
-        var button = UiFactory.Button(card.transform, ok, () => card.gameObject.SetActive(false), UiFactory.ButtonStyle.Primary, 120, Theme.ControlHeight, "OK");
-        button.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Space(2)), new Vector2(120, Theme.ControlHeight));
-        card.gameObject.SetActive(false);
-        return card.gameObject;
     }
 }

@@ -13,6 +13,7 @@ public sealed class MapScreenView : Component
     public TileMap Map = null!;
     public OmbrelixTileSetControl Control = null!;
     public ScaleMap Scale = null!;
+    public GameObject ScaleBar = null!;
     public ConcentricCircleManager Rings = null!;
     public LabelController Labels = null!;
     public MeshRenderer Coverage = null!;

@@ -112,9 +112,7 @@ public sealed class CoordinateSearchTests
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
-        screen.Click(v.SearchToggle);
-        screen.Click(v.Latitude);
-        Assert.True(v.Latitude.isFocused);
+        screen.FocusSearchField(v.Latitude);
 
         screen.Input.SetComposition("３５");
         screen.Tick();

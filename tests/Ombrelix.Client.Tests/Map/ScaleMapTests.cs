@@ -33,21 +33,24 @@ public sealed class ScaleMapTests
     }
 
     [Fact]
-    public void Without_a_current_radar_the_scale_bar_is_left_as_it_was()
+    public void Without_a_current_radar_the_scale_bar_is_left_as_it_was_and_hidden_until_first_set()
     {
         using var screen = new MapScreenFixture();
         screen.Map.zoom = 12;
         screen.Tick(2);
         Assert.Equal("", screen.View.Scale.mapScaleTxt!.text);
+        Assert.False(screen.View.ScaleBar.activeSelf);
 
         MapScreenFixture.AddRadars();
         screen.Map.zoom = 13;
         screen.Tick(2);
+        Assert.True(screen.View.ScaleBar.activeSelf);
         global::Map.Radar.RadarSites.CurrentRadarID = null;
         var width = screen.View.Scale.midScaleBar!.sizeDelta.X;
         screen.Map.zoom = 14;
         screen.Tick(2);
         Assert.Equal("1 km", screen.View.Scale.mapScaleTxt!.text);
         Assert.Equal(width, screen.View.Scale.midScaleBar.sizeDelta.X);
+        Assert.True(screen.View.ScaleBar.activeSelf);
     }
 }

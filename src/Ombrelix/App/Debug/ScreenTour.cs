@@ -9,13 +9,14 @@ namespace App;
 /// <summary>
 /// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
 /// (login, timezone, howto, main), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
-/// (the demo account by default).
+/// (the demo account by default), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
 /// </summary>
 public sealed class ScreenTour : Component
 {
     public string Target = "";
     public string User = "demo";
     public string Password = "ombrelix-demo";
+    public string Language = Const.ENGLISH;
     private bool _chosen, _submitted, _confirmed, _closed;
 
     public static void StartFromEnvironment()
@@ -29,6 +30,9 @@ public sealed class ScreenTour : Component
             tour.Target = target;
             tour.User = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_USER") ?? tour.User;
             tour.Password = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_PASSWORD") ?? tour.Password;
+            if (Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_LANGUAGE") is { } language
+                && (language.Equals(Const.JAPANESE, StringComparison.OrdinalIgnoreCase) || language.Equals("ja", StringComparison.OrdinalIgnoreCase)))
+                tour.Language = Const.JAPANESE;
         };
     }
 
@@ -41,7 +45,7 @@ public sealed class ScreenTour : Component
         {
             _chosen = true;
             if (Target == "service") return;
-            awake.SaveUserData(Const.ENGLISH);
+            awake.SaveUserData(Language);
             web.OnLogin();
         }
         if (!_submitted && Target != "login" && web.WebView is { IsVisible: true } overlay && overlay.View.Fields.ContainsKey("userName"))

@@ -50,7 +50,7 @@ public sealed partial class MapController
         catch (Exception ex)
         {
             Log.Warning("Locating the device failed: " + ex.Message);
-            locationError?.SetActive(true);
+            ShowLocationError();
         }
     }
 
@@ -67,7 +67,15 @@ public sealed partial class MapController
         if (status != LocationServiceStatus.Failed || locationService is not { } service) return;
         service.OnLocationChanged -= OnDeviceLocation;
         service.OnStatusChanged -= OnLocationStatus;
-        locationError?.SetActive(true);
+        ShowLocationError();
+    }
+
+    /// <summary>Shows <see cref="locationError"/>; a timed notice starts its time again.</summary>
+    private void ShowLocationError()
+    {
+        if (locationError is null) return;
+        if (locationError.GetComponent<TimedNotice>() is { } notice) notice.Show();
+        else locationError.SetActive(true);
     }
 
     private void MoveToDevice(LocationService service)

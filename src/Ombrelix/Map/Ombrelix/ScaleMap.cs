@@ -21,6 +21,9 @@ public sealed class ScaleMap : Component
 
     public ConcentricCircleManager? circleManager;
 
+    /// <summary>The card holding the bar and its text; kept hidden until the bar has been set once.</summary>
+    public GameObject? scaleBar;
+
     /// <summary>Spacing of the rings in km at the current level.</summary>
     public float distanceLevel;
 
@@ -83,6 +86,7 @@ public sealed class ScaleMap : Component
         var width = GetScalerWidth(km * 1000);
         if (width == Const.SCALER_NULL) return;
         currentZoom = m.zoom;
+        if (scaleBar is { activeSelf: false }) scaleBar.SetActive(true);
 
         if (midScaleBar is not null) midScaleBar.sizeDelta = new Vector2(width, BarHeight);
         if (mapScaleTxt is not null) mapScaleTxt.text = ScaleText(km);

@@ -51,6 +51,10 @@ internal sealed class MapScreenFixture : IDisposable
 
     public static Vector2 Centre => new(Width / 2f, Height / 2f);
 
+    /// <summary>The component of a type on the screen's object of that name, shown or hidden.</summary>
+    public T Named<T>(string name) where T : Component
+        => Root.GetComponentsInChildren<T>(includeInactive: true).First(c => c.gameObject.name == name);
+
     /// <summary>Two made-up radars near Osaka; the first is current.</summary>
     public static void AddRadars()
     {
@@ -92,6 +96,14 @@ internal sealed class MapScreenFixture : IDisposable
         Tick();
     }
 
+    /// <summary>Opens the search panel and clicks into one of its fields.</summary>
+    public void FocusSearchField(InputField field)
+    {
+        Click(View.SearchToggle);
+        Click(field);
+        Assert.True(field.isFocused);
+    }
+
     public void Drag(Vector2 from, Vector2 to, int steps = 5)
     {
         Input.SetMousePosition(from);
@@ -114,7 +126,8 @@ internal sealed class MapScreenFixture : IDisposable
         try { Directory.Delete(CacheFolder, recursive: true); } catch (IOException) { }
     }
 
-    private sealed class NoDevice : ILocationProvider
+    /// <summary>A device without a location service.</summary>
+    internal sealed class NoDevice : ILocationProvider
     {
         public Task<bool> StartAsync(Action<double, double, double> onPosition, CancellationToken cancellationToken) => Task.FromResult(false);
         public void Dispose() { }

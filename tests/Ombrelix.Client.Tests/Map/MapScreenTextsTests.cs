@@ -1,0 +1,59 @@
+using Core;
+using Core.Config;
+using L10n;
+using Ombrelix.Client.Tests.Map.Support;
+using Ombrelix.Engine.UI;
+
+namespace Ombrelix.Client.Tests.Map;
+
+public sealed class MapScreenTextsTests : IDisposable
+{
+    private readonly string? _language = CurrentUserData.language;
+
+    public void Dispose() => CurrentUserData.language = _language;
+
+    public static TheoryData<string, string, string, string, string, string, string> Texts => new()
+    {
+        { Const.ENGLISH, "Search by coordinates", "Latitude", "Longitude", "Search", "Ex.) 35 39.5149", "Your location could not be found." },
+        { Const.JAPANESE, "緯度経度で検索", "緯度", "経度", "検索", "例) 35 39.5149", "現在地を取得できませんでした。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_search_panel_and_the_notices_follow_a_change_of_language(string language, string title, string latitude, string longitude, string button, string example, string notice)
+    {
+        CurrentUserData.language = language == Const.ENGLISH ? Const.JAPANESE : Const.ENGLISH;
+        using var screen = new MapScreenFixture();
+        var v = screen.View;
+
+        CurrentUserData.language = language;
+        LocalizationData.ChangeLanguage(language);
+        screen.Tick();
+
+        Assert.Equal(title, screen.Named<Text>("Title").text);
+        Assert.Equal(latitude, screen.Named<Text>("LatitudeCaption").text);
+        Assert.Equal(longitude, screen.Named<Text>("LongitudeCaption").text);
+        Assert.Equal(button, v.SearchButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        Assert.Equal(example, ((Text)v.Latitude.placeholder!).text);
+        Assert.Equal(notice, v.LocationError.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.gameObject.name == "Message").text);
+        var error = v.SearchErrorPanel.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.gameObject.name == "Message").text;
+        Assert.Equal(LocalizationData.GetStringValueWhere("MapSearchInvalid", language), error);
+        Assert.Contains("35 39.5149", error);
+
+        // Opening the panel resets the fields with the placeholders of the language now in use.
+        screen.Click(v.SearchToggle);
+        Assert.Equal(example, ((Text)v.Latitude.placeholder!).text);
+        Assert.Equal(example.Replace("35 39.5149", "139 44.726", StringComparison.Ordinal), ((Text)v.Longitude.placeholder!).text);
+    }
+
+    [Fact]
+    public void Every_text_of_the_screen_is_in_the_table_in_both_languages()
+    {
+        using var screen = new MapScreenFixture();
+        var keyed = screen.Root.GetComponentsInChildren<LocalizationContent>(includeInactive: true).ToArray();
+        Assert.NotEmpty(keyed);
+        foreach (var content in keyed)
+            foreach (var language in new[] { Const.ENGLISH, Const.JAPANESE })
+                Assert.NotEqual("No data", LocalizationData.GetStringValueWhere(content.keyName, language));
+    }
+}
