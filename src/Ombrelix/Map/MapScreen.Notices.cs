@@ -8,24 +8,32 @@ namespace Map;
 
 public static partial class MapScreen
 {
-    public const float LocationNoticeWidth = 344;
+    public const float LocationNoticeWidth = 320;
     public const float LocationNoticeHeight = 80;
 
-    /// <summary>A small centred card with a keyed message and an OK button that hides it.</summary>
-    private static GameObject BuildNotice(Transform root, string name, string messageKey)
+    public const float SearchErrorHeight = 168;
+
+    /// <summary>
+    /// The card that says the typed coordinates could not be used and how to write them, with an OK button that
+    /// hides it; placed by <paramref name="anchor"/> and <paramref name="position"/> like the search panel.
+    /// </summary>
+    private static GameObject BuildSearchError(Transform root, Vector2 anchor, Vector2 position, float width)
     {
-        const float width = 360, height = 152;
-        var card = UiFactory.Panel(root, name, width, height);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var card = UiFactory.Panel(root, "SearchErrorPanel", width, SearchErrorHeight);
+        card.rectTransform.Place(anchor, position, new Vector2(width, SearchErrorHeight));
         card.borderColor = Theme.Danger.WithAlpha(0.6f);
         card.borderWidth = 1;
-        var text = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.BodySize, name: "Message"), messageKey);
-        text.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Theme.Space(2)), new Vector2(width - Theme.Space(4), 72));
+        var inner = width - Theme.Space(4);
+        var title = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.BodySize, Theme.Danger, bold: true, name: "Title"), "MapSearchUnreadable");
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(inner, 20));
+        title.overflow = TextOverflow.Shrink;
+        var text = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.BodySize, name: "Message"), "MapSearchInvalid");
+        text.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), -(Theme.Space(2) + 24)), new Vector2(inner, 80));
         text.wrap = true;
         text.alignment = TextAnchor.UpperLeft;
-        var button = UiFactory.Button(card.transform, "", () => card.gameObject.SetActive(false), UiFactory.ButtonStyle.Primary, 120, Theme.ControlHeight, "OK");
+        var button = UiFactory.Button(card.transform, "", () => card.gameObject.SetActive(false), UiFactory.ButtonStyle.Primary, 96, Theme.ControlHeight, "OK");
         LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, "CommonOK");
-        button.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Space(2)), new Vector2(120, Theme.ControlHeight));
+        button.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Space(2)), new Vector2(96, Theme.ControlHeight));
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

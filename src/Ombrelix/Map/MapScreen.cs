@@ -128,7 +128,7 @@ public static partial class MapScreen
         latField.onValueChanged.AddListener(_ => controller.OnSearchInputEdited());
         lonField.onValueChanged.AddListener(_ => controller.OnSearchInputEdited());
 
-        var locationError = BuildLocationNotice(root.transform, new Vector2(-(Theme.Space(2) + control + Theme.Space(1)), (height - control) / 2));
+        var locationError = BuildLocationNotice(root.transform, new Vector2(-(Theme.Space(2) + control + Theme.Space(2)), (height - control) / 2));
         if (isPC) root.AddComponent<MapKeys>().controller = controller;
 
         controller.onlineMap = map;
@@ -269,7 +269,9 @@ public static partial class MapScreen
         search.interactable = false;
         SearchLatLonPanel.ResetSearchLatLonPlaceholderText(lat, lon);
 
-        var error = BuildNotice(root, "SearchErrorPanel", "MapSearchInvalid");
+        // The error card hangs below the panel, at its width, so that it reads as the panel's answer.
+        var below = card.rectTransform.anchoredPosition - new Vector2(0, height + Theme.Space(1));
+        var error = BuildSearchError(root, card.rectTransform.anchorMin, below, width);
         card.gameObject.SetActive(false);
         return (card.gameObject, lat, lon, search, error);
     }

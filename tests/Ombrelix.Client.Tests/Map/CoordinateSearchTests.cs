@@ -83,6 +83,12 @@ public sealed class CoordinateSearchTests
         var centreBefore = (screen.Map.longitude, screen.Map.latitude);
         screen.Click(v.SearchButton);
         Assert.True(v.SearchErrorPanel.activeSelf);
+        // The answer hangs below the panel it belongs to, aligned with it.
+        var panel = ((global::Ombrelix.Engine.RectTransform)v.SearchPanel.transform).GetScreenRect();
+        var error = ((global::Ombrelix.Engine.RectTransform)v.SearchErrorPanel.transform).GetScreenRect();
+        Assert.Equal(panel.xMin, error.xMin, 0.5);
+        Assert.Equal(panel.width, error.width, 0.5);
+        Assert.True(error.yMax <= panel.yMin || error.yMin >= panel.yMax, "the error card does not cover the panel");
         Assert.Equal(centreBefore, (screen.Map.longitude, screen.Map.latitude));
     }
 

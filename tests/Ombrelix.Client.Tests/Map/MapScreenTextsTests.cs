@@ -2,6 +2,7 @@ using Core;
 using Core.Config;
 using L10n;
 using Ombrelix.Client.Tests.Map.Support;
+using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
 namespace Ombrelix.Client.Tests.Map;
@@ -12,15 +13,15 @@ public sealed class MapScreenTextsTests : IDisposable
 
     public void Dispose() => CurrentUserData.language = _language;
 
-    public static TheoryData<string, string, string, string, string, string, string> Texts => new()
+    public static TheoryData<string, string, string, string, string, string, string, string> Texts => new()
     {
-        { Const.ENGLISH, "Search by coordinates", "Latitude", "Longitude", "Search", "Ex.) 35 39.5149", "Your location could not be found." },
-        { Const.JAPANESE, "緯度経度で検索", "緯度", "経度", "検索", "例) 35 39.5149", "現在地を取得できませんでした。" },
+        { Const.ENGLISH, "Search by coordinates", "Latitude", "Longitude", "Search", "Ex.) 35 39.5149", "Your location could not be found.", "These coordinates could not be read." },
+        { Const.JAPANESE, "緯度経度で検索", "緯度", "経度", "検索", "例) 35 39.5149", "現在地を取得できませんでした。", "緯度・経度を読み取れませんでした。" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void The_search_panel_and_the_notices_follow_a_change_of_language(string language, string title, string latitude, string longitude, string button, string example, string notice)
+    public void The_search_panel_and_the_notices_follow_a_change_of_language(string language, string title, string latitude, string longitude, string button, string example, string notice, string unreadable)
     {
         CurrentUserData.language = language == Const.ENGLISH ? Const.JAPANESE : Const.ENGLISH;
         using var screen = new MapScreenFixture();
@@ -30,13 +31,14 @@ public sealed class MapScreenTextsTests : IDisposable
         LocalizationData.ChangeLanguage(language);
         screen.Tick();
 
-        Assert.Equal(title, screen.Named<Text>("Title").text);
-        Assert.Equal(latitude, screen.Named<Text>("LatitudeCaption").text);
-        Assert.Equal(longitude, screen.Named<Text>("LongitudeCaption").text);
+        Assert.Equal(title, TextIn(v.SearchPanel, "Title"));
+        Assert.Equal(latitude, TextIn(v.SearchPanel, "LatitudeCaption"));
+        Assert.Equal(longitude, TextIn(v.SearchPanel, "LongitudeCaption"));
         Assert.Equal(button, v.SearchButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
         Assert.Equal(example, ((Text)v.Latitude.placeholder!).text);
-        Assert.Equal(notice, v.LocationError.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.gameObject.name == "Message").text);
-        var error = v.SearchErrorPanel.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.gameObject.name == "Message").text;
+        Assert.Equal(notice, TextIn(v.LocationError, "Message"));
+        Assert.Equal(unreadable, TextIn(v.SearchErrorPanel, "Title"));
+        var error = TextIn(v.SearchErrorPanel, "Message");
         Assert.Equal(LocalizationData.GetStringValueWhere("MapSearchInvalid", language), error);
         Assert.Contains("35 39.5149", error);
 
@@ -45,6 +47,9 @@ public sealed class MapScreenTextsTests : IDisposable
         Assert.Equal(example, ((Text)v.Latitude.placeholder!).text);
         Assert.Equal(example.Replace("35 39.5149", "139 44.726", StringComparison.Ordinal), ((Text)v.Longitude.placeholder!).text);
     }
+
+    private static string TextIn(GameObject root, string name)
+        => root.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.gameObject.name == name).text;
 
     [Fact]
     public void Every_text_of_the_screen_is_in_the_table_in_both_languages()
