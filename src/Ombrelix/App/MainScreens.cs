@@ -1,5 +1,6 @@
 using System.Numerics;
 using Map;
+using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ui.Views;
@@ -21,26 +22,53 @@ public static class MainScreens
         return map;
     }
 
-    /// <summary>The top bar (menu button and logo) and the side menu it opens: how-to pages and logout.</summary>
-    public static GameObject BuildMenu(Transform parent, Action onHowTo, Action onLogout)
+    /// <summary>
+    /// The top bar (menu button and logo) and the side menu it opens: language, time zone, how-to pages and
+    /// logout. On the desktop the menu is a drawer under the bar; on a phone a full-width sheet from the bottom.
+    /// </summary>
+    public static GameObject BuildMenu(Transform parent, Action onHowTo, Action onLogout, bool? desktop = null)
     {
+        var isPC = desktop ?? LayoutMode.IsDesktop;
         var menu = UiKit.Stretched("MenuCanvas", parent, active: false);
+        var side = menu.AddComponent<SideMenu>();
         var bar = Panel("TopButtons", menu.transform);
         UiKit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(264, BarHeight));
 
         var drawer = Panel("SideMenu", menu.transform);
-        UiKit.Place(drawer, new Vector2(0, 1), new Vector2(Theme.Space(2), -(BarHeight + Theme.Space(3))), new Vector2(DrawerWidth, 164));
         drawer.gameObject.SetActive(false);
+        side.drawer = drawer.gameObject;
 
-        var open = UiFactory.IconButton(bar.transform, Icons.Menu, () => drawer.gameObject.SetActive(!drawer.gameObject.activeSelf), 40, "MenuButton");
+        var open = UiFactory.IconButton(bar.transform, Icons.Menu, side.Toggle, 40, "MenuButton");
         open.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(1), 0), new Vector2(40, 40));
         var logo = Logo.Build(bar.transform, 32);
         UiKit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(196, 32));
 
+        var column = new MenuColumn(drawer.transform, isPC);
         var title = LocalizedText.Bind(UiKit.Label("Title", drawer.transform, "", Theme.TitleSize, bold: true), "MenuTitle");
-        UiKit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -Theme.Space(2)), new Vector2(DrawerWidth - Theme.Space(6), 28));
-        Row(drawer.transform, "HowTo", "MenuHowToUse", 0, () => { drawer.gameObject.SetActive(false); onHowTo(); });
-        Row(drawer.transform, "Logout", "MenuLogout", 1, () => { drawer.gameObject.SetActive(false); onLogout(); });
+        column.Add(title.rectTransform, 28);
+
+        var settings = drawer.gameObject.AddComponent<LanguageTimezoneController>();
+        (settings.englishButton, settings.japanButton) = MenuSettingRows.Language(column.Add("Language", MenuSettingRows.LanguageHeight(isPC)), isPC);
+        settings.timeZoneSetting = MenuSettingRows.TimeZone(column.Add("TimeZone", MenuSettingRows.TimeZoneHeight(isPC)));
+        var zones = TimezoneSheet.Build(menu.transform, side, isPC);
+        zones.controller = settings;
+        settings.userTimeZoneSetting = zones.gameObject;
+
+        Row(column, "HowTo", "MenuHowToUse", () => { side.Close(); onHowTo(); });
+        Row(column, "Logout", "MenuLogout", () => { side.Close(); onLogout(); });
+
+        if (isPC)
+            UiKit.Place(drawer, new Vector2(0, 1), new Vector2(Theme.Space(2), -(BarHeight + Theme.Space(3))), new Vector2(DrawerWidth, column.Height));
+        else
+        {
+            // Rises from the bottom edge, its lower corners below it.
+            var rt = drawer.rectTransform;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = new Vector2(1, 0);
+            rt.pivot = new Vector2(0.5f, 0);
+            rt.offsetMin = new Vector2(0, -Theme.CornerRadius);
+            rt.offsetMax = new Vector2(0, column.Height);
+        }
         return menu;
     }
 
@@ -70,12 +98,12 @@ public static class MainScreens
         return image;
     }
 
-    private static void Row(Transform drawer, string name, string key, int slot, Action onClick)
+    private static void Row(MenuColumn column, string name, string key, Action onClick)
     {
-        var row = UiKit.Button(name, drawer, "", onClick, primary: false);
+        var row = UiKit.Button(name, column.Parent, "", onClick, primary: false);
         var label = LocalizedText.Bind(row.GetComponentInChildren<Text>(includeInactive: true)!, key);
         label.alignment = TextAnchor.MiddleLeft;
         label.rectTransform.Stretch(left: Theme.Space(2), right: Theme.Space(2));
-        UiKit.Place(row, new Vector2(0.5f, 1), new Vector2(0, -(60 + slot * (Theme.ControlHeight + Theme.Space(1)))), new Vector2(DrawerWidth - Theme.Space(4), Theme.ControlHeight));
+        column.Add(row.rectTransform, column.ControlHeight);
     }
 }

@@ -37,34 +37,9 @@ public sealed class TimezonePanel : Component
         hint.color = Theme.Muted;
         UiKit.Place(hint, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(CardSize.X - 2 * Inset, 36));
 
-        var viewport = UiKit.Rect("List", card);
-        viewport.rectTransform!.Stretch(left: Inset, bottom: ListBottom, right: Inset, top: ListTop);
-        viewport.AddComponent<RectMask2D>();
-        var frame = viewport.AddComponent<Image>();
-        frame.color = Theme.Surface;
-        frame.borderColor = Theme.Lines;
-        frame.borderWidth = 1;
-        frame.cornerRadius = Theme.ControlRadius;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.viewport = viewport.rectTransform;
-
-        var content = UiKit.Rect("Content", viewport.transform).rectTransform!;
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        content.anchoredPosition = Vector2.Zero;
-        scroll.content = content;
-        var rows = content.gameObject.AddComponent<ListViewContent>();
-        rows.viewportRect = viewport.rectTransform;
-
         // The list fills itself when the panel is shown, so it opens at the zone chosen by login.
-        List = viewport.AddComponent<TimeZoneListController>();
-        List.timeZoneListViewContent = rows;
-        List.scrollRect = scroll;
-        var rowSize = new Vector2(CardSize.X - 2 * Inset, Theme.RowHeight);
-        List.createRow = under => TimeZoneListItem.Create<UserSettingTimeZoneListItem>(under, rowSize);
+        List = ZoneList.Build(card);
+        ((RectTransform)List.transform).Stretch(left: Inset, bottom: ListBottom, right: Inset, top: ListTop);
 
         ConfirmButton = UiKit.Button("Confirm", card, "", onConfirm);
         LocalizedText.Bind(ConfirmButton.GetComponentInChildren<Text>(includeInactive: true)!, "TimezoneConfirm");

@@ -187,6 +187,17 @@ public sealed class AppHarness : IAsyncDisposable
         Click(overlay.View.Buttons[0]);
     }
 
+    /// <summary>Logs in as <see cref="LogInThroughThePage"/> does, keeps the zone offered and closes the how-to pages.</summary>
+    public void LogInToTheMainScreens()
+    {
+        LogInThroughThePage();
+        RunUntil(() => Shown(WebView.settingTimezonePanel), "the time-zone panel");
+        Click(WebView.settingTimezonePanel!.GetComponent<TimezonePanel>()!.ConfirmButton!);
+        RunUntil(() => OnMainScreens && Shown(WebView.HowToUseGO), "the main screens and the how-to pages");
+        Click(ButtonNamed(WebView.HowToUseGO!, "Close"));
+        RunUntil(() => !Shown(WebView.HowToUseGO), "the how-to pages to close");
+    }
+
     public Core.UserData? StoredUserData() => UserDataUtils.LoadData();
 
     /// <summary>Writes the user-data file the next launch reads, as an earlier run of the app would have left it.</summary>

@@ -8,7 +8,7 @@ namespace App;
 
 /// <summary>
 /// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
-/// (login, timezone, howto, main), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
+/// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
 /// (the demo account by default), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
 /// </summary>
 public sealed class ScreenTour : Component
@@ -17,7 +17,10 @@ public sealed class ScreenTour : Component
     public string User = "demo";
     public string Password = "ombrelix-demo";
     public string Language = Const.ENGLISH;
-    private bool _chosen, _submitted, _confirmed, _closed;
+    private bool _chosen, _submitted, _confirmed, _closed, _sheetOpened;
+    private int _menuFrames;
+
+    private bool ToMain => Target is "main" or "menu" or "menu-timezone";
 
     public static void StartFromEnvironment()
     {
@@ -55,16 +58,26 @@ public sealed class ScreenTour : Component
             overlay.View.Fields["password"].text = Password;
             overlay.View.Buttons[0].onClick.Invoke();
         }
-        if (!_confirmed && Target is "howto" or "main" && web.settingTimezonePanel is { activeInHierarchy: true } panel)
+        if (!_confirmed && (Target == "howto" || ToMain) && web.settingTimezonePanel is { activeInHierarchy: true } panel)
         {
             _confirmed = true;
             panel.GetComponent<TimezonePanel>()?.ConfirmButton?.onClick.Invoke();
         }
-        if (!_closed && Target == "main" && web.HowToUseGO is { activeInHierarchy: true } howTo)
+        if (!_closed && ToMain && web.HowToUseGO is { activeInHierarchy: true } howTo)
         {
             _closed = true;
             howTo.SetActive(false);
         }
+        if (_closed && Target != "main" && awake.MenuCanvas?.GetComponent<SideMenu>() is { } menu) OpenMenu(menu);
+    }
+
+    private void OpenMenu(SideMenu menu)
+    {
+        if (!menu.IsOpen && _menuFrames == 0) menu.Toggle();
+        // The menu wires its rows at its first frame; open the sheet after that.
+        if (Target != "menu-timezone" || _sheetOpened || ++_menuFrames < 3) return;
+        _sheetOpened = true;
+        menu.drawer?.transform.Find("TimeZone")?.gameObject.GetComponent<Ombrelix.Engine.UI.Button>()?.onClick.Invoke();
     }
 }
 #endif

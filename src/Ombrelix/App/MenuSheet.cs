@@ -1,0 +1,132 @@
+using System.Numerics;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using Ui.Views;
+
+namespace App;
+
+/// <summary>
+/// A panel opened from the side menu: on the desktop a sheet 480 px wide that slides in from the right, on a
+/// phone a full-width sheet that slides up from the bottom. Its back arrow and Escape leave it.
+/// </summary>
+public sealed class MenuSheet : Component
+{
+    public const float DesktopWidth = 480;
+    public const float PhoneHeightShare = 0.86f;
+    private const float SlideSeconds = 0.2f;
+
+    public SideMenu? menu;
+    public Button? BackButton { get; private set; }
+
+    /// <summary>Where the content goes, under the header with the back arrow and the title.</summary>
+    public RectTransform Body { get; private set; } = null!;
+
+    /// <summary>Raised when the user leaves the sheet without finishing: back arrow, Escape, another sheet, the menu closing.</summary>
+    public event Action? BackedOut;
+
+    public bool IsClosing { get; private set; }
+
+    /// <summary>Shown, in place and still.</summary>
+    public bool IsSettled => gameObject.activeInHierarchy && !IsClosing && _progress >= 1f;
+
+    private Vector2 _openPosition;
+    private Vector2 _closedPosition;
+    private float _progress;
+    private bool _fromRight;
+
+    public static MenuSheet Build(Transform parent, string name, string titleKey, SideMenu menu, bool desktop)
+    {
+        var go = UiKit.Rect(name, parent, active: false);
+        var rt = go.rectTransform!;
+        var margin = Theme.Space(2);
+        if (desktop)
+        {
+            rt.anchorMin = new Vector2(1, 0);
+            rt.anchorMax = new Vector2(1, 1);
+            rt.pivot = new Vector2(1, 0.5f);
+            rt.sizeDelta = new Vector2(DesktopWidth, -2 * margin);
+            rt.anchoredPosition = new Vector2(-margin, 0);
+        }
+        else
+        {
+            // The bottom corners sit below the screen edge, so the sheet reads as rising from it.
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = new Vector2(1, PhoneHeightShare);
+            rt.pivot = new Vector2(0.5f, 0);
+            rt.offsetMin = new Vector2(0, -Theme.CornerRadius);
+            rt.offsetMax = Vector2.Zero;
+        }
+        var background = go.AddComponent<Image>();
+        background.color = Theme.Panel;
+        background.cornerRadius = Theme.CornerRadius;
+        background.shadowSize = Theme.ShadowSize;
+
+        var sheet = go.AddComponent<MenuSheet>();
+        sheet.menu = menu;
+        sheet._openPosition = rt.anchoredPosition;
+        sheet._fromRight = desktop;
+
+        var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
+        var header = control + 2 * Theme.Space(1);
+        sheet.BackButton = UiFactory.IconButton(go.transform, Icons.Back, sheet.Back, control, "Back");
+        sheet.BackButton.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
+        if (sheet.BackButton.targetGraphic is Image arrowBackground) arrowBackground.shadowSize = 0;
+        var title = LocalizedText.Bind(UiKit.Label("Title", go.transform, "", Theme.TitleSize, bold: true), titleKey);
+        title.rectTransform.anchorMin = new Vector2(0, 1);
+        title.rectTransform.anchorMax = new Vector2(1, 1);
+        title.rectTransform.pivot = new Vector2(0.5f, 1);
+        title.rectTransform.offsetMin = new Vector2(control + Theme.Space(2), -header);
+        title.rectTransform.offsetMax = new Vector2(-Theme.Space(2), 0);
+
+        var body = UiKit.Rect("Body", go.transform).rectTransform!;
+        body.Stretch(bottom: desktop ? 0 : Theme.CornerRadius, top: header);
+        sheet.Body = body;
+        return sheet;
+    }
+
+    /// <summary>Leaves the sheet without finishing it.</summary>
+    public void Back()
+    {
+        if (!gameObject.activeSelf || IsClosing) return;
+        BackedOut?.Invoke();
+        IsClosing = true;
+        menu?.Closed(this);
+    }
+
+    protected override void OnEnable()
+    {
+        IsClosing = false;
+        _progress = 0;
+        var rt = (RectTransform)transform;
+        _closedPosition = _fromRight
+            ? _openPosition + new Vector2(rt.rect.width + Theme.Space(2) + Theme.ShadowSize, 0)
+            : _openPosition - new Vector2(0, rt.rect.height + Theme.ShadowSize);
+        Slide();
+        menu?.Opened(this);
+    }
+
+    protected override void OnDisable()
+    {
+        IsClosing = false;
+        menu?.Closed(this);
+    }
+
+    protected override void Update()
+    {
+        var step = Time.deltaTime / SlideSeconds;
+        if (IsClosing)
+        {
+            _progress = Math.Max(0, _progress - step);
+            Slide();
+            if (_progress <= 0) gameObject.SetActive(false);
+        }
+        else if (_progress < 1)
+        {
+            _progress = Math.Min(1, _progress + step);
+            Slide();
+        }
+    }
+
+    private void Slide()
+        => ((RectTransform)transform).anchoredPosition = Vector2.Lerp(_closedPosition, _openPosition, Easing.Apply(Ease.OutCubic, _progress));
+}
