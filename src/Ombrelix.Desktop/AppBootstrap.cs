@@ -57,7 +57,8 @@ public static class AppBootstrap
         }
         var first = AppScenes.Register(scenes);
 #if DEBUG
-        ScreenTour.StartFromEnvironment();
+        var demo = embedded?.Services.GetService(typeof(Microsoft.Extensions.Configuration.IConfiguration)) as Microsoft.Extensions.Configuration.IConfiguration;
+        ScreenTour.StartFromEnvironment(demo?["Demo:User"], demo?["Demo:Password"]);
 #endif
         return first;
     }

@@ -9,20 +9,20 @@ namespace App;
 /// <summary>
 /// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
 /// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
-/// (the demo account by default), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
+/// (by default the account the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
 /// </summary>
 public sealed class ScreenTour : Component
 {
     public string Target = "";
-    public string User = "demo";
-    public string Password = "ombrelix-demo";
+    public string User = "";
+    public string Password = "";
     public string Language = Const.ENGLISH;
     private bool _chosen, _submitted, _confirmed, _closed, _sheetOpened;
     private int _menuFrames;
 
     private bool ToMain => Target is "main" or "menu" or "menu-timezone";
 
-    public static void StartFromEnvironment()
+    public static void StartFromEnvironment(string? defaultUser = null, string? defaultPassword = null)
     {
         var target = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN");
         if (string.IsNullOrEmpty(target)) return;
@@ -31,8 +31,8 @@ public sealed class ScreenTour : Component
             if (scene.name != AppScenes.Main) return;
             var tour = new GameObject("ScreenTour").AddComponent<ScreenTour>();
             tour.Target = target;
-            tour.User = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_USER") ?? tour.User;
-            tour.Password = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_PASSWORD") ?? tour.Password;
+            tour.User = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_USER") ?? defaultUser ?? "";
+            tour.Password = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_PASSWORD") ?? defaultPassword ?? "";
             if (Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_LANGUAGE") is { } language
                 && (language.Equals(Const.JAPANESE, StringComparison.OrdinalIgnoreCase) || language.Equals("ja", StringComparison.OrdinalIgnoreCase)))
                 tour.Language = Const.JAPANESE;
