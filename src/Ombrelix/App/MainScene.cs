@@ -65,6 +65,7 @@ public static class MainScene
         awake.UpdateDialog = UpdateDialogView.Build(canvas.transform, awake.OnClickUpdateBtn);
         howTo = HowToScreen.Build(canvas.transform);
         logoutCard = MainScreens.BuildLogoutConfirm(canvas.transform, logout.OnLogOut);
+        CoveringPanels.Attach(awake.MapCanvas, awake.MenuCanvas.GetComponent<SideMenu>()!, webView, logoutCard, howTo, awake.UpdateDialog);
 
         webView.webViewGO = loginArea;
         webView.settingTimezonePanel = timezonePanel.gameObject;

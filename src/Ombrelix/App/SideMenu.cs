@@ -3,8 +3,7 @@ using Ombrelix.Engine;
 namespace App;
 
 /// <summary>
-/// The side menu and the sheets that open from it, one at a time. Escape closes the open sheet, then the menu;
-/// closing the menu closes its sheet with it.
+/// The side menu and the sheets that open from it, one at a time. Closing the menu closes its sheet with it.
 /// </summary>
 public sealed class SideMenu : Component
 {
@@ -28,16 +27,11 @@ public sealed class SideMenu : Component
         drawer?.SetActive(false);
     }
 
-    /// <summary>Closes the top sheet, or the menu when no sheet is open.</summary>
+    /// <summary>What Escape does: closes the top sheet, or the menu when no sheet is open.</summary>
     public void CloseTop()
     {
         if (OpenSheet is { } sheet) sheet.Back();
         else if (IsOpen) Close();
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape)) CloseTop();
     }
 
     internal void Opened(MenuSheet sheet)

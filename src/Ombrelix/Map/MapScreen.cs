@@ -129,7 +129,7 @@ public static partial class MapScreen
         lonField.onValueChanged.AddListener(_ => controller.OnSearchInputEdited());
 
         var locationError = BuildLocationNotice(root.transform, new Vector2(-(Theme.Space(2) + control + Theme.Space(2)), (height - control) / 2));
-        if (isPC) root.AddComponent<MapKeys>().controller = controller;
+        root.AddComponent<MapKeys>().controller = controller;
 
         controller.onlineMap = map;
         controller.onlineMapController = mapControl;

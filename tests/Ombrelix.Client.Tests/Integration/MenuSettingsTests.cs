@@ -136,7 +136,7 @@ public sealed class MenuSettingsTests
         }
     }
 
-    private static SideMenu OpenMenu(AppHarness app)
+    internal static SideMenu OpenMenu(AppHarness app)
     {
         var menu = app.Awake.MenuCanvas!.GetComponent<SideMenu>()!;
         app.Click(app.ButtonNamed(app.Awake.MenuCanvas!, "MenuButton"));
@@ -144,7 +144,7 @@ public sealed class MenuSettingsTests
         return menu;
     }
 
-    private static TimezoneSheet OpenZoneSheet(AppHarness app, SideMenu menu)
+    internal static TimezoneSheet OpenZoneSheet(AppHarness app, SideMenu menu)
     {
         app.Click(menu.drawer!.transform.Find("TimeZone")!.GetComponent<Button>()!);
         var sheet = app.Awake.MenuCanvas!.GetComponentInChildren<TimezoneSheet>(includeInactive: true)!;

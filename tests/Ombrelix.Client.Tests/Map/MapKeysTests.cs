@@ -1,3 +1,4 @@
+using Map.Ombrelix;
 using Ombrelix.Client.Tests.Map.Support;
 using Ombrelix.Engine;
 
@@ -72,5 +73,41 @@ public sealed class MapKeysTests
         Tap(screen, KeyCode.Escape);
         Assert.False(v.SearchPanel.activeSelf);
         Assert.Equal(10, screen.Map.zoom);
+    }
+
+    [Fact]
+    public void While_panels_cover_the_map_Escape_closes_only_the_top_one_and_the_arrows_leave_the_map_alone()
+    {
+        using var screen = new MapScreenFixture();
+        var v = screen.View;
+        screen.Click(v.SearchToggle);
+        var open = new HashSet<string> { "top", "lower" };
+        screen.Root.GetComponent<MapKeys>()!.covering =
+        [
+            new(() => open.Contains("self")),
+            new(() => open.Contains("top"), () => open.Remove("top")),
+            new(() => open.Contains("lower"), () => open.Remove("lower")),
+        ];
+
+        Tap(screen, KeyCode.UpArrow);
+        Assert.Equal(10, screen.Map.zoom);
+        Tap(screen, KeyCode.Escape);
+        Assert.Equal(["lower"], open);
+        Tap(screen, KeyCode.UpArrow);
+        Assert.Equal(10, screen.Map.zoom);
+
+        // A panel that answers Escape itself is left to it, and still holds the keys back from what lies below.
+        open.Add("self");
+        Tap(screen, KeyCode.Escape);
+        Assert.Equal(["lower", "self"], open.Order());
+        open.Remove("self");
+
+        Tap(screen, KeyCode.Escape);
+        Assert.Empty(open);
+        Assert.True(v.SearchPanel.activeSelf);
+        Tap(screen, KeyCode.UpArrow);
+        Assert.Equal(11, screen.Map.zoom);
+        Tap(screen, KeyCode.Escape);
+        Assert.False(v.SearchPanel.activeSelf);
     }
 }

@@ -4,18 +4,33 @@ using Ombrelix.Engine.UI;
 namespace Map.Ombrelix;
 
 /// <summary>
-/// Desktop keys of the map screen: up and down zoom one level, Escape closes the search error panel and then the
-/// search panel. Arrows are left to an input field that has the focus.
+/// A panel that can lie over the map: whether it is open, and what Escape does to it; no action when the panel
+/// answers Escape itself.
+/// </summary>
+public sealed record CoveringPanel(Func<bool> IsOpen, Action? Close = null);
+
+/// <summary>
+/// The keys of the main screen, read here only. Escape closes one thing: the top-most open panel over the map,
+/// else the search error panel, else the search panel. Up and down zoom one level while nothing lies over the
+/// map and no input field has the focus.
 /// </summary>
 public sealed class MapKeys : Component
 {
     public MapController? controller;
 
+    /// <summary>The panels over the map, top-most first.</summary>
+    public IReadOnlyList<CoveringPanel> covering = [];
+
     protected override void Update()
     {
         if (controller is not { } map) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) CloseTopPanel(map);
-        if (IsTyping(map)) return;
+        var top = covering.FirstOrDefault(p => p.IsOpen());
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (top is not null) top.Close?.Invoke();
+            else CloseTopPanel(map);
+        }
+        if (top is not null || IsTyping(map)) return;
         if (Input.GetKeyDown(KeyCode.UpArrow)) map.ZoomButton(true);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) map.ZoomButton(false);
     }

@@ -1,0 +1,109 @@
+using Map;
+using Ombrelix.Client.Tests.UserData;
+using Ombrelix.Engine;
+using PopupController.Model;
+using PopupController.View;
+using static Ombrelix.Client.Tests.Integration.MenuSettingsTests;
+
+namespace Ombrelix.Client.Tests.Integration;
+
+/// <summary>Escape and the arrow keys on the main screens, in the real app after login.</summary>
+public sealed class MainScreenKeysTests
+{
+    [Fact]
+    public async Task Escape_closes_the_zone_sheet_then_the_menu_then_the_search_panel_one_per_press()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        var map = MapView(app);
+        app.Click(map.SearchToggle);
+        Assert.True(map.SearchPanel.activeSelf);
+        var menu = OpenMenu(app);
+        var sheet = OpenZoneSheet(app, menu).gameObject;
+
+        Escape(app);
+        Assert.Null(menu.OpenSheet);
+        app.RunUntil(() => !AppHarness.Shown(sheet), "the sheet to close");
+        Assert.True(menu.IsOpen);
+        Assert.True(map.SearchPanel.activeSelf);
+
+        Escape(app);
+        Assert.False(menu.IsOpen);
+        Assert.True(map.SearchPanel.activeSelf);
+
+        Escape(app);
+        Assert.False(map.SearchPanel.activeSelf);
+        Assert.Empty(app.Errors);
+    }
+
+    public static TheoryData<string, int> Covers => new()
+    {
+        { "logout card", 1 },
+        { "zone sheet", 2 },
+        { "retry popup", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public async Task Arrows_leave_the_map_alone_while_a_panel_covers_it_and_zoom_once_Escape_has_closed_it(string cover, int escapes)
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        var map = MapView(app);
+        var zoom = map.Map.zoom;
+        Func<bool> shown = cover switch
+        {
+            "logout card" => OpenLogoutCard(app),
+            "zone sheet" => ZoneSheetOpen(app),
+            _ => ShowRetryPopup(),
+        };
+        Assert.True(shown());
+
+        Key(app, KeyCode.UpArrow);
+        Key(app, KeyCode.DownArrow);
+        Key(app, KeyCode.DownArrow);
+        Assert.Equal(zoom, map.Map.zoom);
+
+        Escape(app);
+        app.RunUntil(() => !shown(), "the " + cover + " to close");
+        for (var i = 1; i < escapes; i++) Escape(app);
+        Key(app, KeyCode.DownArrow);
+        Assert.Equal(zoom - 1, map.Map.zoom);
+        Assert.Empty(app.Errors);
+    }
+
+    private static Func<bool> OpenLogoutCard(AppHarness app)
+    {
+        OpenMenu(app);
+        app.Click(app.ButtonNamed(app.Awake.MenuCanvas!, "Logout"));
+        var card = app.Runtime.Scenes.FindObject("LogoutConfirm");
+        return () => AppHarness.Shown(card);
+    }
+
+    private static Func<bool> ZoneSheetOpen(AppHarness app)
+    {
+        var sheet = OpenZoneSheet(app, OpenMenu(app)).gameObject;
+        return () => AppHarness.Shown(sheet);
+    }
+
+    private static Func<bool> ShowRetryPopup()
+    {
+        var popups = PopupManager.Instance!;
+        popups.Show(PopupEnumStatus.PopupType.RetryConnection, null, popups.Close, true);
+        return () => popups.CurrentPopup != PopupEnumStatus.PopupType.None;
+    }
+
+    private static MapScreenView MapView(AppHarness app) => app.Awake.MapCanvas!.GetComponent<MapScreenView>()!;
+
+    private static void Key(AppHarness app, KeyCode key)
+    {
+        app.Runtime.Input.TapKey(key);
+        app.Frames(2);
+    }
+
+    private static void Escape(AppHarness app) => Key(app, KeyCode.Escape);
+}
