@@ -1,38 +1,18 @@
 using Ombrelix.Engine;
+using Ui;
 using PopupController.Model;
 
 namespace PopupController.View;
 
 /// <summary>Shows one modal popup at a time and hands its two buttons the caller's actions. Survives scene loads.</summary>
-public sealed class PopupManager : Component
+public sealed class PopupManager : PersistentSingleton<PopupManager>
 {
     private PopupEnumStatus.PopupType _currentPopupType = PopupEnumStatus.PopupType.None;
-
-    public static PopupManager? Instance { get; private set; }
 
     public GameObject? PopupRenameGo;
     public GameObject? PopupRetryGo;
 
     public PopupEnumStatus.PopupType CurrentPopup => _currentPopupType;
-
-    protected override void Awake()
-    {
-        if (Instance is { IsAlive: true } && !ReferenceEquals(Instance, this))
-        {
-            // The reloaded scene brings its own copy; the first one keeps serving.
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    internal static void ResetForTests() => Instance = null;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     public void Show(PopupEnumStatus.PopupType popupType, Action? actionOK, Action? actionCancel, bool isHidePrePopup)
     {
