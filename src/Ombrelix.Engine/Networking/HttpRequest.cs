@@ -128,13 +128,23 @@ public sealed class HttpRequest : YieldInstruction
         var client = HttpTransport.For(followRedirects);
         var timeout = timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : Timeout.InfiniteTimeSpan;
         var abortToken = _abort.Token;
+        Interlocked.Increment(ref _onTheWire);
         _ = Task.Run(async () =>
         {
             var outcome = await RunAsync(client, message, timeout, time, abortToken).ConfigureAwait(false);
+            Interlocked.Decrement(ref _onTheWire);
             queue.Post(() => Complete(outcome));
         });
         return this;
     }
+
+    private static int _onTheWire;
+
+    /// <summary>
+    /// Requests of this process still waiting for the network. Tests that drive a fake clock use it to keep the
+    /// clock from running ahead of a real server's answer.
+    /// </summary>
+    public static int OnTheWire => Volatile.Read(ref _onTheWire);
 
     /// <summary>Stops the request; it completes (in a later frame) with <see cref="HttpError.Aborted"/> unless it already finished.</summary>
     public void Abort()

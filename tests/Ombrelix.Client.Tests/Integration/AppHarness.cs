@@ -121,9 +121,15 @@ public sealed class AppHarness : IAsyncDisposable
 
     public void Frame()
     {
-        _time.Advance(TimeSpan.FromSeconds(1.0 / 15));
+        // While a request is on its way to the real server, the fake clock may not run ahead of real time, or a
+        // slow answer (a busy machine, a cold server) would turn into a time-out that never happened.
+        var waited = Stopwatch.StartNew();
+        while (HttpRequest.OnTheWire > 0 && waited.Elapsed < FrameTime) Thread.Sleep(1);
+        _time.Advance(FrameTime);
         Runtime.Tick();
     }
+
+    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 15);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after a generous real-time limit.</summary>
     public void RunUntil(Func<bool> condition, string what, double seconds = 30)
