@@ -24,7 +24,7 @@ public class EngineFrameBenchmarks
         _runtime = EngineRuntime.Create(new SteppingTimeProvider(TimeSpan.FromMilliseconds(16)));
         var camera = new GameObject("camera");
         camera.transform.localPosition = new Vector3(0, 50, 0);
-        camera.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        camera.transform.localRotation = Camera.TopDownRotation;
         camera.AddComponent<Camera>().orthographicSize = 30;
 
         var quad = Mesh.Quad(1, 1);

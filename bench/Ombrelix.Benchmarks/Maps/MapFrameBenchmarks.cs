@@ -26,7 +26,7 @@ public class MapFrameBenchmarks
         _runtime = EngineRuntime.Create(new SteppingTimeProvider(TimeSpan.FromMilliseconds(16)));
         var camera = new GameObject("camera");
         camera.transform.localPosition = new Vector3(0, 100, 0);
-        camera.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        camera.transform.localRotation = Camera.TopDownRotation;
         camera.AddComponent<Camera>().orthographicSize = Screen.height / 2f;
         _map = new GameObject("map").AddComponent<TileMap>();
         _map.SetPositionAndZoom(_lng, 34.7, 12);

@@ -11,6 +11,9 @@ public sealed class Camera : Component
 {
     public static Camera? main => FindFirstObjectByType<Camera>();
 
+    /// <summary>The rotation of a top-down map camera: 90° about X, looking down -Y with +Z up on the screen.</summary>
+    public static readonly Quaternion TopDownRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
     /// <summary>Half the height of the view in world units.</summary>
     public float orthographicSize { get; set; } = 5f;
 

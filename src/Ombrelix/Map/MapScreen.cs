@@ -46,7 +46,7 @@ public static partial class MapScreen
         {
             var camGo = new GameObject("Main Camera");
             camGo.transform.localPosition = new Vector3(0, 100, 0);
-            camGo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            camGo.transform.localRotation = Camera.TopDownRotation;
             var cam = camGo.AddComponent<Camera>();
             cam.orthographicSize = Math.Max(1, Screen.height) / 2f;
             cam.backgroundColor = Color.FromHex("#DDE8EE");

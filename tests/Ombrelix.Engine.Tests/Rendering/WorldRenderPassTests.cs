@@ -16,7 +16,7 @@ public sealed class WorldRenderPassTests : EngineTest
     {
         var go = new GameObject("camera");
         go.transform.localPosition = new Vector3(0, 10, 0);
-        go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        go.transform.localRotation = Camera.TopDownRotation;
         var camera = go.AddComponent<Camera>();
         camera.backgroundColor = Color.black;
         return camera;

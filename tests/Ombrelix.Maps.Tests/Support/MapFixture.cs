@@ -19,7 +19,7 @@ internal sealed class MapFixture : IDisposable
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-maps-test-").FullName;
         var camGo = new GameObject("Main Camera");
         camGo.transform.localPosition = new Vector3(0, 100, 0);
-        camGo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        camGo.transform.localRotation = Camera.TopDownRotation;
         Camera = camGo.AddComponent<Camera>();
         Camera.orthographicSize = Size / 2f;
         var mapGo = new GameObject("Map");

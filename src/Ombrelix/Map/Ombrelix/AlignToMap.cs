@@ -14,6 +14,6 @@ public sealed class AlignToMap : Component
         var size = map.tilesetSize;
         transform.localScale = new Vector3(size.X, size.Y, transform.localScale.Z);
         transform.localPosition = new Vector3(-size.X / 2, 0, size.Y / 2);
-        transform.rotation = map.transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        transform.rotation = map.transform.rotation * Camera.TopDownRotation;
     }
 }
