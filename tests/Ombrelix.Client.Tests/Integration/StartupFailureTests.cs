@@ -73,4 +73,23 @@ public sealed class StartupFailureTests
         Assert.Contains(new Uri("https://example.org/ombrelix/update"), app.OpenedLinks);
         Assert.True(AppHarness.Shown(app.Awake.UpdateDialog));
     }
+
+    [Fact]
+    public async Task With_a_stored_token_the_update_dialog_is_not_covered_and_its_button_takes_the_click()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path, AppHarness.Settings(
+            ("Versions:Platforms:Linux:AllowLastestVersion", "1.5"),
+            ("Versions:Platforms:Linux:UpdateUrl", "https://example.org/ombrelix/update")));
+        app.SeedUserData(new Core.UserData { token = "X-Talvek-Token=stored-session-aaaaaaaaaaaaaaaaaaaa", language = "English", timezoneId = 32 });
+        app.Launch();
+
+        app.RunUntil(() => app.Shown("UpdateDialog"), "the update dialog");
+        app.Frames(5);
+        Assert.False(LoadingBehaviour.Instance!.IsLoadingShown);
+        Assert.False(AppHarness.Shown(app.Awake.MapCanvas));
+
+        app.Click(app.ButtonNamed(app.Awake.UpdateDialog!, "UpdateButton"));
+        Assert.Contains(new Uri("https://example.org/ombrelix/update"), app.OpenedLinks);
+    }
 }

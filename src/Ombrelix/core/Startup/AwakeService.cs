@@ -109,7 +109,9 @@ public sealed class AwakeService : Component
         {
             if (updateRequired)
             {
+                // The loading display's dim lies above the dialog: it goes, or the update button can't be reached.
                 InvokeUpdateDialog();
+                Loading?.HideLoading(false);
                 return;
             }
             ApiManager.Begin(ApiManager.API_TYPE.AUTH_API);
