@@ -81,7 +81,7 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
-    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, SystemLanguage systemLanguage = SystemLanguage.English)
     {
         TearDownRuntime();
         CurrentUserData.token = null;
@@ -99,7 +99,7 @@ public sealed class AppHarness : IAsyncDisposable
         Runtime.UnhandledException += ex => Errors.Add(ex);
         Runtime.Application.PersistentDataPath = AppDataFolder;
         Runtime.Application.Platform = platform;
-        Runtime.Application.SystemLanguage = SystemLanguage.English;
+        Runtime.Application.SystemLanguage = systemLanguage;
         Runtime.Application.UrlOpener = uri => { OpenedLinks.Add(uri); return true; };
         ApplyAddress();
         Screen.width = 1600;

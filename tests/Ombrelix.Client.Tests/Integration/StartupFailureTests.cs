@@ -32,6 +32,30 @@ public sealed class StartupFailureTests
         Assert.True(ApiManager.ApiStatus[ApiManager.API_TYPE.CHECK_UPDATE]);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, "English")]
+    [InlineData(SystemLanguage.Japanese, "Japanese")]
+    [InlineData(SystemLanguage.French, "English")]
+    public async Task Before_a_language_is_chosen_the_retry_popup_speaks_the_system_language(SystemLanguage system, string expected)
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        await app.StopServerAsync();
+        app.Launch(systemLanguage: system);
+
+        app.RunUntil(() => app.RetryPopupShown, "the retry popup");
+        var popup = Component.FindFirstObjectByType<PopupController.View.PopupRetryConnection>()!;
+        string TextOf(string name) => popup.gameObject.GetComponentsInChildren<Text>().First(t => t.name == name).text;
+        string Table(string key) => global::L10n.LocalizationData.Table.GetStringValueWhere(key, expected);
+
+        Assert.True(string.IsNullOrEmpty(Core.CurrentUserData.language));
+        Assert.Equal(Table("PopupRetryTitle"), TextOf("Title"));
+        Assert.Equal(Table("CommonRetry"), popup.btnOK!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(Table("CommonCancel"), popup.btnCancel!.GetComponentInChildren<Text>()!.text);
+        Assert.DoesNotContain(global::L10n.LocalizationManager.NoData, new[] { TextOf("Title"), TextOf("Message"), popup.btnOK.GetComponentInChildren<Text>()!.text, popup.btnCancel.GetComponentInChildren<Text>()!.text });
+        Assert.False(string.IsNullOrWhiteSpace(TextOf("Message")));
+    }
+
     [Fact]
     public async Task Cancel_in_the_retry_popup_closes_it_and_hides_the_loading_display()
     {

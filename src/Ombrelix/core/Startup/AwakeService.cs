@@ -192,15 +192,8 @@ public sealed class AwakeService : Component
 
     public string GetUserLanguageForUpdate()
     {
-        if (!string.IsNullOrEmpty(CurrentUserData.language))
-            return CurrentUserData.language == Const.JAPANESE ? Const.JP : Const.EN;
-        if (Application.systemLanguage == SystemLanguage.Japanese)
-        {
-            CurrentUserData.language = Const.JAPANESE;
-            return Const.JP;
-        }
-        CurrentUserData.language = Const.ENGLISH;
-        return Const.EN;
+        if (string.IsNullOrEmpty(CurrentUserData.language)) CurrentUserData.language = LanguageText.SystemDefault;
+        return CurrentUserData.language == Const.JAPANESE ? Const.JP : Const.EN;
     }
 
     public void InvokeUpdateDialog()
