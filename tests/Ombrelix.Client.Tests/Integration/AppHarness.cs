@@ -94,6 +94,7 @@ public sealed class AppHarness : IAsyncDisposable
         ApiManager.wwwConnections.Clear();
         PopupManager.ResetForTests();
         LoadingBehaviour.ResetForTests();
+        UserDataUtils.ResetForTests();
 
         Runtime = EngineRuntime.Create(_time);
         Runtime.UnhandledException += ex => Errors.Add(ex);

@@ -116,4 +116,53 @@ public sealed class StartupFailureTests
         app.Click(app.ButtonNamed(app.Awake.UpdateDialog!, "UpdateButton"));
         Assert.Contains(new Uri("https://example.org/ombrelix/update"), app.OpenedLinks);
     }
+
+    [Fact]
+    public async Task A_damaged_user_data_file_is_set_aside_and_the_app_starts_as_a_new_user()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        Directory.CreateDirectory(app.AppDataFolder);
+        var file = Path.Combine(app.AppDataFolder, "playerInfo.dat");
+        var damaged = Convert.FromHexString("0001000000FFFFFFFF01000000000000000C02000000FFFFFFFF0B");
+        File.WriteAllBytes(file, damaged);
+
+        app.Launch();
+
+        app.RunUntil(() => app.OnServiceInteraction, "the service-interaction screen");
+        Assert.Empty(app.Errors);
+        Assert.False(File.Exists(file));
+        Assert.Equal(damaged, File.ReadAllBytes(file + ".unreadable"));
+    }
+
+    [Fact]
+    public async Task A_plain_token_that_cannot_be_sealed_does_not_stop_the_start_and_is_sealed_once_it_can_be()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        var cookie = Core.CurrentUserData.token!;
+        // An earlier version left the token in the clear, and the key file cannot be made (a folder in its way).
+        var file = Path.Combine(app.AppDataFolder, "playerInfo.dat");
+        var plain = Core.UserDataCodec.Encode(new Core.UserData { token = cookie, language = "English", timezoneId = 40 });
+        File.WriteAllBytes(file, plain);
+        var keyFile = Path.Combine(app.AppDataFolder, Core.Security.TokenKeyStores.KeyFileName);
+        File.Delete(keyFile);
+        Directory.CreateDirectory(keyFile);
+
+        app.Launch();
+        app.RunUntil(() => app.OnMainScreens, "the main screens with a key store that fails");
+        Assert.Empty(app.Errors);
+        Assert.Equal(cookie, Core.CurrentUserData.token);
+        Assert.Equal(40, Core.CurrentUserData.timezoneId);
+        Assert.Equal(plain, File.ReadAllBytes(file));
+
+        Directory.Delete(keyFile);
+        app.Launch();
+        app.RunUntil(() => app.OnMainScreens, "the main screens once the key can be made");
+        var onDisk = File.ReadAllBytes(file);
+        Assert.Equal(-1, onDisk.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(cookie["X-Talvek-Token=".Length..])));
+        Assert.Equal(cookie, app.StoredUserData()!.token);
+    }
 }
