@@ -52,6 +52,23 @@ public sealed class AppHarness : IAsyncDisposable
         return harness;
     }
 
+    /// <summary>Started as <see cref="StartAsync"/>, launched and logged in to the main screens.</summary>
+    public static async Task<AppHarness> LoggedInAsync(string dataFolder)
+    {
+        var harness = await StartAsync(dataFolder);
+        try
+        {
+            harness.Launch();
+            harness.LogInToTheMainScreens();
+            return harness;
+        }
+        catch
+        {
+            await harness.DisposeAsync();
+            throw;
+        }
+    }
+
     public async Task StartServerAsync(Dictionary<string, string?> settings)
     {
         Server = await OmbrelixServer.StartAsync(settings, Path.Combine(DataFolder, "server"));

@@ -17,9 +17,7 @@ public sealed class MenuSettingsTests
     public async Task Language_and_zone_chosen_in_the_menu_are_applied_stored_and_kept_after_a_restart()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var menu = OpenMenu(app);
         Assert.Equal(("Menu", "Language", "Time zone", "Log out"), MenuTexts(menu));
         Assert.Equal(("Coordinated Universal Time", "UTC +00:00"), ZoneShown(menu));
@@ -73,9 +71,7 @@ public sealed class MenuSettingsTests
     public async Task Escape_closes_the_sheet_then_the_menu_and_a_zone_left_unconfirmed_is_put_back()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var fired = 0;
         EventBus.Instance.StartListening(EventBusType.UPDATE_TIME_ZONE, () => fired++);
         var menu = OpenMenu(app);
@@ -112,9 +108,7 @@ public sealed class MenuSettingsTests
     public async Task A_zone_picked_but_not_confirmed_is_not_stored_by_a_language_change_beside_the_sheet()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var menu = OpenMenu(app);
         var sheet = OpenZoneSheet(app, menu);
         var picked = VisibleRows(sheet).First(r => r.timezoneID != Const.DEFAULT_TIMEZONE_ID).timezoneID;

@@ -139,9 +139,7 @@ public sealed class StartupFailureTests
     public async Task A_plain_token_that_cannot_be_sealed_does_not_stop_the_start_and_is_sealed_once_it_can_be()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var cookie = Core.CurrentUserData.token!;
         // An earlier version left the token in the clear, and the key file cannot be made (a folder in its way).
         var file = Path.Combine(app.AppDataFolder, "playerInfo.dat");
