@@ -75,7 +75,7 @@ public static class MainScene
         webView.webViewGO = loginArea;
         webView.settingTimezonePanel = timezonePanel.gameObject;
         webView.HowToUseGO = howTo;
-        if (awake.MapCanvas.GetComponentInChildren<Map.Ombrelix.MapController>(includeInactive: true) is { } map) map.HowToUseGO = howTo;
+        map.Controller.HowToUseGO = howTo;
         webView.LoadingBehaviour = loading;
         awake.LoadingBehaviour = loading;
         logout.ApiManager = apiManager;
