@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.FileProviders;
+using Ombrelix.Server.Alerts;
 using Ombrelix.Server.Accounts;
 using Ombrelix.Server.Faults;
 using Ombrelix.Server.Geocoding;
@@ -39,7 +40,10 @@ internal static class ServerSetup
         Directory.CreateDirectory(folder);
         builder.Configuration[DataDirectoryKey] = folder;
 
+        PublicAddress.Validate(builder.Configuration);
+
         var services = builder.Services;
+        services.AddSingleton<PublicAddress>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<IOmbrelixStore>(sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>()));
         services.AddHostedService<StoreStartup>();
@@ -58,6 +62,7 @@ internal static class ServerSetup
         services.AddRainServices(builder.Configuration);
         services.AddGeocoding(builder.Configuration);
         services.AddTiles(builder.Configuration);
+        services.AddAlerts(builder.Configuration);
         configureServices?.Invoke(services);
 
         var app = builder.Build();

@@ -16,7 +16,7 @@ internal static class MailEndpoints
     {
         var addresses = await store.ListMailAsync(context.CurrentAccount().Id, code);
         if (addresses is null)
-            return Replies.Invalid(ReplyKind.TextCode, "No such point.");
+            return Replies.Failure(ReplyKind.TextCodeList, ApiStatus.InvalidParameter, "No such point.");
         return Replies.TextCode(addresses.Count > 0 ? ApiStatus.Success : ApiStatus.SuccessWithNoData, "", addresses);
     }
 

@@ -22,7 +22,7 @@ public static class WebApiEndpoints
         api.MapDelete("/myPoints/{codes?}", PointEndpoints.DeleteAsync).RequireSession(ReplyKind.Message);
         api.MapGet("/rainfall/{code}", PointEndpoints.RainfallAsync).RequireSession(ReplyKind.Structured);
 
-        api.MapGet("/mail/{code}", MailEndpoints.ListAsync).RequireSession(ReplyKind.TextCode);
+        api.MapGet("/mail/{code}", MailEndpoints.ListAsync).RequireSession(ReplyKind.TextCodeList);
         api.MapPost("/mail", MailEndpoints.AddAsync).RequireSession(ReplyKind.Message);
         api.MapPost("/mail/delete", MailEndpoints.DeleteAsync).RequireSession(ReplyKind.Message);
         api.MapPost("/mail/config", MailEndpoints.ConfigAsync).RequireSession(ReplyKind.Structured);
