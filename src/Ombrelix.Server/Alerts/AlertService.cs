@@ -101,7 +101,7 @@ public sealed class AlertService(
 
     private string MapLink(AlertTarget target)
         => links.Link(FormattableString.Invariant(
-            $"map?lat={target.Point.Latitude:0.0000}&lon={target.Point.Longitude:0.0000}&lang={(target.Recipient.Language == "jp" ? "jp" : "en")}"));
+            $"map?lat={target.Point.Latitude:0.0000}&lon={target.Point.Longitude:0.0000}&lang={(target.Recipient.Language == "jp" ? "jp" : "en")}&tz={Uri.EscapeDataString(target.Recipient.TimeZone)}"));
 
     public override void Dispose()
     {

@@ -70,6 +70,7 @@ internal static class ServerSetup
         app.MapAdmin(app.Configuration, app.Logger);
         app.MapAccountPages();
         app.MapInfoPages();
+        app.MapMapPage();
         app.MapWebApi();
         app.MapRainApi();
         app.MapGeocoding();
