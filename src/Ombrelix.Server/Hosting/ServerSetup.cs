@@ -49,6 +49,7 @@ internal static class ServerSetup
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<PasswordHashing>();
         services.AddSingleton<FaultState>();
         // Form tokens only need to outlive a page view, so their keys stay in memory and never reach the disk.
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
