@@ -13,7 +13,7 @@ public class TileRenderBenchmarks
     public int Zoom { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _renderer = new TileRenderer(Basemap.LoadBundled(), PlaceLabel.From(Gazetteer.LoadBundled()));
+    public void Setup() => _renderer = new TileRenderer(Basemap.LoadBundled(), Gazetteer.LoadBundled());
 
     [Benchmark]
     public byte[] Render() =>
