@@ -15,9 +15,6 @@ internal sealed class DiskTileCache(string folder, long capacityBytes, ILogger l
 
     public string Folder { get; } = Path.GetFullPath(folder);
 
-    /// <summary>The bytes of the files kept now.</summary>
-    public long SizeBytes { get { lock (_gate) { Load(); return _bytes; } } }
-
     /// <param name="relative">A path below the folder made of numbers and fixed names only, never of request text.</param>
     public byte[]? TryRead(string relative)
     {

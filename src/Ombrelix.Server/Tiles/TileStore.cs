@@ -26,9 +26,6 @@ public sealed class TileStore : IDisposable
         _memory = new MemoryCache(new MemoryCacheOptions { SizeLimit = settings.MemoryCacheMegabytes * 1024L * 1024L });
     }
 
-    /// <summary>The bytes the disk cache holds now (0 without one).</summary>
-    public long DiskBytes => _disk?.SizeBytes ?? 0;
-
     /// <summary>Where a tile is kept on disk, below the cache's folder: {lang}/{z}/{x}/{y}.png.</summary>
     public static string RelativePath(TileAddress tile, TileLanguage language) => Path.Combine(language.Code(),
         tile.Z.ToString(CultureInfo.InvariantCulture), tile.X.ToString(CultureInfo.InvariantCulture), tile.Y.ToString(CultureInfo.InvariantCulture) + ".png");
