@@ -13,6 +13,7 @@ namespace Ombrelix.Engine;
 /// </summary>
 public static class DrawListFingerprint
 {
+    private static readonly HashSet<Type> Unknown = new();
     private static long _unknown;
 
     public static ulong Of(DrawList list)
@@ -82,7 +83,7 @@ public static class DrawListFingerprint
                 h.Add(8);
                 break;
             default:
-                AddUnknown(ref h);
+                AddUnknown(ref h, command.GetType());
                 break;
         }
     }
@@ -112,7 +113,15 @@ public static class DrawListFingerprint
                 case Vector4 v: h.Add(5); h.Add(v); break;
                 case float[] a: h.Add(6); h.Add<float>(a); break;
                 case Vector4[] a: h.Add(7); h.Add<Vector4>(a); break;
-                default: AddUnknown(ref h); break;
+                case Color32[] a: h.Add(8); h.Add<Color32>(a); break;
+                case Color[] a: h.Add(9); h.Add<Color>(a); break;
+                case int[] a: h.Add(10); h.Add<int>(a); break;
+                case Vector2 v: h.Add(11); h.Add(v); break;
+                case Vector3 v: h.Add(12); h.Add(v); break;
+                case Matrix4x4 m: h.Add(13); h.Add(m); break;
+                case bool b: h.Add(14); h.Add(b ? 1 : 0); break;
+                case string t: h.Add(15); h.Add(t.AsSpan()); break;
+                default: AddUnknown(ref h, value.GetType()); break;
             }
         }
     }
@@ -126,7 +135,13 @@ public static class DrawListFingerprint
         h.Add((int)texture.filterMode | (int)texture.wrapMode << 8 | (texture.IsReleased ? 1 << 16 : 0));
     }
 
-    private static void AddUnknown(ref Hasher h) => h.Add(Interlocked.Increment(ref _unknown));
+    /// <summary>Something it cannot digest: the frame counts as changed, and the kind is named once in the log.</summary>
+    private static void AddUnknown(ref Hasher h, Type kind)
+    {
+        h.Add(Interlocked.Increment(ref _unknown));
+        lock (Unknown)
+            if (Unknown.Add(kind)) Log.Warning($"Draw lists holding a {kind.Name} are drawn every frame: teach DrawListFingerprint to digest it.");
+    }
 
     /// <summary>Words mixed in one at a time (a multiply-rotate hash with a strong final mix).</summary>
     private struct Hasher
