@@ -66,7 +66,7 @@ public sealed partial class TileMap
     /// <exception cref="ArgumentException">The template is not an absolute http(s) address with {z}, {x} and {y}.</exception>
     public void SetTileServer(string urlTemplate, string? attributionText = null)
     {
-        var source = new HttpTileSource(urlTemplate);
+        var source = new HttpTileSource(urlTemplate, (_runtime ?? EngineRuntime.Current).Clock.Provider);
         tileUrlTemplate = HttpTileSource.Validate(urlTemplate);
         mbTilesPath = null;
         _attribution = attributionText ?? OpenStreetMapAttribution;
@@ -120,7 +120,8 @@ public sealed partial class TileMap
         if (_source is null) return;
         var runtime = _runtime ?? EngineRuntime.Current;
         var disk = _useDiskCache && _source.UsesDiskCache ? new TileDiskCache(diskCacheFolder, _source.Identity) : null;
-        var loader = new TileLoader(new SharedSource(_source), disk, Memory, runtime.MainThread, () => runtime.Clock.TimeAsDouble);
+        var loader = new TileLoader(new SharedSource(_source), disk, Memory, runtime.MainThread,
+            () => runtime.Clock.TimeAsDouble, () => runtime.Clock.Provider.GetUtcNow());
         loader.TileArrived += _ => _tiles?.MarkDirty();
         loader.TileFailed += (key, why) => OnTileFailed?.Invoke(key, why);
         _loader = loader;

@@ -54,11 +54,19 @@ public sealed partial class EngineRuntime
     /// <summary>Makes a new runtime current. Pass a fake <see cref="TimeProvider"/> in tests.</summary>
     public static EngineRuntime Create(TimeProvider? time = null)
     {
-        var runtime = new EngineRuntime(time ?? TimeProvider.System);
+        var runtime = new EngineRuntime(time ?? DefaultClock);
         _current = runtime;
         runtime.OnCreated();
         return runtime;
     }
+
+    /// <summary>The clock of a runtime created without one: the only place in the headless layers that reads the system time.</summary>
+#pragma warning disable RS0030 // the runtime's default clock is by definition the system's
+    public static TimeProvider DefaultClock => TimeProvider.System;
+#pragma warning restore RS0030
+
+    /// <summary>The current runtime's wall-clock time, or the default clock's when no runtime exists yet; safe on any thread.</summary>
+    internal static DateTime UtcNowOnAnyThread => (_current?.Clock.Provider ?? DefaultClock).GetUtcNow().UtcDateTime;
 
     partial void OnCreated();
 

@@ -29,7 +29,7 @@ public static class Log
         var sinks = _snapshot;
         if (sinks.Length == 0) return;
         var text = LogRedactor.Redact(message ?? "");
-        var now = DateTime.UtcNow;
+        var now = EngineRuntime.UtcNowOnAnyThread;
         foreach (var s in sinks)
         {
             try { s.Write(now, level, text); }

@@ -9,10 +9,13 @@ internal sealed class HttpTileSource : ITileSource
     public const int MaxTileBytes = 2 * 1024 * 1024;
 
     private readonly string _template;
+    private readonly TimeProvider _clock;
 
-    public HttpTileSource(string urlTemplate)
+    /// <param name="clock">The runtime's clock: the freshness of cached tiles is reckoned from it.</param>
+    public HttpTileSource(string urlTemplate, TimeProvider clock)
     {
         _template = Validate(urlTemplate);
+        _clock = clock;
     }
 
     public bool UsesDiskCache => true;
@@ -51,7 +54,7 @@ internal sealed class HttpTileSource : ITileSource
             using var request = MapHttp.Get(UrlOf(key));
             cached?.AddValidators(request.Headers);
             using var response = await MapHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            var now = DateTimeOffset.UtcNow;
+            var now = _clock.GetUtcNow();
             if (response.StatusCode == HttpStatusCode.NotModified)
                 return new TileFetchResult(TileFetchOutcome.NotModified, Caching: TileCacheInfo.FromResponse(response, now));
             if (response.StatusCode is HttpStatusCode.NotFound or HttpStatusCode.Gone)

@@ -1,0 +1,28 @@
+using Ombrelix.Engine;
+
+namespace Ombrelix.Client.Tests;
+
+/// <summary>Collects every engine log line while it is attached (tests run one at a time); the app may have raised the level.</summary>
+internal sealed class LogLines : ILogSink, IDisposable
+{
+    private readonly List<(LogLevel level, string message)> _lines = new();
+    private readonly LogLevel _previousLevel = Log.MinimumLevel;
+
+    public LogLines()
+    {
+        Log.MinimumLevel = LogLevel.Verbose;
+        Log.AddSink(this);
+    }
+
+    public IReadOnlyList<(LogLevel level, string message)> Lines { get { lock (_lines) return _lines.ToArray(); } }
+
+    public IEnumerable<string> Messages(LogLevel level) => Lines.Where(l => l.level == level).Select(l => l.message);
+
+    public void Write(DateTime utc, LogLevel level, string message) { lock (_lines) _lines.Add((level, message)); }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(this);
+        Log.MinimumLevel = _previousLevel;
+    }
+}
