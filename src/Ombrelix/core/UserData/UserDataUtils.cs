@@ -53,6 +53,13 @@ public static class UserDataUtils
         ready.ContinueWith(_ => main.Post(then), TaskScheduler.Default);
     }
 
+    /// <summary>Forgets the store and the key it holds in memory, as the end of the process does.</summary>
+    internal static void ResetForTests()
+    {
+        store = null;
+        protector = null;
+    }
+
     public static UserData? LoadData()
     {
         userData = new UserData();
@@ -71,7 +78,8 @@ public static class UserDataUtils
             radarId = CurrentUserData.radarId,
             clusterId = CurrentUserData.clusterId,
         };
-        Store.Save(userData);
+        // A failed save is logged by the store; the state in memory stands and the next save tries again.
+        Store.TrySave(userData);
     }
 
     /// <summary>The logged-out state: empty token and language, the default time zone, no radar.</summary>
