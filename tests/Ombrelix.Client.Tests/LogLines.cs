@@ -2,7 +2,10 @@ using Ombrelix.Engine;
 
 namespace Ombrelix.Client.Tests;
 
-/// <summary>Collects every engine log line while it is attached (tests run one at a time); the app may have raised the level.</summary>
+/// <summary>
+/// Collects every engine log line while it is attached (tests run one at a time). The app may have raised the
+/// level, and earlier tests' made-up tokens (a letter or two) may be registered as secrets; both are undone here.
+/// </summary>
 internal sealed class LogLines : ILogSink, IDisposable
 {
     private readonly List<(LogLevel level, string message)> _lines = new();
@@ -11,6 +14,7 @@ internal sealed class LogLines : ILogSink, IDisposable
     public LogLines()
     {
         Log.MinimumLevel = LogLevel.Verbose;
+        LogRedactor.ClearSecrets();
         Log.AddSink(this);
     }
 
