@@ -68,7 +68,7 @@ public sealed class SecretServiceKeyStore : ITokenKeyStore
         }
         catch (Exception e)
         {
-            Log.Warning("The desktop keyring cannot be used: " + e.Message);
+            Log.Warning("The desktop keyring cannot be used: " + e);
         }
     }
 
