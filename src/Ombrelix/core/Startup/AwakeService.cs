@@ -86,7 +86,10 @@ public sealed class AwakeService : Component
     }
 
     /// <summary>The start-up check; also what Retry runs for the version and token checks.</summary>
-    public void CheckFirstUse() => UserDataUtils.WhenKeysReady(ReadUserDataAndCheck);
+    public void CheckFirstUse() => UserDataUtils.WhenKeysReady(() =>
+    {
+        if (IsAlive) ReadUserDataAndCheck(); // a logout may have reloaded the scene while the keyring answered
+    });
 
     private void ReadUserDataAndCheck()
     {
