@@ -5,5 +5,5 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
-dotnet build src/Ombrelix.Desktop -c Release -v quiet -nologo -clp:NoSummary >&2
+if ! build=$(dotnet build src/Ombrelix.Desktop -c Release -nologo 2>&1); then echo "$build" >&2; exit 1; fi
 exec dotnet src/Ombrelix.Desktop/bin/Release/net10.0/Ombrelix.Desktop.dll "$@"
