@@ -65,9 +65,6 @@ public sealed partial class EngineRuntime
     public static TimeProvider DefaultClock => TimeProvider.System;
 #pragma warning restore RS0030
 
-    /// <summary>The current runtime's wall-clock time, or the default clock's when no runtime exists yet; safe on any thread.</summary>
-    internal static DateTime UtcNowOnAnyThread => (_current?.Clock.Provider ?? DefaultClock).GetUtcNow().UtcDateTime;
-
     partial void OnCreated();
 
     private enum FrameStep { MainThreadQueue, SceneLoad, FrameStarted, Starts, DelayedCalls, Updates, Routines, LateUpdates, UpdatesFinished, Destruction, FrameEnded }
