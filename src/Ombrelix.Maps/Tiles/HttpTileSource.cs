@@ -3,18 +3,23 @@ using System.Net;
 
 namespace Ombrelix.Maps;
 
-/// <summary>Tiles from an XYZ server addressed by a URL template with {z}, {x} and {y}.</summary>
+/// <summary>
+/// Tiles from an XYZ server addressed by a URL template with {z}, {x} and {y}, and optionally {lang} for the
+/// language of the place names ("en" unless given).
+/// </summary>
 internal sealed class HttpTileSource : ITileSource
 {
     public const int MaxTileBytes = 2 * 1024 * 1024;
+    public const string DefaultLanguage = "en";
 
     private readonly string _template;
     private readonly TimeProvider _clock;
 
     /// <param name="clock">The runtime's clock: the freshness of cached tiles is reckoned from it.</param>
-    public HttpTileSource(string urlTemplate, TimeProvider clock)
+    public HttpTileSource(string urlTemplate, TimeProvider clock, string? language = null)
     {
-        _template = Validate(urlTemplate);
+        // The language is part of the address, and so of the identity that names the disk cache's folder.
+        _template = Validate(urlTemplate).Replace("{lang}", Uri.EscapeDataString(language ?? DefaultLanguage), StringComparison.Ordinal);
         _clock = clock;
     }
 
@@ -32,7 +37,7 @@ internal sealed class HttpTileSource : ITileSource
         foreach (var p in new[] { "{z}", "{x}", "{y}" })
             if (!t.Contains(p, StringComparison.Ordinal))
                 throw new ArgumentException($"The tile URL template needs {p}: '{t}'.", nameof(urlTemplate));
-        var probe = Fill(t, new TileKey(1, 0, 0));
+        var probe = Fill(t.Replace("{lang}", DefaultLanguage, StringComparison.Ordinal), new TileKey(1, 0, 0));
         if (!Uri.TryCreate(probe, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"The tile URL template must be an absolute http or https address: '{t}'.", nameof(urlTemplate));
         return t;
