@@ -66,7 +66,7 @@ public sealed class OmbrelixGame : Game
         if (_options.Layout == HostLayout.Desktop && _options.ScreenshotPath is null)
         {
             try { NativeWindow.Maximize(Window.Handle); }
-            catch (Exception ex) { Log.Warning($"Could not maximise the window: {ex.Message}"); }
+            catch (Exception ex) { Log.Warning($"Could not maximise the window: {ex}"); }
         }
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         _input.WindowChanged += _present.Invalidate;
@@ -123,6 +123,7 @@ public sealed class OmbrelixGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (QuitSignals.QuitRequested) { Exit(); return; }
         var rate = _runtime.Clock.TargetFrameRate;
         if (_steppedTime is null) _pacer.WaitForNextFrame(rate);
         else _steppedTime.Advance(TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60)));
@@ -170,6 +171,13 @@ public sealed class OmbrelixGame : Game
             Console.Error.WriteLine($"Could not save the screenshot: {ex.Message}");
             ExitCode = 1;
         }
+    }
+
+    /// <summary>Writes what the app keeps in memory (the stored settings) before the process ends.</summary>
+    public void FlushUserData()
+    {
+        if (_runtime is null) return;
+        if (_runtime.Settings.Save()) Log.Info("Stored settings saved.");
     }
 
     protected override void UnloadContent()
