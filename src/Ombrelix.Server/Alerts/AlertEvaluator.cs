@@ -1,3 +1,4 @@
+using Ombrelix.Server.Geocoding;
 using Ombrelix.Server.Rain;
 using Ombrelix.Server.Store;
 
@@ -21,8 +22,9 @@ public sealed record AlertEvaluation(IReadOnlyList<AlertFinding> Triggers, IRead
 /// Checks the alert settings of every recipient of a cluster's points against one new observation: rain at or
 /// above the mm/h threshold over the point, now or in the forecast window; rain of the last 24 hours at or above the
 /// mm/24 h threshold; each only inside the recipient's hours and not again before the re-notification interval.
+/// A point that no radar of its cluster has in range is not observed, so it gets no alerts.
 /// </summary>
-public sealed class AlertEvaluator(IPointRain rain, RainSettings settings)
+public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRadarCatalogue catalogue)
 {
     public const int DayHours = 24;
 
@@ -35,9 +37,12 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings)
         var triggers = new List<AlertFinding>();
         var changed = new List<AlertConditionState>();
 
+        var radars = catalogue.InCluster(clusterId);
         foreach (var target in targets)
         {
             var at = (target.Point.Latitude, target.Point.Longitude);
+            if (!radars.Any(r => Gazetteer.DistanceKm(r.Latitude, r.Longitude, at.Latitude, at.Longitude) * 1000 <= r.RadiusMetres))
+                continue;
             foreach (var condition in (ReadOnlySpan<AlertCondition>)[AlertCondition.RainApproaching, AlertCondition.Rainfall24Hours])
             {
                 if (AlertRules.Threshold(target.Recipient, condition) is not { } threshold)

@@ -57,7 +57,8 @@ public static class AlertMail
                     ? $"Rain of at least {f.Threshold} mm/h is falling at {place} now ({EnglishTime(f.AtUtc, zone)})."
                     : $"Rain of at least {f.Threshold} mm/h is expected at {place} from {EnglishTime(f.AtUtc, zone)}, in about {minutes} minutes.")
                 .Append('\n')
-                .Append($"Heaviest: {Rate(f.Value)} mm/h at {EnglishClock(f.PeakUtc, zone)}.\n");
+                .Append($"Heaviest: {Rate(f.Value)} mm/h at {EnglishClock(f.PeakUtc, zone)}.\n")
+                .Append($"Observed at {EnglishTime(f.ObservationUtc, zone)}.\n");
         }
         else
         {
@@ -65,8 +66,7 @@ public static class AlertMail
             text.Append($"{Amount(f.Value)} mm of rain has fallen at {place} in the 24 hours up to {EnglishTime(f.AtUtc, zone)}, ")
                 .Append($"at or above your limit of {f.Threshold} mm in 24 hours.\n");
         }
-        text.Append($"Observed at {EnglishTime(f.ObservationUtc, zone)}.\n\n")
-            .Append("See the rain on the map: ").Append(mapLink).Append("\n\n")
+        text.Append("\nSee the rain on the map: ").Append(mapLink).Append("\n\n")
             .Append("-- \nYou get this mail because this address receives the rain alerts of ").Append(place)
             .Append(" in Ombrelix. The alert settings and the list of addresses are in the app, under the place's mail settings.\n");
         return (subject, text.ToString());
@@ -88,18 +88,18 @@ public static class AlertMail
                 : $"{place}に雨雲接近: 約{minutes}分後に {f.Threshold} mm/h 以上";
             text.Append(minutes <= 0
                     ? $"{place}で {f.Threshold} mm/h 以上の雨が降っています（{JapaneseTime(f.AtUtc, zone)}）。"
-                    : $"{place}で {JapaneseTime(f.AtUtc, zone)} から {f.Threshold} mm/h 以上の雨が予想されます（約{minutes}分後）。")
+                    : $"{place}で {JapaneseTime(f.AtUtc, zone)}から {f.Threshold} mm/h 以上の雨が予想されます（約{minutes}分後）。")
                 .Append('\n')
-                .Append($"最も強い雨: {JapaneseClock(f.PeakUtc, zone)} に {Rate(f.Value)} mm/h\n");
+                .Append($"最も強い雨: {JapaneseClock(f.PeakUtc, zone)} に {Rate(f.Value)} mm/h\n")
+                .Append($"観測時刻: {JapaneseTime(f.ObservationUtc, zone)}\n");
         }
         else
         {
             subject = $"{place}の24時間雨量 {Amount(f.Value)} mm";
-            text.Append($"{place}の {JapaneseTime(f.AtUtc, zone)} までの24時間の雨量が {Amount(f.Value)} mm になりました")
+            text.Append($"{place}の {JapaneseTime(f.AtUtc, zone)}までの24時間の雨量が {Amount(f.Value)} mm になりました")
                 .Append($"（通知の条件: {f.Threshold} mm/24h 以上）。\n");
         }
-        text.Append($"観測時刻: {JapaneseTime(f.ObservationUtc, zone)}\n\n")
-            .Append("地図で雨を見る: ").Append(mapLink).Append("\n\n")
+        text.Append("\n地図で雨を見る: ").Append(mapLink).Append("\n\n")
             .Append("-- \nこのメールは、このアドレスが Ombrelix で「").Append(place)
             .Append("」の雨の通知先に登録されているため送信しています。通知の設定と通知先の変更はアプリの地点のメール設定から行えます。\n");
         return (subject, text.ToString());

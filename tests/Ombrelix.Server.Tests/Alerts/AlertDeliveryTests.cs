@@ -215,7 +215,7 @@ public sealed class AlertDeliveryTests : IAsyncLifetime
         public static RainyPlace Find()
         {
             // Today, so that the session cookie set by the server's clock is valid in the real one.
-            var evaluator = new AlertEvaluator(new SimulatedPointRain(new SyntheticRainField()), new RainSettings());
+            var evaluator = new AlertEvaluator(new SimulatedPointRain(new SyntheticRainField()), new RainSettings(), new ConfiguredRadarCatalogue(DefaultRadars.All));
             var noon = DateTime.UtcNow.Date.AddHours(12);
             for (var k = 0; k < 96; k++)
             {

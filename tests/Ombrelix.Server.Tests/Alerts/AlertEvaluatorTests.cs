@@ -22,7 +22,7 @@ public sealed class AlertEvaluatorTests
     }
 
     public sealed record Case(Rain Rain, DateTime Observation, string Start = "0000", string End = "2359", string Zone = "Asia/Tokyo",
-        int RainSetting = 30, int AmountSetting = 100, int Interval = 60, int? NotifiedMinutesAgo = null, bool Holding = true);
+        int RainSetting = 30, int AmountSetting = 100, int Interval = 60, int? NotifiedMinutesAgo = null, bool Holding = true, float Latitude = 34.8f);
 
     private static readonly Rain Approaching = new(0, 30, 0);
 
@@ -34,6 +34,7 @@ public sealed class AlertEvaluatorTests
         { "24 h total above the threshold", new(new(0, 0, 0.7), Noon), [AlertCondition.Rainfall24Hours] },
         { "24 h total just below", new(new(0, 0, 0.69), Noon), [] },
         { "both conditions at once", new(new(50, 50, 1), Noon), [AlertCondition.RainApproaching, AlertCondition.Rainfall24Hours] },
+        { "a point out of the cluster's range is not observed", new(new(50, 50, 1), Noon, Latitude: 36.2f), [] },
         { "both switched off", new(new(99, 99, 5), Noon, RainSetting: -99, AmountSetting: -99), [] },
         { "rain switched off, the total still on", new(new(99, 99, 5), Noon, RainSetting: -99), [AlertCondition.Rainfall24Hours] },
         { "day hours, 21:00 in Tokyo", new(Approaching, Noon.AddHours(9), Start: "0700", End: "1900"), [] },
@@ -57,13 +58,16 @@ public sealed class AlertEvaluatorTests
     [MemberData(nameof(Cases))]
     public void A_condition_triggers_exactly_when_met_inside_the_hours_and_past_the_interval(string why, Case c, AlertCondition[] expected)
     {
-        var target = Target(new MailRecipient("me@example.com", "en", c.Zone, c.Start, c.End, c.RainSetting, c.AmountSetting, c.Interval));
+        var target = Target(new MailRecipient("me@example.com", "en", c.Zone, c.Start, c.End, c.RainSetting, c.AmountSetting, c.Interval)) with
+        {
+            Point = new StoredPoint("P1", "kansai", c.Latitude, 135.5f, "Suita, Osaka, Japan", "Riverside"),
+        };
         var states = c.NotifiedMinutesAgo is { } ago
             ? new[] { AlertCondition.RainApproaching, AlertCondition.Rainfall24Hours }
                 .Select(k => new AlertConditionState(1, k, c.Observation.AddMinutes(-ago), c.Holding)).ToArray()
             : [];
 
-        var evaluation = new AlertEvaluator(c.Rain, new RainSettings()).Evaluate("kansai", c.Observation, 1, [target], states);
+        var evaluation = Evaluator(c.Rain).Evaluate("kansai", c.Observation, 1, [target], states);
 
         Assert.True(expected.SequenceEqual(evaluation.Triggers.Select(t => t.Condition)), why);
         foreach (var trigger in evaluation.Triggers)
@@ -85,7 +89,7 @@ public sealed class AlertEvaluatorTests
         {
             var rain = minute == 8 ? dry : wet;
             var utc = start.AddMinutes(minute);
-            var evaluation = new AlertEvaluator(rain, new RainSettings()).Evaluate("kansai", utc, 1, [target], states.Values.ToArray());
+            var evaluation = Evaluator(rain).Evaluate("kansai", utc, 1, [target], states.Values.ToArray());
             notified.AddRange(evaluation.Triggers.Select(t => t.ObservationUtc));
             foreach (var state in evaluation.ChangedStates)
                 states[state.Condition] = state;
@@ -100,10 +104,10 @@ public sealed class AlertEvaluatorTests
             "Rain alert for Riverside (Suita, Osaka, Japan)", "expected at Riverside from 12:20 on Tue 14 Jul 2026 (Asia/Tokyo, UTC+09:00), in about 20 minutes",
             "Heaviest: 42 mm/h at 12:25", "https://rain.example.org/map?lat=34.8&lon=135.5&lang=en"] },
         { "jp", AlertCondition.RainApproaching, ["Riversideに雨雲接近: 約20分後に 30 mm/h 以上",
-            "Riverside（Suita, Osaka, Japan）の雨の通知", "2026年7月14日 12:20（Asia/Tokyo、UTC+09:00） から 30 mm/h 以上の雨が予想されます", "最も強い雨: 12:25 に 42 mm/h"] },
+            "Riverside（Suita, Osaka, Japan）の雨の通知", "2026年7月14日 12:20（Asia/Tokyo、UTC+09:00）から 30 mm/h 以上の雨が予想されます", "最も強い雨: 12:25 に 42 mm/h"] },
         { "en", AlertCondition.Rainfall24Hours, ["121 mm of rain in 24 hours at Riverside",
             "121 mm of rain has fallen at Riverside in the 24 hours up to 12:00 on Tue 14 Jul 2026 (Asia/Tokyo, UTC+09:00), at or above your limit of 100 mm"] },
-        { "jp", AlertCondition.Rainfall24Hours, ["Riversideの24時間雨量 121 mm", "2026年7月14日 12:00（Asia/Tokyo、UTC+09:00） までの24時間の雨量が 121 mm", "通知の条件: 100 mm/24h 以上"] },
+        { "jp", AlertCondition.Rainfall24Hours, ["Riversideの24時間雨量 121 mm", "2026年7月14日 12:00（Asia/Tokyo、UTC+09:00）までの24時間の雨量が 121 mm", "通知の条件: 100 mm/24h 以上"] },
     };
 
     [Theory]
@@ -124,6 +128,8 @@ public sealed class AlertEvaluatorTests
         Assert.Equal($"alert.1.{(int)condition}.202607140300@rain.example.org", mail.MessageId);
         Assert.Contains("https://rain.example.org/map?", mail.TextBody);
     }
+
+    private static AlertEvaluator Evaluator(IPointRain rain) => new(rain, new RainSettings(), new ConfiguredRadarCatalogue(DefaultRadars.All));
 
     private static AlertTarget Target(MailRecipient recipient)
         => new(1, new StoredPoint("P1", "kansai", 34.8f, 135.5f, "Suita, Osaka, Japan", "Riverside"), recipient);
