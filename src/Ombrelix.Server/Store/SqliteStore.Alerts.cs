@@ -93,10 +93,10 @@ public sealed partial class SqliteStore : IAlertStore
         await connection.ExecuteAsync(
             """
             UPDATE alert_outbox SET attempts = attempts + 1, last_error = @error, next_attempt_utc = @next,
-                                    abandoned_utc = CASE WHEN @abandon THEN @next ELSE NULL END
+                                    abandoned_utc = CASE WHEN @abandon THEN @now ELSE NULL END
             WHERE id = @id;
             """,
-            new { id, error, next = Format(nextAttemptUtc), abandon });
+            new { id, error, next = Format(nextAttemptUtc), abandon, now = Now() });
     }
 
     public async Task<IReadOnlyList<OutboxEntry>> OutboxAsync()

@@ -52,10 +52,11 @@ public sealed class AlertDeliveryTests : IAsyncLifetime
         Assert.Equal(2001, (await user.PostJsonAsync("api/mail/delete", new { pointCode = code, mailAddress = "gone@example.com" })).Code());
 
         await NextObservationAsync(Rainy.Observation);
-        var mail = await relay.WaitForAsync(2);
-        await Task.Delay(200); // room for a mail that should not come
+        await Eventually(async () => (await Service<IAlertStore>().OutboxAsync()).All(e => e.SentUtc is not null), "the outbox sent");
+        var mail = relay.Received;
 
-        Assert.Equal(["first@example.com", "second@example.jp"], relay.Received.Select(m => m.To.Mailboxes.Single().Address).Order());
+        Assert.Equal(["first@example.com", "second@example.jp"], (await Service<IAlertStore>().OutboxAsync()).Select(e => e.Address).Order());
+        Assert.Equal(["first@example.com", "second@example.jp"], mail.Select(m => m.To.Mailboxes.Single().Address).Order());
         var english = mail.Single(m => m.To.Mailboxes.Single().Address == "first@example.com");
         var japanese = mail.Single(m => m.To.Mailboxes.Single().Address == "second@example.jp");
         Assert.Equal("alerts@rain.example.org", english.From.Mailboxes.Single().Address);
@@ -111,6 +112,32 @@ public sealed class AlertDeliveryTests : IAsyncLifetime
         Assert.Single(relay.Received);
         Assert.Single(await Service<IAlertStore>().OutboxAsync());
         Assert.DoesNotContain(_log.Lines, l => l.Text.Contains(RelayPassword));
+    }
+
+    [Fact]
+    public async Task A_mail_the_relay_never_takes_is_given_up_when_too_old_with_an_error_and_kept()
+    {
+        await using var relay = new SmtpSink();
+        relay.RefuseNext(int.MaxValue);
+        var settings = relay.Settings();
+        settings["Alerts:GiveUpHours"] = "1";
+        await StartAsync(settings, Rainy.Observation.AddSeconds(-30));
+        var (user, code) = await PointAsync();
+        await RecipientAsync(user, code, "first@example.com", "en", interval: 1440); // no second trigger in the hours the clock jumps
+        await NextObservationAsync(Rainy.Observation);
+        await OutboxAttemptsAsync(1);
+
+        _clock.Advance(TimeSpan.FromHours(2));
+        var store = Service<IAlertStore>();
+        await Eventually(async () => (await store.OutboxAsync()).Single().AbandonedUtc is not null, "the mail given up");
+
+        var entry = (await store.OutboxAsync()).Single();
+        Assert.Null(entry.SentUtc);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(entry.MessageId) && l.Text.Contains("given up"));
+        _clock.Advance(TimeSpan.FromHours(2));
+        Assert.Equal(0, await Service<OutboxSender>().SendDueAsync());
+        Assert.Equal(entry.Attempts, (await store.OutboxAsync()).Single().Attempts);
+        Assert.Empty(relay.Received);
     }
 
     [Fact]
@@ -198,13 +225,14 @@ public sealed class AlertDeliveryTests : IAsyncLifetime
         return (user, reply.GetProperty("result").GetString()!);
     }
 
-    private static async Task RecipientAsync(HttpClient user, string code, string address, string language, string start = "0000", string end = "2359")
+    private static async Task RecipientAsync(HttpClient user, string code, string address, string language, string start = "0000", string end = "2359",
+        int interval = 60)
     {
         Assert.Equal(2011, (await user.PostJsonAsync("api/mail", new { pointCode = code, mailAddress = address, language, timezone = "Asia/Tokyo" })).Code());
         var edit = await user.PostJsonAsync("api/mail/edit", new
         {
             pointCode = code, mailAddress = address, timeZone = "Asia/Tokyo", language, sendStartTime = start, sendEndTime = end,
-            rainCloudAlertSetting = Rainy.Threshold, rainfallAmountAlertSetting = -99, alertInterval = 60,
+            rainCloudAlertSetting = Rainy.Threshold, rainfallAmountAlertSetting = -99, alertInterval = interval,
         });
         Assert.Equal(2012, edit.Code());
     }
