@@ -8,6 +8,7 @@ using Ombrelix.Engine;
 using PopupController.View;
 using Map.Ombrelix;
 using Web;
+using Ui;
 
 namespace App;
 
@@ -36,7 +37,7 @@ public static class MainScene
         var logout = services.AddComponent<LogoutConfirm>();
         var timezone = services.AddComponent<TimezoneAfterLogin>();
 
-        var canvas = UiKit.Canvas("MainCanvas", 0);
+        var canvas = Kit.Canvas("MainCanvas", 0);
         var map = MainScreens.BuildMap(canvas.transform);
         awake.MapCanvas = map.gameObject;
         // The cards that the menu opens lie over it; they are built first and moved to the top below.
@@ -57,7 +58,7 @@ public static class MainScene
             webView.OnLogin();
         });
 
-        var loginArea = UiKit.Rect("WebView", canvas.transform, active: false);
+        var loginArea = Kit.Rect("WebView", canvas.transform, active: false);
         loginArea.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, LoginCardSize);
         awake.WebView = loginArea;
 

@@ -3,6 +3,7 @@ using Core.Config;
 using L10n;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace App;
 
@@ -13,25 +14,23 @@ public static class ServiceInteractionScreen
 
     public static GameObject Build(Transform parent, Action<string> chooseLanguage)
     {
-        var root = UiKit.Stretched("ServiceInteractionCanvas", parent, active: false);
-        UiKit.Fill("Background", root.transform, Color.FromHex("#EAF3FC"));
-        var card = UiKit.Card("Card", root.transform, new Vector2(520, 360));
+        var root = Kit.Stretched("ServiceInteractionCanvas", parent, active: false);
+        Kit.Fill("Background", root.transform, Color.FromHex("#EAF3FC"));
+        var card = Kit.Card("Card", root.transform, new Vector2(520, 328));
 
         var logo = Logo.Build(card.transform);
-        UiKit.Place(logo.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(264, 56));
+        Kit.Place(logo.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(264, 56));
 
         // Both languages at once: the user has not chosen one yet.
-        var sentence = UiKit.Label("Sentence", card.transform,
-            LocalizationData.GetStringValueWhere(DescriptionKey, Const.JAPANESE) + "\n" + LocalizationData.GetStringValueWhere(DescriptionKey, Const.ENGLISH),
-            Theme.BodySize, alignment: TextAnchor.UpperCenter);
+        var sentence = Kit.Label(card.transform, LocalizationData.GetStringValueWhere(DescriptionKey, Const.JAPANESE) + "\n" + LocalizationData.GetStringValueWhere(DescriptionKey, Const.ENGLISH), Theme.BodySize, alignment: TextAnchor.UpperCenter, name: "Sentence");
         sentence.color = Theme.Muted;
         sentence.lineSpacing = 1.2f;
-        UiKit.Place(sentence, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(440, 96));
+        Kit.Place(sentence, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(440, 96));
 
-        var japanese = UiKit.Button("Japanese", card.transform, "日本語", () => chooseLanguage(Const.JAPANESE), primary: true, fontSize: Theme.TitleSize);
-        UiKit.Place(japanese, new Vector2(0.5f, 0), new Vector2(-112, 40), new Vector2(208, 64));
-        var english = UiKit.Button("English", card.transform, "English", () => chooseLanguage(Const.ENGLISH), primary: true, fontSize: Theme.TitleSize);
-        UiKit.Place(english, new Vector2(0.5f, 0), new Vector2(112, 40), new Vector2(208, 64));
+        var japanese = Kit.Button(card.transform, ButtonKind.Primary, () => chooseLanguage(Const.JAPANESE), text: "日本語", width: 208, name: "Japanese");
+        Kit.Place(japanese, new Vector2(0.5f, 0), new Vector2(-112, 32), japanese.rectTransform.sizeDelta);
+        var english = Kit.Button(card.transform, ButtonKind.Primary, () => chooseLanguage(Const.ENGLISH), text: "English", width: 208, name: "English");
+        Kit.Place(english, new Vector2(0.5f, 0), new Vector2(112, 32), english.rectTransform.sizeDelta);
         return root;
     }
 }

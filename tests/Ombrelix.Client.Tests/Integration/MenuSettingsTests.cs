@@ -7,6 +7,7 @@ using Ombrelix.Client.Tests.UserData;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
+using Ui;
 
 namespace Ombrelix.Client.Tests.Integration;
 

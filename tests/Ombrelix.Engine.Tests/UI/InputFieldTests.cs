@@ -9,7 +9,7 @@ public class InputFieldTests
     private static (UiFixture ui, InputField field, List<string> changes, List<string> ends) Focused(ContentType type = ContentType.Standard)
     {
         var ui = new UiFixture();
-        var field = UiFactory.InputField(ui.Root, "Name", type, width: 400);
+        var field = ControlFactory.InputField(ui.Root, "Name", type, width: 400);
         var changes = new List<string>();
         var ends = new List<string>();
         field.onValueChanged.AddListener(changes.Add);

@@ -15,7 +15,7 @@ public sealed class UiFixture
         TextMeasurer.Current = new ApproximateTextMeasurer();
         Clock = new FakeTimeProvider();
         Runtime = EngineRuntime.Create(Clock);
-        Canvas = UiFactory.Canvas("Canvas", 0, scaleFactor);
+        Canvas = ControlFactory.Canvas("Canvas", 0, scaleFactor);
     }
 
     public FakeTimeProvider Clock { get; }
