@@ -61,9 +61,9 @@ public class InputFieldTests
     [Fact]
     public void Select_all_copy_and_paste_go_through_the_clipboard()
     {
+        var (ui, field, _, _) = Focused();
         var clipboard = new MemoryClipboard();
         Clipboard.Current = clipboard;
-        var (ui, field, _, _) = Focused();
         ui.Type("abc");
         ui.Input.PressKey(KeyCode.LeftControl);
         ui.Key(KeyCode.A);

@@ -10,11 +10,10 @@ public sealed class UiFixture
 {
     public UiFixture(float scaleFactor = 1f)
     {
-        Screen.width = 800;
-        Screen.height = 600;
-        TextMeasurer.Current = new ApproximateTextMeasurer();
         Clock = new FakeTimeProvider();
         Runtime = EngineRuntime.Create(Clock);
+        Screen.width = 800;
+        Screen.height = 600;
         Canvas = ControlFactory.Canvas("Canvas", 0, scaleFactor);
     }
 
