@@ -13,16 +13,16 @@ using Ui;
 
 namespace Ombrelix.Client.Tests.Popups;
 
-public sealed class NoticeViewsTests : IDisposable
+public sealed class NoticeViewsTests : ClientTest
 {
     private readonly EngineHarness _engine = new("http://127.0.0.1:1");
 
     public NoticeViewsTests() => ScreenPointer.UseScreen();
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CurrentUserData.language = null;
         _engine.Dispose();
+        base.Dispose();
     }
 
     [Theory]

@@ -14,7 +14,7 @@ using static PopupController.Model.PopupEnumStatus;
 
 namespace Ombrelix.Client.Tests.Popups;
 
-public sealed class PopupViewsTests : IDisposable
+public sealed class PopupViewsTests : ClientTest
 {
     private readonly EngineHarness _engine = new("http://127.0.0.1:1");
 
@@ -24,10 +24,10 @@ public sealed class PopupViewsTests : IDisposable
         CurrentUserData.language = Const.ENGLISH;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CurrentUserData.language = null;
         _engine.Dispose();
+        base.Dispose();
     }
 
     private static Button ButtonNamed(GameObject popup, string name)
