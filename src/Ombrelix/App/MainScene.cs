@@ -23,10 +23,12 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        // First the main canvas: its screen-layout controller fixes the layout flag the builders read.
+        var canvas = Kit.MainCanvas("MainCanvas");
         _ = ConfigProvider.ConfigComponent;
         _ = EventBus.Instance;
         PopupViews.BuildCanvas();
-        ToastView.BuildController(LayoutMode.IsDesktop);
+        ToastView.BuildController(CanvasController.Instance.isPC);
 
         var apiManager = new GameObject("ApiManager").AddComponent<ApiManager>();
         var loading = LoadingViews.BuildCanvas(apiManager);
@@ -37,7 +39,6 @@ public static class MainScene
         var logout = services.AddComponent<LogoutConfirm>();
         var timezone = services.AddComponent<TimezoneAfterLogin>();
 
-        var canvas = Kit.Canvas("MainCanvas", 0);
         var map = MainScreens.BuildMap(canvas.transform);
         awake.MapCanvas = map.gameObject;
         // The cards that the menu opens lie over it; they are built first and moved to the top below.
@@ -52,11 +53,7 @@ public static class MainScene
             onLogout: () => logoutCard.SetActive(true));
         awake.MenuCanvas = menu.gameObject;
         awake.TopButtons = menu.TopButtons;
-        awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, language =>
-        {
-            awake.SaveUserData(language);
-            webView.OnLogin();
-        });
+        awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);
 
         var loginArea = Kit.Rect("WebView", canvas.transform, active: false);
         loginArea.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, LoginCardSize);
@@ -74,6 +71,7 @@ public static class MainScene
         services.AddComponent<MapKeys>().controller = map.Controller;
 
         webView.webViewGO = loginArea;
+        webView.loginStart = awake.ServiceInteractionCanvas;
         webView.settingTimezonePanel = timezonePanel.gameObject;
         webView.HowToUseGO = howTo;
         webView.LoadingBehaviour = loading;

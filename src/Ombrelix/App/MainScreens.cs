@@ -29,7 +29,7 @@ public static class MainScreens
     /// </summary>
     public static MenuView BuildMenu(Transform parent, Action onHowTo, Action onLogout, bool? desktop = null)
     {
-        var isPC = desktop ?? LayoutMode.IsDesktop;
+        var isPC = desktop ?? CanvasController.Instance.isPC;
         var menu = Kit.Stretched("MenuCanvas", parent, active: false);
         var side = menu.AddComponent<SideMenu>();
         var view = menu.AddComponent<MenuView>();

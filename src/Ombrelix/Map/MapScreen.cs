@@ -35,7 +35,7 @@ public static partial class MapScreen
     /// </summary>
     public static MapScreenView Build(Transform parent, string? tileTemplate = null, bool? desktop = null)
     {
-        var isPC = desktop ?? LayoutMode.IsDesktop;
+        var isPC = desktop ?? CanvasController.Instance.isPC;
         var control = isPC ? Theme.ControlHeight : PhoneControlHeight;
 
         var root = new GameObject(Name, parent, ui: true);

@@ -51,7 +51,8 @@ public sealed class PopupViewsTests : ClientTest
         var popup = manager.GetCurrent()!;
         var card = popup.transform.Children.OfType<RectTransform>().Single(c => c.name == "Card");
         var rect = ScreenPointer.ScreenRect(card);
-        Assert.Equal(ModalCard.Width, rect.width, 0.5f);
+        // The popup canvas is scaled by the window height over 768 (900 here).
+        Assert.Equal(ModalCard.Width * 900 / 768f, rect.width, 0.5f);
         Assert.Equal(new Vector2(800, 450), rect.center);
         // The card grows with its text: title, message and buttons all lie inside it.
         foreach (var part in card.gameObject.GetComponentsInChildren<Graphic>(includeInactive: false))

@@ -15,7 +15,10 @@ public enum ButtonKind { Primary, Secondary, Danger, Quiet, Row }
 /// </summary>
 public static class Kit
 {
-    /// <summary>The layout of this run: the screen-layout controller's flag.</summary>
+    /// <summary>
+    /// The layout of this run: the flag of the screen-layout controller on the main canvas; before that canvas is
+    /// built (a part built on its own), the layout the host chose.
+    /// </summary>
     public static bool IsPC => Component.FindFirstObjectByType<CanvasController>(includeInactive: true)?.isPC ?? LayoutMode.IsDesktop;
 
     /// <summary>A screen-space canvas with a constant-pixel-size scaler of factor 1.</summary>
@@ -25,6 +28,34 @@ public static class Kit
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         go.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    /// <summary>
+    /// The app's main canvas: it carries the screen-layout controller, which fixes the layout flag and scales the
+    /// canvas for the screen, and the rescale notifier, which tells map-anchored parts when the window changed size.
+    /// </summary>
+    public static Canvas MainCanvas(string name, int sortingOrder = 0)
+    {
+        var go = new GameObject(name, ui: true, active: false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<CanvasController>();
+        go.AddComponent<CanvasModification>();
+        go.SetActive(true);
+        return canvas;
+    }
+
+    /// <summary>The popup canvas, scaled as the main one by its twin controller.</summary>
+    public static Canvas PopupCanvas(string name, int sortingOrder)
+    {
+        var go = new GameObject(name, ui: true, active: false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<CanvasPopupController>();
+        go.SetActive(true);
         return canvas;
     }
 

@@ -15,7 +15,7 @@ public static class PopupViews
     public static PopupManager BuildCanvas(int sortingOrder = 1000)
     {
         if (PopupManager.Instance is { IsAlive: true } existing) return existing;
-        var canvas = Kit.Canvas("PopupCanvas", sortingOrder);
+        var canvas = Kit.PopupCanvas("PopupCanvas", sortingOrder);
         var manager = canvas.gameObject.AddComponent<PopupManager>();
         BuildInto(manager);
         return manager;

@@ -80,13 +80,13 @@ public sealed class ModalCard
     private RectTransform AddButtonRow()
     {
         AddSlot("Gap", Theme.Space(1));
-        return AddSlot("Buttons", Kit.ControlHeight(CanvasController.Instance.isPC));
+        return AddSlot("Buttons", Kit.ControlHeight(Kit.IsPC));
     }
 
     /// <summary>The button <paramref name="fromRight"/> places from the row's right end.</summary>
     private static Button RowButton(RectTransform row, ButtonKind kind, string key, string name, int fromRight)
     {
-        var button = Kit.Button(row, kind, key: key, width: ButtonWidth, name: name, desktop: CanvasController.Instance.isPC);
+        var button = Kit.Button(row, kind, key: key, width: ButtonWidth, name: name, desktop: Kit.IsPC);
         button.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-fromRight * (ButtonWidth + Theme.Space(1)), 0), button.rectTransform.sizeDelta);
         return button;
     }
