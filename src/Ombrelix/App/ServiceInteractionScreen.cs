@@ -2,7 +2,9 @@ using System.Numerics;
 using Core.Config;
 using L10n;
 using Ombrelix.Engine;
+using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine.UI;
+using Web;
 using Ui;
 
 namespace App;
@@ -12,7 +14,11 @@ public static class ServiceInteractionScreen
 {
     public const string DescriptionKey = "ServiceDescription";
 
-    public static GameObject Build(Transform parent, Action<string> chooseLanguage)
+    /// <summary>
+    /// The screen, hidden. Its language step ("SettingLanguagePanel") holds the language choice, which hides this
+    /// screen and opens the login page of <paramref name="webView"/>.
+    /// </summary>
+    public static GameObject Build(Transform parent, DisplayWebView webView)
     {
         var root = Kit.Stretched("ServiceInteractionCanvas", parent, active: false);
         Kit.Fill("Background", root.transform, Color.FromHex("#EAF3FC"));
@@ -27,10 +33,17 @@ public static class ServiceInteractionScreen
         sentence.lineSpacing = 1.2f;
         Kit.Place(sentence, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(440, 96));
 
-        var japanese = Kit.Button(card.transform, ButtonKind.Primary, () => chooseLanguage(Const.JAPANESE), text: "日本語", width: 208, name: "Japanese");
+        var step = Kit.Stretched(LanguageSetting.LanguageStepPanelName, card.transform, active: false);
+        var choice = step.AddComponent<LanguageSetting>();
+        var japanese = Kit.Button(step.transform, ButtonKind.Primary, () => choice.ChangeLanguage(isEnglish: false), text: "日本語", width: 208, name: "Japanese");
         Kit.Place(japanese, new Vector2(0.5f, 0), new Vector2(-112, 32), japanese.rectTransform.sizeDelta);
-        var english = Kit.Button(card.transform, ButtonKind.Primary, () => chooseLanguage(Const.ENGLISH), text: "English", width: 208, name: "English");
+        var english = Kit.Button(step.transform, ButtonKind.Primary, () => choice.ChangeLanguage(isEnglish: true), text: "English", width: 208, name: "English");
         Kit.Place(english, new Vector2(0.5f, 0), new Vector2(112, 32), english.rectTransform.sizeDelta);
+        choice.imgJapan = japanese;
+        choice.imgEnglish = english;
+        choice.webView = webView;
+        choice.ServiceInterationPanel = root;
+        step.SetActive(true);
         return root;
     }
 }
