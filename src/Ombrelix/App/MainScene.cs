@@ -7,6 +7,7 @@ using Notification.View;
 using Ombrelix.Engine;
 using PopupController.View;
 using Map.Ombrelix;
+using Menu;
 using Web;
 using Ui;
 
@@ -44,13 +45,18 @@ public static class MainScene
         // The cards that the menu opens lie over it; they are built first and moved to the top below.
         var howTo = HowToScreen.Build(canvas.transform);
         var logoutCard = MainScreens.BuildLogoutConfirm(canvas.transform, logout.OnLogOut);
-        var menu = MainScreens.BuildMenu(canvas.transform,
-            onHowTo: () =>
+        var menu = MenuScreen.Build(canvas.transform,
+        [
+            MenuRow.Title(),
+            MenuRow.Language(),
+            MenuRow.TimeZone(),
+            MenuRow.Link("HowTo", "MenuHowToUse", () =>
             {
                 howTo.SetActive(true);
                 howTo.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnMenuHowToUseClick();
-            },
-            onLogout: () => logoutCard.SetActive(true));
+            }),
+            MenuRow.Link("Logout", "MenuLogout", () => logoutCard.SetActive(true)),
+        ]);
         awake.MenuCanvas = menu.gameObject;
         awake.TopButtons = menu.TopButtons;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);

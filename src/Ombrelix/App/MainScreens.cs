@@ -8,12 +8,9 @@ using Ui.Views;
 
 namespace App;
 
-/// <summary>The map screen and the menu floating over it: the top bar with the menu button and the side menu.</summary>
+/// <summary>The map screen of the main scene and the logout card the menu opens.</summary>
 public static class MainScreens
 {
-    public const float BarHeight = 56;
-    public const float DrawerWidth = 360;
-
     /// <summary>The map screen, hidden, its map with it; the start-up service shows both once the user is in.</summary>
     public static MapScreenView BuildMap(Transform parent)
     {
@@ -21,61 +18,6 @@ public static class MainScreens
         map.gameObject.SetActive(false);
         map.Map.gameObject.SetActive(false);
         return map;
-    }
-
-    /// <summary>
-    /// The top bar (menu button and logo) and the side menu it opens: language, time zone, how-to pages and
-    /// logout. On the desktop the menu is a drawer under the bar; on a phone a full-width sheet from the bottom.
-    /// </summary>
-    public static MenuView BuildMenu(Transform parent, Action onHowTo, Action onLogout, bool? desktop = null)
-    {
-        var isPC = desktop ?? CanvasController.Instance.isPC;
-        var menu = Kit.Stretched("MenuCanvas", parent, active: false);
-        var side = menu.AddComponent<SideMenu>();
-        var view = menu.AddComponent<MenuView>();
-        view.Side = side;
-        var bar = Panel("TopButtons", menu.transform);
-        Kit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(264, BarHeight));
-
-        var drawer = Panel("SideMenu", menu.transform);
-        drawer.gameObject.SetActive(false);
-        side.drawer = drawer.gameObject;
-        StackedPanel.On(drawer.gameObject, side.Close);
-        view.TopButtons = bar.gameObject;
-
-        var open = view.MenuButton = Kit.IconButton(bar.transform, Icons.Menu, side.Toggle, 40, "MenuButton");
-        open.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(1), 0), new Vector2(40, 40));
-        var logo = Logo.Build(bar.transform, 32);
-        Kit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(196, 32));
-
-        var column = new MenuColumn(drawer.transform, isPC);
-        var title = LocalizedText.Bind(Kit.Label(drawer.transform, "", Theme.TitleSize, bold: true, name: "Title"), "MenuTitle");
-        column.Add(title.rectTransform, 28);
-
-        var settings = drawer.gameObject.AddComponent<LanguageTimezoneController>();
-        (settings.englishButton, settings.japanButton) = MenuSettingRows.Language(column.Add("Language", MenuSettingRows.LanguageHeight(isPC)), isPC);
-        settings.timeZoneSetting = MenuSettingRows.TimeZone(column.Add("TimeZone", MenuSettingRows.TimeZoneHeight(isPC)));
-        view.TimeZoneRow = settings.timeZoneSetting.TimeZoneSettingButton!;
-        var zones = view.ZoneSheet = TimezoneSheet.Build(menu.transform, side, isPC);
-        zones.controller = settings;
-        settings.userTimeZoneSetting = zones.gameObject;
-
-        Row(column, "HowTo", "MenuHowToUse", () => { side.Close(); onHowTo(); });
-        Row(column, "Logout", "MenuLogout", () => { side.Close(); onLogout(); });
-
-        if (isPC)
-            Kit.Place(drawer, new Vector2(0, 1), new Vector2(Theme.Space(2), -(BarHeight + Theme.Space(3))), new Vector2(DrawerWidth, column.Height));
-        else
-        {
-            // Rises from the bottom edge, its lower corners below it.
-            var rt = drawer.rectTransform;
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = new Vector2(1, 0);
-            rt.pivot = new Vector2(0.5f, 0);
-            rt.offsetMin = new Vector2(0, -Theme.CornerRadius);
-            rt.offsetMax = new Vector2(0, column.Height);
-        }
-        return view;
     }
 
     /// <summary>The logout confirmation card; <paramref name="onConfirm"/> logs out, Cancel and Escape close it.</summary>
@@ -87,20 +29,5 @@ public static class MainScreens
         cancel.onClick.AddListener(() => card.Root.SetActive(false));
         confirm.onClick.AddListener(onConfirm);
         return card.Root;
-    }
-
-    private static Image Panel(string name, Transform parent)
-    {
-        var image = Kit.Rect(name, parent).AddComponent<Image>();
-        image.color = Theme.Panel;
-        image.cornerRadius = Theme.CornerRadius;
-        image.shadowSize = Theme.ShadowSize;
-        return image;
-    }
-
-    private static void Row(MenuColumn column, string name, string key, Action onClick)
-    {
-        var row = Kit.Button(column.Parent, ButtonKind.Row, onClick, key: key, name: name, desktop: column.Desktop);
-        column.Add(row.rectTransform, column.ControlHeight);
     }
 }

@@ -1,3 +1,4 @@
+using Menu;
 using App;
 using Core;
 using Core.Config;

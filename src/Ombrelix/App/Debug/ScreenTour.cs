@@ -2,6 +2,7 @@
 using Core;
 using Core.Config;
 using Ombrelix.Engine;
+using Menu;
 using Web;
 
 namespace App;

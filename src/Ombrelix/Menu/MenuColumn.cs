@@ -3,7 +3,7 @@ using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ui;
 
-namespace App;
+namespace Menu;
 
 /// <summary>Stacks the rows of the side menu from its top, full width inside its padding.</summary>
 public sealed class MenuColumn

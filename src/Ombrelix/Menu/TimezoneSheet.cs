@@ -4,10 +4,11 @@ using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
+using App;
 using Ui.Views;
 using Ui;
 
-namespace App;
+namespace Menu;
 
 /// <summary>
 /// The time-zone sheet of the menu: the recycling list of zones with the user's zone marked and a confirm button.

@@ -4,7 +4,7 @@ using Ombrelix.Engine.UI;
 using Ui;
 using Ui.Views;
 
-namespace App;
+namespace Menu;
 
 /// <summary>
 /// A panel opened from the side menu: on the desktop a sheet 480 px wide that slides in from the right, on a

@@ -6,7 +6,7 @@ using Ombrelix.Model.Timezone;
 using Ui.Views;
 using Ui;
 
-namespace App;
+namespace Menu;
 
 /// <summary>The language and time-zone rows of the side menu.</summary>
 public static class MenuSettingRows
