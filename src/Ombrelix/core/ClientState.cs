@@ -47,6 +47,7 @@ internal static class ClientState
         NotificationController.ResetForTests();
         RadarSites.Clear();
         Timezone.timezoneData = new();
+        UserDataUtils.ResetForTests();
         UserDataUtils.userData = new();
         UserDataUtils.DataFolder = () => Ombrelix.Engine.Application.persistentDataPath;
         ConfigProvider.ResetForTests();
