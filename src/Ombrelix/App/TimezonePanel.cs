@@ -32,9 +32,9 @@ public sealed class TimezonePanel : Component
 
     private void BuildCard(Transform card, Action onConfirm)
     {
-        var title = LocalizedText.Bind(Kit.Label(card, "", Theme.TitleSize, bold: true, name: "Title"), "TimezoneChoose");
+        var title = Kit.Label(card, "", Theme.TitleSize, bold: true, name: "Title", key: "TimezoneChoose");
         Kit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -Inset), new Vector2(CardSize.X - 2 * Inset, 28));
-        var hint = LocalizedText.Bind(Kit.Label(card, "", Theme.CaptionSize, name: "Hint"), "TimezoneAfterLoginHint");
+        var hint = Kit.Label(card, "", Theme.CaptionSize, name: "Hint", key: "TimezoneAfterLoginHint");
         hint.color = Theme.Muted;
         Kit.Place(hint, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(CardSize.X - 2 * Inset, 36));
 

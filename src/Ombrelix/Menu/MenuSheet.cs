@@ -81,7 +81,7 @@ public sealed class MenuSheet : Component
         sheet.BackButton = Kit.IconButton(go.transform, Icons.Back, sheet.Back, control, "Back");
         sheet.BackButton.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
         if (sheet.BackButton.targetGraphic is Image arrowBackground) arrowBackground.shadowSize = 0;
-        var title = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title"), titleKey);
+        var title = Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title", key: titleKey);
         title.rectTransform.anchorMin = new Vector2(0, 1);
         title.rectTransform.anchorMax = new Vector2(1, 1);
         title.rectTransform.pivot = new Vector2(0.5f, 1);

@@ -36,7 +36,7 @@ public sealed class TimezoneSheet : Component
     {
         var inset = Theme.Space(2);
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
-        var hint = LocalizedText.Bind(Kit.Label(body, "", Theme.BodySize, name: "Description"), "TimezoneDescription");
+        var hint = Kit.Label(body, "", Theme.BodySize, name: "Description", key: "TimezoneDescription");
         hint.color = Theme.Muted;
         hint.rectTransform.anchorMin = new Vector2(0, 1);
         hint.rectTransform.anchorMax = new Vector2(1, 1);
