@@ -18,6 +18,7 @@ public static class MainScreens
     {
         var map = MapScreen.Build(parent);
         map.SetActive(false);
+        MapScreen.AttachRainData(map);
         if (map.GetComponent<MapScreenView>()?.Map is { } tiles) tiles.gameObject.SetActive(false);
         return map;
     }

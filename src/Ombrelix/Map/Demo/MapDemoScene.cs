@@ -1,3 +1,4 @@
+using Display;
 using System.Numerics;
 using Map.Ombrelix;
 using Map.Radar;
@@ -28,9 +29,9 @@ public static class MapDemoScene
 
     public static GameObject Build(string? tileTemplate, int zoom, bool showSearchError, bool desktop)
     {
-        RadarSites.Clear();
-        foreach (var (id, pos, _) in Radars) RadarSites.RegionByPos[id] = pos;
-        RadarSites.CurrentRadarID = Radars[0].id;
+        PAWRMapInfo.Clear();
+        foreach (var (id, pos, _) in Radars) PAWRMapInfo.RegionByPos[id] = pos;
+        PAWRMapInfo.CurrentRadarID = Radars[0].id;
 
         var canvas = UiFactory.Canvas("Main Canvas");
         var root = MapScreen.Build(canvas.transform, tileTemplate, desktop);

@@ -1,3 +1,4 @@
+using Display;
 using System.Numerics;
 using Map;
 using Map.Ombrelix;
@@ -27,7 +28,7 @@ internal sealed class MapScreenFixture : IDisposable
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero));
         Runtime = EngineRuntime.Create(Clock);
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        RadarSites.Clear();
+        PAWRMapInfo.Clear();
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-mapclient-").FullName;
         var canvas = UiFactory.Canvas("Main Canvas");
         Root = MapScreen.Build(canvas.transform, tileTemplate, desktop: true);
@@ -58,9 +59,9 @@ internal sealed class MapScreenFixture : IDisposable
     /// <summary>Two made-up radars near Osaka; the first is current.</summary>
     public static void AddRadars()
     {
-        RadarSites.RegionByPos["suita"] = new OmbrelixPos(34.8232f, 135.5113f);
-        RadarSites.RegionByPos["kobe"] = new OmbrelixPos(34.6560f, 135.2220f);
-        RadarSites.CurrentRadarID = "suita";
+        PAWRMapInfo.RegionByPos["suita"] = new OmbrelixPos(34.8232f, 135.5113f);
+        PAWRMapInfo.RegionByPos["kobe"] = new OmbrelixPos(34.6560f, 135.2220f);
+        PAWRMapInfo.CurrentRadarID = "suita";
     }
 
     public void Tick(int frames = 1)
@@ -122,7 +123,7 @@ internal sealed class MapScreenFixture : IDisposable
     {
         foreach (var root in Runtime.Scenes.ActiveScene.RootObjects.ToArray()) Component.Destroy(root);
         Runtime.Tick();
-        RadarSites.Clear();
+        PAWRMapInfo.Clear();
         try { Directory.Delete(CacheFolder, recursive: true); } catch (IOException) { }
     }
 
