@@ -66,7 +66,9 @@ public sealed class PostLoadCheckRadar : Component
     protected override void Update()
     {
         if (!NeedUpdate) return;
-        if (PAWRMapInfo.RegionByPos.Count == 0)
+        // The registry may know radar positions from elsewhere (the map's search fills them): without a list of
+        // its own the loader still fetches one, or no update would ever get its radars.
+        if (PAWRMapInfo.RegionByPos.Count == 0 || m_radarList is null)
         {
             GetRadar();
             return;
