@@ -75,6 +75,7 @@ public static class MainScene
         webView.webViewGO = loginArea;
         webView.settingTimezonePanel = timezonePanel.gameObject;
         webView.HowToUseGO = howTo;
+        map.Controller.HowToUseGO = howTo;
         webView.LoadingBehaviour = loading;
         awake.LoadingBehaviour = loading;
         logout.ApiManager = apiManager;

@@ -22,9 +22,6 @@ public sealed class MenuSheet : Component
     /// <summary>Where the content goes, under the header with the back arrow and the title.</summary>
     public RectTransform Body { get; private set; } = null!;
 
-    /// <summary>Raised when the user leaves the sheet without finishing: back arrow, Escape, another sheet, the menu closing.</summary>
-    public event Action? BackedOut;
-
     public bool IsClosing { get; private set; }
 
     /// <summary>Shown, in place and still.</summary>
@@ -91,7 +88,6 @@ public sealed class MenuSheet : Component
     public void Back()
     {
         if (!gameObject.activeSelf || IsClosing) return;
-        BackedOut?.Invoke();
         IsClosing = true;
         menu?.Closed(this);
     }

@@ -60,6 +60,23 @@ public sealed class AppHarness : IAsyncDisposable
         return harness;
     }
 
+    /// <summary>Started as <see cref="StartAsync"/>, launched and logged in to the main screens.</summary>
+    public static async Task<AppHarness> LoggedInAsync(string dataFolder)
+    {
+        var harness = await StartAsync(dataFolder);
+        try
+        {
+            harness.Launch();
+            harness.LogInToTheMainScreens();
+            return harness;
+        }
+        catch
+        {
+            await harness.DisposeAsync();
+            throw;
+        }
+    }
+
     public async Task StartServerAsync(Dictionary<string, string?> settings,
         Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configureServices = null)
     {
@@ -93,7 +110,7 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
-    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, SystemLanguage systemLanguage = SystemLanguage.English)
     {
         TearDownRuntime();
         CurrentUserData.token = null;
@@ -110,12 +127,13 @@ public sealed class AppHarness : IAsyncDisposable
         Display.PAWRMapInfo.Clear();
         Display.SliderState.Reset();
         global::Map.Ombrelix.PostLoadCheckRadar.NeedUpdate = false;
+        UserDataUtils.ResetForTests();
 
         Runtime = EngineRuntime.Create(_time);
         Runtime.UnhandledException += ex => Errors.Add(ex);
         Runtime.Application.PersistentDataPath = AppDataFolder;
         Runtime.Application.Platform = platform;
-        Runtime.Application.SystemLanguage = SystemLanguage.English;
+        Runtime.Application.SystemLanguage = systemLanguage;
         Runtime.Application.UrlOpener = uri => { OpenedLinks.Add(uri); return true; };
         ApplyAddress();
         Screen.width = 1600;
