@@ -12,7 +12,7 @@ namespace Core;
 
 /// <summary>
 /// Every static of the client, put back as a fresh process has it: the current user and the alert being edited,
-/// the connection flags and the requests under way, the persistent singletons, the radar sites, the loaded zone
+/// the connection flags and the requests under way, the persistent singletons, the radar registry and the slider flags, the loaded zone
 /// list, the configuration and its overrides, the layout and the platform hooks. What a run keeps for itself
 /// belongs to the runtime (<c>EngineRuntime.Local</c>), which a new runtime starts without.
 /// </summary>
@@ -45,7 +45,10 @@ internal static class ClientState
         LoadingBehaviour.ResetForTests();
         PopupManager.ResetForTests();
         NotificationController.ResetForTests();
-        RadarSites.Clear();
+        Display.PAWRMapInfo.Clear();
+        Display.SliderState.Reset();
+        Display.ReloadBtnController.SecondsSinceLastUpdate = 0;
+        PostLoadCheckRadar.NeedUpdate = false;
         Timezone.timezoneData = new();
         UserDataUtils.ResetForTests();
         UserDataUtils.userData = new();
