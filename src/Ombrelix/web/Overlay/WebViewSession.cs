@@ -164,6 +164,13 @@ public sealed class WebViewSession : IDisposable
         {
             return new Outcome(null, (WebViewErrorCode.ConnectionFailed, ex.Message));
         }
+        catch (Exception ex)
+        {
+            // Whatever else goes wrong with a page from outside (markup the parser rejects, a redirect to an
+            // address that is no address) is a page error like any other, so the card never waits for ever.
+            Log.Warning("A page cannot be read: " + ex);
+            return new Outcome(null, (WebViewErrorCode.Unreadable, "The page cannot be read: " + ex.Message));
+        }
     }
 
     private static string Decode(byte[] bytes, string? charset)
