@@ -26,6 +26,7 @@ public class TileImageDecoderTests
         { "inflate bomb", File(Signature, Header(512, 512), Chunk("IDAT", Deflate(64 << 20)), Chunk("IEND", [])), "past its declared size" },
         { "pixel data short", File(Signature, Header(2, 2), Chunk("IDAT", Deflate(10)), Chunk("IEND", [])), "expected" },
         { "pixel data not zlib", File(Signature, Header(1, 1), Chunk("IDAT", [1, 2, 3, 4, 5, 6]), Chunk("IEND", [])), "zlib" },
+        { "zlib stream asking for a preset dictionary", File(Signature, Header(1, 1), Chunk("IDAT", [0x78, 0xF9, 0, 0, 0, 0]), Chunk("IEND", [])), "zlib" },
         { "huge JPEG frame", [0xFF, 0xD8, 0xFF, 0xC0, 0x00, 0x11, 8, 0xFF, 0xFF, 0xFF, 0xFF, 3, 1, 0x11, 0, 2, 0x11, 0, 3, 0x11, 0, 0xFF, 0xD9], "no map tile" },
         { "JPEG segment past the end", [0xFF, 0xD8, 0xFF, 0xE0, 0x7F, 0xFF, 0, 0], "declares" },
     };

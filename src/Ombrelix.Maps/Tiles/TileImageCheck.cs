@@ -118,8 +118,9 @@ internal static class TileImageCheck
                 if (inflated > expected) return "PNG pixel data inflates past its declared size";
             }
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
+            // IOException: zlib's own refusals, such as a stream that asks for a preset dictionary.
             return "PNG pixel data is not a valid zlib stream (" + ex.Message + ")";
         }
         return inflated == expected ? null : $"PNG pixel data inflates to {inflated} bytes, {expected} expected";

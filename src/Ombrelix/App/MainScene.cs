@@ -77,6 +77,8 @@ public static class MainScene
 
         apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
         apiManager.SetHandler("RetryWebView", webView.RetryWebView);
+        if (awake.MapCanvas?.GetComponentInChildren<Map.Ombrelix.MapController>(includeInactive: true) is { } map)
+            apiManager.SetHandler("RetryResearchPoint", map.RetryResearchPoint);
 
         services.SetActive(true);
     }

@@ -89,7 +89,12 @@ public sealed class DisplayWebView : Component
         Release();
         webViewGO?.SetActive(false);
         ApiManager.Begin(ApiManager.API_TYPE.WEBVIEW);
-        Loading?.ShowNetWorkErrorPU();
+        Loading?.ShowNetWorkErrorPU(code switch
+        {
+            WebViewErrorCode.ConnectionFailed => ConnectionFailure.NoConnection,
+            WebViewErrorCode.Timeout => ConnectionFailure.TimedOut,
+            _ => ConnectionFailure.ServerError,
+        });
     }
 
     public void DoneLogin(string url)

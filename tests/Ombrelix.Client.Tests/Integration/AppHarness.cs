@@ -90,6 +90,7 @@ public sealed class AppHarness : IAsyncDisposable
         CurrentUserData.radarId = null;
         CurrentUserData.clusterId = null;
         PAWRConnector.HttpOK = true;
+        PAWRConnector.LastFailure = ConnectionFailure.NoConnection;
         ApiManager.ResetStatus(true);
         ApiManager.wwwConnections.Clear();
         PopupManager.ResetForTests();

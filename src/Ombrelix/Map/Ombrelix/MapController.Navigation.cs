@@ -183,17 +183,25 @@ public sealed partial class MapController
             return;
         }
         LoadingBehaviour.Instance?.ShowLoading();
+        // Registered, so that Retry after a failure runs this again (RetryResearchPoint).
+        ApiManager.Begin(ApiManager.API_TYPE.RESERTCH_POINT);
         PAWRConnector.Instance.GetDataAsync(ConstantConfig.MyRadarsAPI, CurrentUserData.token, reply => OnSearchRadarList(reply, coords));
+    }
+
+    /// <summary>What Retry runs for a failed exact-region call.</summary>
+    public void RetryResearchPoint()
+    {
+        ApiManager.Done(ApiManager.API_TYPE.RESERTCH_POINT);
+        SetExactCurrentRegion();
     }
 
     private void OnSearchRadarList(string reply, Vector2 coords)
     {
+        ApiManager.Done(ApiManager.API_TYPE.RESERTCH_POINT);
         try
         {
             if (string.IsNullOrEmpty(reply)) return;
-            SearchRadarList? list = null;
-            try { list = JsonSerializer.Deserialize<SearchRadarList>(reply); }
-            catch (JsonException ex) { Log.Warning("The radar list could not be read: " + ex.Message); }
+            var list = ReadRadarList(reply);
             if (list?.result is null)
             {
                 Log.Info("getRadar failed");
@@ -212,6 +220,17 @@ public sealed partial class MapController
         finally
         {
             LoadingBehaviour.Instance?.HideLoading(true);
+        }
+    }
+
+    /// <summary>The radar-list reply of the search path; null when it is not one.</summary>
+    internal static SearchRadarList? ReadRadarList(string reply)
+    {
+        try { return JsonSerializer.Deserialize<SearchRadarList>(reply); }
+        catch (JsonException ex)
+        {
+            Log.Warning("The radar list could not be read: " + ex.Message);
+            return null;
         }
     }
 
@@ -241,7 +260,7 @@ public sealed partial class MapController
     public bool IsConnect()
     {
         if (Application.internetReachability != NetworkReachability.NotReachable) return true;
-        LoadingBehaviour.Instance?.ShowNetWorkErrorPU();
+        LoadingBehaviour.Instance?.ShowNetWorkErrorPU(ConnectionFailure.NoConnection);
         return false;
     }
 
@@ -260,12 +279,12 @@ public sealed partial class MapController
         return true;
     }
 
-    private sealed class SearchRadarList
+    internal sealed class SearchRadarList
     {
         public SearchRadarItem[]? result { get; set; }
     }
 
-    private sealed class SearchRadarItem
+    internal sealed class SearchRadarItem
     {
         public string? radarId { get; set; }
         public float lat { get; set; }
