@@ -104,6 +104,24 @@ public sealed class WebViewSessionTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("text/html; charset=utf-7")]
+    [InlineData("text/html; charset=\"no-such-charset\"")]
+    public void A_page_in_a_charset_that_cannot_be_decoded_is_read_as_UTF8(string contentType)
+    {
+        using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();
+        const string body = "<h1>Anmeldung für Ümlaute</h1>";
+        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: {contentType}\r\nContent-Length: {System.Text.Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+        using var session = new WebViewSession();
+        var outcome = "";
+        session.PageFinished += (_, _) => outcome = "page";
+        session.PageError += (_, m) => outcome = "error: " + m;
+        session.Load(host.BaseAddress + "/login");
+        TickUntil(() => outcome.Length > 0);
+        Assert.Equal("page", outcome);
+        Assert.Equal(new HeadingBlock(1, "Anmeldung für Ümlaute"), session.Page!.Blocks[0]);
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     public void Only_web_addresses_are_loaded(string address)

@@ -179,8 +179,9 @@ public sealed class WebViewSession : IDisposable
         {
             return (charset is { Length: > 0 } ? Encoding.GetEncoding(charset.Trim('"')) : Encoding.UTF8).GetString(bytes);
         }
-        catch (ArgumentException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
         {
+            // An unknown charset, or one .NET no longer decodes (UTF-7).
             return Encoding.UTF8.GetString(bytes);
         }
     }
