@@ -45,9 +45,16 @@ export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_NO_AFFINITY=1 AFL_SKIP_CPUFREQ=1 AFL
 export DOTNET_GCHeapHardLimit=0x20000000 DOTNET_TieredPGO=0
 
 for t in "${targets[@]}"; do
+  # The seeds, and the queue of the target's last campaign when there is one, so that a new run goes on from it.
+  input="$work/input/$t"
+  rm -rf "$input"
+  mkdir -p "$input"
+  cp "$work/seeds/$t"/* "$input/"
+  if [ -d "$work/findings/$t/default/queue" ]; then
+    find "$work/findings/$t/default/queue" -maxdepth 1 -type f -size -64k -exec cp {} "$input/" \;
+  fi
   rm -rf "$work/findings/$t"
   mkdir -p "$work/findings/$t"
-  input="$work/seeds/$t"
   afl-fuzz -V "$seconds" -t 10000 -m none -i "$input" -o "$work/findings/$t" \
     -- dotnet "$work/bin/Ombrelix.Fuzz.dll" "$t" >"$work/findings/$t.log" 2>&1 &
 done

@@ -121,6 +121,21 @@ public sealed class WebViewSessionTests : IAsyncLifetime
         Assert.Equal(new HeadingBlock(1, "Anmeldung für Ümlaute"), session.Page!.Blocks[0]);
     }
 
+    [Fact]
+    public void A_page_larger_than_any_real_one_is_a_page_error_and_not_read_into_memory()
+    {
+        using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();
+        var body = new string('x', WebViewSession.MaxPageBytes + 1);
+        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nConnection: close\r\n\r\n{body}";
+        using var session = new WebViewSession();
+        (int code, string message)? error = null;
+        session.PageError += (c, m) => error = (c, m);
+        session.Load(host.BaseAddress + "/login");
+        TickUntil(() => error is not null);
+        Assert.Equal(WebViewErrorCode.Unreadable, error!.Value.code);
+        Assert.Contains("larger than 4 MB", error.Value.message);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
