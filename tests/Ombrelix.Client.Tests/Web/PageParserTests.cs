@@ -28,10 +28,21 @@ public sealed class PageParserTests
     }
 
     [Fact]
-    public void The_smallest_odd_id_and_a_page_nested_far_too_deep_both_parse()
+    public void The_smallest_odd_id_parses()
+        => Assert.Empty(PageParser.Parse("<form><input id=\"\n\">", Address, 200).Fields); // a field without a name is not sent
+
+    [Theory]
+    [InlineData("div")]
+    [InlineData("span")]
+    [InlineData("b")]
+    [InlineData("label")]
+    [InlineData("p")]
+    [InlineData("li")]
+    [InlineData("h2")]
+    [InlineData("form")]
+    public void A_page_nested_far_too_deep_parses(string tag)
     {
-        Assert.Empty(PageParser.Parse("<form><input id=\"\n\">", Address, 200).Fields); // a field without a name is not sent
-        var deep = string.Concat(Enumerable.Repeat("<div>", 100_000)) + "<p>deep</p>" + string.Concat(Enumerable.Repeat("</div>", 100_000));
+        var deep = string.Concat(Enumerable.Repeat($"<{tag}>", 100_000)) + "<input name=\"n\">deep" + string.Concat(Enumerable.Repeat($"</{tag}>", 100_000));
         var page = PageParser.Parse("<h1>Top</h1>" + deep, Address, 200);
         Assert.Equal(new HeadingBlock(1, "Top"), page.Blocks[0]);
     }
