@@ -10,20 +10,65 @@ internal static class HostProcess
     /// <summary>Runs the host with the arguments; returns its exit code and output.</summary>
     public static (int exitCode, string output) Run(params string[] args)
     {
-        using var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? null : XvfbDisplay.Start();
+        using var host = Start(args);
+        if (!host.Process.WaitForExit(120_000)) throw new InvalidOperationException("The host did not exit.");
+        host.Process.WaitForExit();
+        return (host.Process.ExitCode, host.Output);
+    }
+
+    /// <summary>Starts the host with the arguments and returns while it runs.</summary>
+    public static RunningHost Start(params string[] args)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? null : XvfbDisplay.Start();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(HostDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is not null) start.Environment["DISPLAY"] = display.Name;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
+        return new RunningHost(Process.Start(start)!, display);
+    }
+}
+
+/// <summary>A host process and its display; Dispose kills the process if it still runs.</summary>
+internal sealed class RunningHost : IDisposable
+{
+    private readonly XvfbDisplay? _display;
+    private readonly System.Text.StringBuilder _output = new();
+
+    public RunningHost(Process process, XvfbDisplay? display)
+    {
+        Process = process;
+        _display = display;
+        process.OutputDataReceived += (_, e) => Append(e.Data);
+        process.ErrorDataReceived += (_, e) => Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public Process Process { get; }
+
+    /// <summary>Standard output and error so far, line by line as they came.</summary>
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    private void Append(string? line)
+    {
+        if (line is not null) lock (_output) _output.AppendLine(line);
+    }
+
+    public void Dispose()
+    {
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("The host did not exit.");
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+                Process.WaitForExit(10_000);
+            }
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            Process.Dispose();
+            _display?.Dispose();
+        }
     }
 }
 

@@ -27,8 +27,8 @@ public class TileDecodeBenchmarks
     {
         _data = Tile switch
         {
-            "server tile" => new TileRenderer(Basemap.LoadBundled(), PlaceLabel.From(Gazetteer.LoadBundled()))
-                .Render(new TileAddress(12, (int)(WebMercator.X(135.5) * 4096), (int)(WebMercator.Y(34.69) * 4096))),
+            "server tile" => new TileRenderer(Basemap.LoadBundled(), Gazetteer.LoadBundled())
+                .Render(new TileAddress(12, (int)(WebMercator.X(135.5) * 4096), (int)(WebMercator.Y(34.69) * 4096)), TileLanguage.English),
             "512x512 16-bit" => Valid(512, 512, 16, 6),
             "oversized chunk" => File(Signature, Header(256, 256), [0x3D, 0x00, 0x00, 0x70, .. "IDAT"u8, .. new byte[16]]),
             "inflate bomb" => File(Signature, Header(512, 512), Chunk("IDAT", Deflate(64 << 20)), Chunk("IEND", [])),

@@ -20,7 +20,7 @@ internal static class ServerSetup
     private const string DatabaseFileName = "ombrelix.db";
 
     public static WebApplication Build(string[] args, IDictionary<string, string?>? settings, string? dataDirectory,
-        Action<IServiceCollection>? configureServices)
+        ServerMode mode, Action<IServiceCollection>? configureServices)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
 
@@ -39,12 +39,17 @@ internal static class ServerSetup
         Directory.CreateDirectory(folder);
         builder.Configuration[DataDirectoryKey] = folder;
 
+        PublicAddress.Validate(builder.Configuration);
+
         var services = builder.Services;
+        services.AddSingleton(mode);
+        services.AddSingleton<PublicAddress>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<IOmbrelixStore>(sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>()));
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<PasswordHashing>();
         services.AddSingleton<FaultState>();
         // Form tokens only need to outlive a page view, so their keys stay in memory and never reach the disk.
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
@@ -54,7 +59,7 @@ internal static class ServerSetup
             options.Cookie.SameSite = SameSiteMode.Strict;
             options.FormFieldName = "__RequestVerificationToken";
         });
-        services.AddWebApi();
+        services.AddWebApi(builder.Configuration);
         services.AddRainServices(builder.Configuration);
         services.AddGeocoding(builder.Configuration);
         services.AddTiles(builder.Configuration);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Kit;
 using Ui.Views;
 
 namespace App;
@@ -20,9 +21,6 @@ public sealed class MenuSheet : Component
 
     /// <summary>Where the content goes, under the header with the back arrow and the title.</summary>
     public RectTransform Body { get; private set; } = null!;
-
-    /// <summary>Raised when the user leaves the sheet without finishing: back arrow, Escape, another sheet, the menu closing.</summary>
-    public event Action? BackedOut;
 
     public bool IsClosing { get; private set; }
 
@@ -63,6 +61,8 @@ public sealed class MenuSheet : Component
 
         var sheet = go.AddComponent<MenuSheet>();
         sheet.menu = menu;
+        // A sheet sliding out has left the stack: the next Escape goes to what lies below it.
+        StackedPanel.On(go, sheet.Back, isOpen: () => !sheet.IsClosing);
         sheet._openPosition = rt.anchoredPosition;
         sheet._fromRight = desktop;
 
@@ -88,7 +88,6 @@ public sealed class MenuSheet : Component
     public void Back()
     {
         if (!gameObject.activeSelf || IsClosing) return;
-        BackedOut?.Invoke();
         IsClosing = true;
         menu?.Closed(this);
     }

@@ -41,11 +41,18 @@ public sealed class TimezonePanel : Component
         List = ZoneList.Build(card);
         ((RectTransform)List.transform).Stretch(left: Inset, bottom: ListBottom, right: Inset, top: ListTop);
 
-        ConfirmButton = UiKit.Button("Confirm", card, "", onConfirm);
+        ConfirmButton = UiKit.Button("Confirm", card, "", () =>
+        {
+            List?.ConfirmPick();
+            onConfirm();
+        });
         LocalizedText.Bind(ConfirmButton.GetComponentInChildren<Text>(includeInactive: true)!, "TimezoneConfirm");
         UiKit.Place(ConfirmButton, new Vector2(0.5f, 0), new Vector2(0, Inset), new Vector2(CardSize.X - 2 * Inset, 48));
     }
 
-    /// <summary>Picks a zone, as a click on its row does; it is stored when the user confirms.</summary>
-    public void Select(int index) => CurrentUserData.timezoneId = index;
+    /// <summary>Picks a zone, as a click on its row does; it becomes the user's zone when the user confirms.</summary>
+    public void Select(int index)
+    {
+        if (List is not null) List.PickedZone = index;
+    }
 }

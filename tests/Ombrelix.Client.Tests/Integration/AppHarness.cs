@@ -52,6 +52,23 @@ public sealed class AppHarness : IAsyncDisposable
         return harness;
     }
 
+    /// <summary>Started as <see cref="StartAsync"/>, launched and logged in to the main screens.</summary>
+    public static async Task<AppHarness> LoggedInAsync(string dataFolder)
+    {
+        var harness = await StartAsync(dataFolder);
+        try
+        {
+            harness.Launch();
+            harness.LogInToTheMainScreens();
+            return harness;
+        }
+        catch
+        {
+            await harness.DisposeAsync();
+            throw;
+        }
+    }
+
     public async Task StartServerAsync(Dictionary<string, string?> settings)
     {
         Server = await OmbrelixServer.StartAsync(settings, Path.Combine(DataFolder, "server"));
@@ -81,7 +98,7 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
-    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, SystemLanguage systemLanguage = SystemLanguage.English)
     {
         TearDownRuntime();
         CurrentUserData.token = null;
@@ -95,12 +112,13 @@ public sealed class AppHarness : IAsyncDisposable
         ApiManager.wwwConnections.Clear();
         PopupManager.ResetForTests();
         LoadingBehaviour.ResetForTests();
+        UserDataUtils.ResetForTests();
 
         Runtime = EngineRuntime.Create(_time);
         Runtime.UnhandledException += ex => Errors.Add(ex);
         Runtime.Application.PersistentDataPath = AppDataFolder;
         Runtime.Application.Platform = platform;
-        Runtime.Application.SystemLanguage = SystemLanguage.English;
+        Runtime.Application.SystemLanguage = systemLanguage;
         Runtime.Application.UrlOpener = uri => { OpenedLinks.Add(uri); return true; };
         ApplyAddress();
         Screen.width = 1600;

@@ -19,11 +19,11 @@ public sealed class SearchRetryTests
     private static void Search(AppHarness app, string lat, string lon)
     {
         var map = MapView(app);
-        if (!map.SearchPanel.activeSelf) app.Click(map.SearchToggle);
-        map.Latitude.text = lat;
-        map.Longitude.text = lon;
-        app.RunUntil(() => map.SearchButton.interactable, "the search button");
-        app.Click(map.SearchButton);
+        if (!map.Search.gameObject.activeSelf) app.Click(map.Buttons.Search);
+        map.Search.Latitude.text = lat;
+        map.Search.Longitude.text = lon;
+        app.RunUntil(() => map.Search.SearchButton.interactable, "the search button");
+        app.Click(map.Search.SearchButton);
     }
 
     [Fact]

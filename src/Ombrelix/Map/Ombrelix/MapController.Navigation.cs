@@ -23,9 +23,6 @@ public sealed partial class MapController
     /// <summary>A refresh cycle of the radar data is wanted.</summary>
     public event Action? RefreshRequested;
 
-    /// <summary>The how-to panel has been shown and is to show the rain explanation.</summary>
-    public event Action? ExplainRainRequested;
-
     /// <summary>The registered-place pins are to be reloaded.</summary>
     public event Action? RegisteredPinsRequested;
 
@@ -268,7 +265,7 @@ public sealed partial class MapController
     {
         if (HowToUseGO is null) return;
         HowToUseGO.SetActive(true);
-        ExplainRainRequested?.Invoke();
+        HowToUseGO.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnExplainationRain();
     }
 
     private bool TryScreenCentre(out Vector2 lngLat)
