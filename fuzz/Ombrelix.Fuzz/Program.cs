@@ -33,7 +33,9 @@ public static class Program
         // Login and information pages shown in the web-view card.
         ["page"] = data =>
         {
-            var page = PageParser.Parse(Text(data), PageAddress, 200);
+            WebPage page;
+            try { page = PageParser.Parse(Text(data), PageAddress, 200); }
+            catch (PageFormatException) { return; }
             foreach (var form in page.Forms) _ = form.Encode(null);
         },
 

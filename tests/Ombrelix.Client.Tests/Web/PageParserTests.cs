@@ -27,6 +27,14 @@ public sealed class PageParserTests
         Assert.Equal("hint", Assert.Single(page.Fields).Label);
     }
 
+    [Theory]
+    [InlineData("<p><select><xmp></xmp><select>0")] // found by fuzzing: the HTML parser fails inside itself
+    public void Markup_the_HTML_parser_fails_on_is_a_page_format_error(string html)
+    {
+        var error = Assert.Throws<PageFormatException>(() => PageParser.Parse(html, Address, 200));
+        Assert.Contains("cannot be read", error.Message);
+    }
+
     [Fact]
     public void The_smallest_odd_id_parses()
         => Assert.Empty(PageParser.Parse("<form><input id=\"\n\">", Address, 200).Fields); // a field without a name is not sent

@@ -122,6 +122,21 @@ public sealed class WebViewSessionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_page_the_HTML_parser_fails_on_is_a_page_error_with_its_message()
+    {
+        using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();
+        const string body = "<p><select><xmp></xmp><select>0";
+        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
+        using var session = new WebViewSession();
+        (int code, string message)? error = null;
+        session.PageError += (c, m) => error = (c, m);
+        session.Load(host.BaseAddress + "/login");
+        TickUntil(() => error is not null);
+        Assert.Equal(WebViewErrorCode.Unreadable, error!.Value.code);
+        Assert.StartsWith("The page's markup cannot be read", error.Value.message);
+    }
+
+    [Fact]
     public void A_page_larger_than_any_real_one_is_a_page_error_and_not_read_into_memory()
     {
         using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();

@@ -15,7 +15,22 @@ public static class PageParser
     private static readonly HashSet<string> HiddenInputTypes = new(StringComparer.OrdinalIgnoreCase) { "hidden" };
     private static readonly HashSet<string> ButtonInputTypes = new(StringComparer.OrdinalIgnoreCase) { "submit", "button", "image", "reset" };
 
+    /// <exception cref="PageFormatException">The markup cannot be read.</exception>
     public static WebPage Parse(string html, Uri address, int status)
+    {
+        try
+        {
+            return Read(html, address, status);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The HTML parser itself fails on some malformed markup (a NullReferenceException deep inside it);
+            // to the app that is a page that cannot be read, like any other.
+            throw new PageFormatException("The page's markup cannot be read: " + ex.Message, ex);
+        }
+    }
+
+    private static WebPage Read(string html, Uri address, int status)
     {
         var document = new HtmlParser().ParseDocument(html);
         var blocks = new List<PageBlock>();

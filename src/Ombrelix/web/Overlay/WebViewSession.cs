@@ -175,6 +175,11 @@ public sealed class WebViewSession : IDisposable
         {
             return new Outcome(null, (WebViewErrorCode.ConnectionFailed, ex.Message));
         }
+        catch (PageFormatException ex)
+        {
+            Log.Warning("A page cannot be read: " + ex);
+            return new Outcome(null, (WebViewErrorCode.Unreadable, ex.Message));
+        }
         catch (Exception ex)
         {
             // Whatever else goes wrong with a page from outside (markup the parser rejects, a redirect to an
