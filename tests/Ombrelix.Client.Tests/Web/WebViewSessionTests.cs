@@ -121,34 +121,27 @@ public sealed class WebViewSessionTests : IAsyncLifetime
         Assert.Equal(new HeadingBlock(1, "Anmeldung für Ümlaute"), session.Page!.Blocks[0]);
     }
 
-    [Fact]
-    public void A_page_the_HTML_parser_fails_on_is_a_page_error_with_its_message()
+    public static TheoryData<string, string, string> UnreadablePages => new()
     {
-        using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();
-        const string body = "<p><select><xmp></xmp><select>0";
-        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
-        using var session = new WebViewSession();
-        (int code, string message)? error = null;
-        session.PageError += (c, m) => error = (c, m);
-        session.Load(host.BaseAddress + "/login");
-        TickUntil(() => error is not null);
-        Assert.Equal(WebViewErrorCode.Unreadable, error!.Value.code);
-        Assert.StartsWith("The page's markup cannot be read", error.Value.message);
-    }
+        // Found by fuzzing: the HTML parser fails inside itself.
+        { "markup cannot be read", "Content-Length: 31\r\n", "<p><select><xmp></xmp><select>0" },
+        // No length announced, so the size is only known while reading.
+        { "larger than 4 MB", "", new string('x', WebViewSession.MaxPageBytes + 1) },
+    };
 
-    [Fact]
-    public void A_page_larger_than_any_real_one_is_a_page_error_and_not_read_into_memory()
+    [Theory]
+    [MemberData(nameof(UnreadablePages))]
+    public void A_page_that_cannot_be_read_is_a_page_error_with_its_message(string message, string lengthHeader, string body)
     {
         using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();
-        var body = new string('x', WebViewSession.MaxPageBytes + 1);
-        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\nConnection: close\r\n\r\n{body}";
+        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\n{lengthHeader}Connection: close\r\n\r\n{body}";
         using var session = new WebViewSession();
         (int code, string message)? error = null;
         session.PageError += (c, m) => error = (c, m);
         session.Load(host.BaseAddress + "/login");
         TickUntil(() => error is not null);
         Assert.Equal(WebViewErrorCode.Unreadable, error!.Value.code);
-        Assert.Contains("larger than 4 MB", error.Value.message);
+        Assert.Contains(message, error.Value.message);
     }
 
     [Theory]
