@@ -89,6 +89,7 @@ public static class MainScene
         RainWiring.Connect(apiManager, map, loading, logout);
         apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
         apiManager.SetHandler("RetryWebView", webView.RetryWebView);
+        apiManager.SetHandler("RetryResearchPoint", map.Controller.RetryResearchPoint);
 
         services.SetActive(true);
     }

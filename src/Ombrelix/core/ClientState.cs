@@ -41,6 +41,7 @@ internal static class ClientState
         ApiManager.ResetStatus(true);
         ApiManager.AlertCancel = true;
         PAWRConnector.HttpOK = true;
+        PAWRConnector.LastFailure = ConnectionFailure.NoConnection;
 
         LoadingBehaviour.ResetForTests();
         PopupManager.ResetForTests();
