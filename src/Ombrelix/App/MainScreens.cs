@@ -20,6 +20,7 @@ public static class MainScreens
         var map = MapScreen.Build(parent);
         map.gameObject.SetActive(false);
         map.Map.gameObject.SetActive(false);
+        MapScreen.AttachRainData(map.gameObject);
         return map;
     }
 
