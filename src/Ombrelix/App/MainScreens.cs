@@ -20,7 +20,8 @@ public static class MainScreens
         var map = MapScreen.Build(parent);
         map.gameObject.SetActive(false);
         map.Map.gameObject.SetActive(false);
-        MapScreen.AttachRainData(map.gameObject);
+        var rain = MapScreen.AttachRainData(map.gameObject);
+        MapScreen.AttachPlaces(map, rain.Pins, LayoutMode.IsDesktop);
         return map;
     }
 
