@@ -36,6 +36,24 @@ public sealed class DetailController : Component
     public string clusterId = "";
 
     private DetailManager? _manager;
+    private Vector2? _inView;
+
+    /// <summary>Whether the panel stands where it is read (not moved away while its series loads).</summary>
+    public bool IsInView => _inView is null;
+
+    public void MoveOutOfView(Vector2 shift)
+    {
+        var rt = (RectTransform)transform;
+        _inView ??= rt.anchoredPosition;
+        rt.anchoredPosition = _inView.Value + shift;
+    }
+
+    public void MoveIntoView()
+    {
+        if (_inView is not { } place) return;
+        ((RectTransform)transform).anchoredPosition = place;
+        _inView = null;
+    }
 
     /// <summary>Shows the panel for the manager's current pin.</summary>
     public void Show(DetailManager manager)
@@ -83,5 +101,9 @@ public sealed class DetailController : Component
 
     public void OnDelete() => _manager?.DeleteConfirmPanel?.SetActive(true);
 
-    public void OnClose() => gameObject.SetActive(false);
+    public void OnClose()
+    {
+        MoveIntoView();
+        gameObject.SetActive(false);
+    }
 }

@@ -19,7 +19,8 @@ namespace Detail;
 public sealed class DetailManager : Component
 {
     public const float ResultSeconds = 2.5f;
-    public static readonly Vector3 OutOfView = new(-1000, 0, 0);
+    /// <summary>How far the panel moves out of view while its series is on the way.</summary>
+    public static readonly Vector2 OutOfView = new(4000, 0);
 
     public static DetailManager? Instance { get; private set; }
 
@@ -71,7 +72,7 @@ public sealed class DetailManager : Component
         if (DetailPanel is not null)
         {
             DetailPanel.Show(this);
-            DetailPanel.transform.localPosition = OutOfView;
+            DetailPanel.MoveOutOfView(OutOfView);
         }
     }
 
@@ -84,7 +85,7 @@ public sealed class DetailManager : Component
             ApiManager.Done(ApiManager.API_TYPE.RAINFALL);
         }
         LoadingBehaviour.Instance?.HideLoading(false);
-        if (DetailPanel is not null) DetailPanel.transform.localPosition = Vector3.Zero;
+        DetailPanel?.MoveIntoView();
     }
 
     /// <summary>The retry of a deletion.</summary>

@@ -161,9 +161,12 @@ public sealed class GraphController : Component
     {
         if (button is null) return;
         button.interactable = !chosen;
+        // The chosen mode is not greyed out as a disabled control would be: it is the one shown.
+        button.colors = button.colors with { disabledColor = Color.white };
         if (button.targetGraphic is Image image)
         {
             image.color = chosen ? Theme.Accent : Theme.Wash;
+            image.borderWidth = chosen ? 0 : 1;
         }
         if (button.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
         {

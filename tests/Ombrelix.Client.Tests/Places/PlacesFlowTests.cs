@@ -48,7 +48,7 @@ public sealed class PlacesFlowTests
 
         ClickAt(app, view.Map.GetScreenPosition(pin.longitude, pin.latitude) + new Vector2(0, 12));
         var detail = places.Detail;
-        app.RunUntil(() => detail.DetailPanel!.gameObject.activeInHierarchy && detail.DetailPanel.transform.localPosition == Vector3.Zero
+        app.RunUntil(() => detail.DetailPanel!.gameObject.activeInHierarchy && detail.DetailPanel.IsInView
                            && detail.graph!.Series is not null && !detail.graph.loading!.IsShown, "the detail with its graph");
         Assert.Equal("Home by the river", detail.DetailPanel!.NameText!.text);
         Assert.Equal(panel.CoordinateText.text, detail.DetailPanel.CoordinateText!.text);
