@@ -22,6 +22,7 @@ public static class MainScreens
         map.Map.gameObject.SetActive(false);
         var rain = MapScreen.AttachRainData(map.gameObject);
         MapScreen.AttachPlaces(map, rain.Pins, LayoutMode.IsDesktop);
+        MapScreen.AttachCurrentLocation(map);
         return map;
     }
 

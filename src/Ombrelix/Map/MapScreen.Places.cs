@@ -1,4 +1,5 @@
 using Detail;
+using Map.Ombrelix;
 using Map.Radar;
 using Map.Registration;
 using Ombrelix.Engine;
@@ -30,6 +31,38 @@ public static partial class MapScreen
         manager.SmallIndicator = BuildSmallIndicator(view);
         var detail = DetailView.Build(root.transform, root.transform, pins, view.Map, isPC);
         return new PlaceParts(manager, detail);
+    }
+
+    /// <summary>
+    /// The current-location button's own behaviour: the status test, the permission popup (a card over the
+    /// screen) and the lit icon while the map still shows the position it jumped to.
+    /// </summary>
+    public static CurrentLocation AttachCurrentLocation(MapScreenView view)
+    {
+        var here = view.Buttons.Here;
+        var location = here.gameObject.AddComponent<CurrentLocation>();
+        location.mapController = view.Controller;
+        here.onClick.RemoveListener(view.Controller.FindLocation);
+        here.onClick.AddListener(location.CheckLocationPermission);
+        if (here.GetComponentInChildren<global::Ombrelix.Engine.UI.VectorIcon>(includeInactive: true) is { } icon)
+        {
+            location.Icon = icon.gameObject;
+            var bright = new GameObject("BrightIcon", here.transform, ui: true, active: false);
+            bright.rectTransform!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(global::Ombrelix.Engine.UI.Theme.IconSize, global::Ombrelix.Engine.UI.Theme.IconSize));
+            var lit = bright.AddComponent<global::Ombrelix.Engine.UI.VectorIcon>();
+            lit.shape = icon.shape;
+            lit.color = global::Ombrelix.Engine.UI.Theme.Accent;
+            lit.raycastTarget = false;
+            location.BrightIcon = bright;
+        }
+        var card = Ui.Views.ModalCard.Create(view.transform, "PermissionPopup");
+        card.AddTitle("MapLocationError");
+        card.AddMessage("MapLocationErrorReason");
+        var (close, settings) = card.AddButtons("CommonClose", "LocationOpenSettings");
+        close.onClick.AddListener(() => location.GeolocationAccess(CurrentLocation.UserAction.Cancel));
+        settings.onClick.AddListener(() => location.GeolocationAccess(CurrentLocation.UserAction.Setting));
+        location.popupPermissonGO = card.Root;
+        return location;
     }
 
     /// <summary>A small turning arc beside the map buttons while an address is looked up.</summary>
