@@ -18,7 +18,7 @@ public static class RegistrationView
     public static RegistrationController BuildPanel(Transform parent, RegisteredPointManager manager, bool isPC)
     {
         var control = isPC ? Theme.ControlHeight : Theme.TouchTarget;
-        var height = 96 + 4 * 20 + control + Padding;
+        var height = isPC ? 190 : 96 + 4 * 20 + control + Padding;
         var go = new GameObject("RegistrationPanel", parent, ui: true, active: false);
         var rt = go.rectTransform!;
         if (isPC) rt.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), -(Map.MapScreen.TopBarHeight + Theme.Space(1))), new Vector2(DesktopWidth, height));
