@@ -51,6 +51,9 @@ public sealed class PlacesFlowTests
         app.RunUntil(() => detail.DetailPanel!.gameObject.activeInHierarchy && detail.DetailPanel.IsInView
                            && detail.graph!.Series is not null && !detail.graph.loading!.IsShown, "the detail with its graph");
         Assert.Equal("Home by the river", detail.DetailPanel!.NameText!.text);
+        // A click on a pin opens its detail and looks nothing up.
+        Assert.DoesNotContain(view.Map.markers.items, m => m.texture == global::Map.Radar.RadarPinImages.NewPlacePin);
+        Assert.False(registration.isFindingAddress);
         Assert.Equal(panel.CoordinateText.text, detail.DetailPanel.CoordinateText!.text);
         var graph = detail.graph!;
         Assert.False(graph.IsTenMinutes);
@@ -96,11 +99,15 @@ public sealed class PlacesFlowTests
         Search(app, view, "34.70", "135.50");
         app.RunUntil(() => registration.RegistrationPanel!.gameObject.activeInHierarchy, "the registration panel again");
         var markersBefore = view.Map.markers.Count;
+        var toast = Notification.View.NotificationController.Instance!.ObjectOf(Notification.Model.NotificationType.Toast)!.GetComponent<Notification.View.Toast>()!;
+        var shown = new List<string>();
+        var localize = toast.Localize;
+        toast.Localize = key => { shown.Add(key); return localize(key); };
         Register(app, registration, "Again");
         app.RunUntil(() => !registration.RegistrationPanel!.gameObject.activeInHierarchy, "the refused post to end");
         Assert.Equal(markersBefore - 1, view.Map.markers.Count);
         Assert.Empty(view.Map.markers.WithTag(RegisteredPointManager.SearchTag));
-        Assert.Equal("The place could not be registered.", ToastText());
+        Assert.Contains("FailRegister", shown);
         Assert.Single(await ServerPointCodes(app));
         Assert.Empty(app.Errors);
     }
@@ -149,9 +156,6 @@ public sealed class PlacesFlowTests
                            && !app.LoadingShown, "the pin with the server's code");
         return pin!;
     }
-
-    private static string? ToastText()
-        => Notification.View.NotificationController.Instance?.ObjectOf(Notification.Model.NotificationType.Toast)?.GetComponent<Notification.View.Toast>()?.LocaizationText?.text;
 
     private static async Task<List<string>> ServerPointCodes(AppHarness app)
     {
