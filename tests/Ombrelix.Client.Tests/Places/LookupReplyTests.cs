@@ -50,4 +50,23 @@ public sealed class LookupReplyTests
         }
         global::Net.ApiManager.ResetStatus(true);
     }
+
+    [Fact]
+    public void A_new_radar_list_keeps_the_place_being_registered_on_the_map()
+    {
+        using var screen = new MapScreenFixture();
+        var rain = MapScreen.AttachRainData(screen.View.gameObject);
+        var places = MapScreen.AttachPlaces(screen.View, rain.Pins, isPC: true).Registration;
+        screen.Tick(3);
+        places.mouseCoords = new Vector2(135.51f, 34.76f);
+        places.isFindingAddress = true;
+        places.OnQueryComplete("<GeocodeResponse><status>ZERO_RESULTS</status></GeocodeResponse>");
+        var marker = places.currentMarker!;
+
+        rain.RadarCheck.OnPostLoadCheckRadar("""{"statusCode":2001,"result":[{"radarId":"suita","clusterId":"c1","radarName":"Suita","lat":34.82,"lon":135.51,"radius":60000,"observationInterval":1}]}""");
+
+        Assert.Contains(marker, screen.Map.markers.items);
+        Assert.Single(screen.Map.markers.WithTag("radar"));
+        global::Net.ApiManager.ResetStatus(true);
+    }
 }

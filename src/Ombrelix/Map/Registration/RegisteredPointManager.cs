@@ -86,6 +86,11 @@ public sealed class RegisteredPointManager : Component
             mapController.PlaceSearchRequested -= OnPlaceSearch;
             mapController.PlaceSearchRequested += OnPlaceSearch;
         }
+        if (GetComponent<PostLoadCheckRadar>() is { } radars)
+        {
+            radars.RadarListHandled -= RestoreMarkers;
+            radars.RadarListHandled += RestoreMarkers;
+        }
         if (isPC && map is not null)
         {
             map.OnMapClick -= OnMapClick;
@@ -204,6 +209,23 @@ public sealed class RegisteredPointManager : Component
         if (map is null || !map.GetCoordsByScreen(global::Ombrelix.Maps.TileMapControl.PointerPosition, out var lng, out var lat)) return false;
         lngLat = new Vector2((float)lng, (float)lat);
         return true;
+    }
+
+    /// <summary>
+    /// A new radar list clears every marker from the map; the markers placed here (a place being registered, a
+    /// search result) go back on it, so that the panel's place does not vanish under the user.
+    /// </summary>
+    public void RestoreMarkers()
+    {
+        if (map is null) return;
+        var restored = false;
+        foreach (var marker in markers)
+        {
+            if (map.markers.items.Contains(marker)) continue;
+            map.markers.Add(marker);
+            restored = true;
+        }
+        if (restored) map.Redraw();
     }
 
     /// <summary>Looks a place up: "" for a tapped place, "search" for a coordinate search result.</summary>
