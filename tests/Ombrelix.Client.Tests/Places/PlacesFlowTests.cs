@@ -31,6 +31,10 @@ public sealed class PlacesFlowTests
         Assert.NotEqual("-", panel.LocationText!.text);
         Assert.Matches(@"^-?\d+(\.\d+)?, -?\d+(\.\d+)?$", panel.CoordinateText!.text);
         var temporary = Assert.Single(view.Map.markers.items, m => m.texture == global::Map.Radar.RadarPinImages.NewPlacePin);
+        // The place stays on the map while the panel is open, through the automatic reloads too.
+        app.Frames(200);
+        Assert.Contains(temporary, view.Map.markers.items);
+        Assert.True(temporary.IsShownAt(view.Map.zoom) && temporary.scale > 0, $"scale {temporary.scale} zoom {view.Map.zoom} range {temporary.range}");
 
         app.Click(panel.RegistrationButton!);
         var dialog = registration.ConfirmPanel!;
