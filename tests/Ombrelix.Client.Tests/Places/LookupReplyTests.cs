@@ -67,6 +67,11 @@ public sealed class LookupReplyTests
 
         Assert.Contains(marker, screen.Map.markers.items);
         Assert.Single(screen.Map.markers.WithTag("radar"));
+        screen.Tick(2);
+        var list = new global::Ombrelix.Engine.DrawList();
+        screen.Runtime.BuildDrawList(list);
+        var meshes = list.Commands.OfType<global::Ombrelix.Engine.DrawMesh>().Select(m => m.Material.mainTexture?.name ?? "-").ToList();
+        Assert.True(meshes.Contains("new place pin"), string.Join(",", meshes.Distinct()));
         global::Net.ApiManager.ResetStatus(true);
     }
 }
