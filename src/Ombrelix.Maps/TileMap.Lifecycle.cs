@@ -67,7 +67,7 @@ public sealed partial class TileMap
     /// <exception cref="ArgumentException">The template is not an absolute http(s) address with {z}, {x} and {y}.</exception>
     public void SetTileServer(string urlTemplate, string? attributionText = null)
     {
-        var source = new HttpTileSource(urlTemplate, _tileLanguage);
+        var source = HttpSource(urlTemplate);
         tileUrlTemplate = HttpTileSource.Validate(urlTemplate);
         mbTilesPath = null;
         _attribution = attributionText ?? OpenStreetMapAttribution;
@@ -91,9 +91,12 @@ public sealed partial class TileMap
             if (language == _tileLanguage) return;
             _tileLanguage = language;
             if (tileUrlTemplate is { } template && template.Contains("{lang}", StringComparison.Ordinal))
-                UseSource(new HttpTileSource(template, language));
+                UseSource(HttpSource(template));
         }
     }
+
+    /// <summary>A tile server source in the current language, judging cache freshness by the runtime's clock.</summary>
+    private HttpTileSource HttpSource(string template) => new(template, (_runtime ?? EngineRuntime.Current).Clock.Provider, _tileLanguage);
 
     /// <summary>
     /// Tiles from an MBTiles file, read-only. Its metadata's attribution is used unless one is given. A missing or
@@ -138,7 +141,8 @@ public sealed partial class TileMap
         if (_source is null) return;
         var runtime = _runtime ?? EngineRuntime.Current;
         var disk = _useDiskCache && _source.UsesDiskCache ? new TileDiskCache(diskCacheFolder, _source.Identity) : null;
-        var loader = new TileLoader(new SharedSource(_source), disk, Memory, runtime.MainThread, () => runtime.Clock.TimeAsDouble);
+        var loader = new TileLoader(new SharedSource(_source), disk, Memory, runtime.MainThread,
+            () => runtime.Clock.TimeAsDouble, () => runtime.Clock.Provider.GetUtcNow());
         loader.TileArrived += _ => _tiles?.MarkDirty();
         loader.TileFailed += (key, why) => OnTileFailed?.Invoke(key, why);
         _loader = loader;

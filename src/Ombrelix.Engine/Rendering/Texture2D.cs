@@ -10,6 +10,7 @@ public enum TextureWrapMode { Clamp, Repeat }
 /// </summary>
 public sealed class Texture2D
 {
+    private static long _lastId;
     private Color32[] _pixels;
 
     public Texture2D(int width, int height)
@@ -19,6 +20,9 @@ public sealed class Texture2D
         Height = height;
         _pixels = new Color32[width * height];
     }
+
+    /// <summary>Unique among the textures of the process, so that a texture is never taken for another.</summary>
+    public long Id { get; } = Interlocked.Increment(ref _lastId);
 
     public string name { get; set; } = "";
     public int Width { get; private set; }

@@ -13,11 +13,14 @@ internal sealed class HttpTileSource : ITileSource
     public const string DefaultLanguage = "en";
 
     private readonly string _template;
+    private readonly TimeProvider _clock;
 
-    public HttpTileSource(string urlTemplate, string? language = null)
+    /// <param name="clock">The runtime's clock: the freshness of cached tiles is reckoned from it.</param>
+    public HttpTileSource(string urlTemplate, TimeProvider clock, string? language = null)
     {
         // The language is part of the address, and so of the identity that names the disk cache's folder.
         _template = Validate(urlTemplate).Replace("{lang}", Uri.EscapeDataString(language ?? DefaultLanguage), StringComparison.Ordinal);
+        _clock = clock;
     }
 
     public bool UsesDiskCache => true;
@@ -56,7 +59,7 @@ internal sealed class HttpTileSource : ITileSource
             using var request = MapHttp.Get(UrlOf(key));
             cached?.AddValidators(request.Headers);
             using var response = await MapHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            var now = DateTimeOffset.UtcNow;
+            var now = _clock.GetUtcNow();
             if (response.StatusCode == HttpStatusCode.NotModified)
                 return new TileFetchResult(TileFetchOutcome.NotModified, Caching: TileCacheInfo.FromResponse(response, now));
             if (response.StatusCode is HttpStatusCode.NotFound or HttpStatusCode.Gone)

@@ -1,4 +1,5 @@
 using Detail;
+using Ui;
 using Map.Ombrelix;
 using Map.Radar;
 using Map.Registration;
@@ -48,10 +49,10 @@ public static partial class MapScreen
         {
             location.Icon = icon.gameObject;
             var bright = new GameObject("BrightIcon", here.transform, ui: true, active: false);
-            bright.rectTransform!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(global::Ombrelix.Engine.UI.Theme.IconSize, global::Ombrelix.Engine.UI.Theme.IconSize));
+            bright.rectTransform!.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(Theme.IconSize, Theme.IconSize));
             var lit = bright.AddComponent<global::Ombrelix.Engine.UI.VectorIcon>();
             lit.shape = icon.shape;
-            lit.color = global::Ombrelix.Engine.UI.Theme.Accent;
+            lit.color = Theme.Accent;
             lit.raycastTarget = false;
             location.BrightIcon = bright;
         }

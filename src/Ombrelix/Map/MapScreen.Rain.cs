@@ -1,5 +1,6 @@
 using Cloud;
 using Map.Ombrelix;
+using Map.Overlays;
 using Map.Radar;
 using Map.Registration;
 using Ombrelix.Engine;
@@ -10,9 +11,6 @@ public static partial class MapScreen
 {
     /// <summary>The rain-data side of the map screen, found on its root.</summary>
     public sealed record RainParts(WeatherController Weather, PostLoadCheckRadar RadarCheck, RegisteredPinManager Pins, DesignMarker RadarPin);
-
-    /// <summary>Render order of the radar pin: above the markers (3000), so that it stands over the site.</summary>
-    public const int RadarPinRenderQueue = 3001;
 
     /// <summary>
     /// Gives the map screen its rain data: the weather controller, the radar-list loader with its health check,
@@ -26,10 +24,10 @@ public static partial class MapScreen
         var pins = root.AddComponent<RegisteredPinManager>();
         pins.map = view.Map;
 
-        var pinGo = new GameObject("RadarPin", view.Map.transform);
+        var pinGo = new GameObject("RadarPin", view.WorldOverlays);
         pinGo.AddComponent<MeshFilter>().mesh = Mesh.Quad(1, 1, "radar pin");
         var pinRenderer = pinGo.AddComponent<MeshRenderer>();
-        pinRenderer.material = new Material("Unlit/Texture") { renderQueue = RadarPinRenderQueue, name = "radar pin", mainTexture = RadarPinImages.RadarPin };
+        pinRenderer.material = new Material("Unlit/Texture") { renderQueue = RenderQueues.Pins, name = "radar pin", mainTexture = RadarPinImages.RadarPin };
         pinRenderer.enabled = false;
         var pin = pinGo.AddComponent<DesignMarker>();
         pin.map = view.Map;
@@ -41,9 +39,11 @@ public static partial class MapScreen
         check.mapController = view.Controller;
         check.pinManager = pins;
         check.weatherController = weather;
-        check.radarRadiusBorder = view.Coverage.Renderer;
-        check.m_radarRadiusBorderMaterial = view.Coverage.Material;
+        check.radarRadiusBorder = view.Coverage;
         view.Coverage.gameObject.SetActive(false);
+        view.Weather = weather;
+        view.RadarCheck = check;
+        view.Pins = pins;
         return new RainParts(weather, check, pins, pin);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Ui;
 using System.Globalization;
 using System.Numerics;
 using Core;

@@ -5,11 +5,8 @@ using Ombrelix.Engine;
 namespace Ombrelix.Client.Tests.Config;
 
 [Collection(CurrentUserState.Name)]
-public class ConfigTests : IDisposable
+public class ConfigTests : ClientTest
 {
-    public ConfigTests() => ConfigProvider.ResetForTests();
-
-    public void Dispose() => ConfigProvider.ResetForTests();
 
     private static void UseRecord(string json)
         => ConfigProvider.confgiComponent = new ConfigComponent { loadText = _ => json };
@@ -48,6 +45,17 @@ public class ConfigTests : IDisposable
         Assert.Equal(1.0f, ConfigProvider.VersionConfig.IOSVersion);
         Assert.Equal(LogLevel.Warning, ConfigProvider.LoggingConfig);
         Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void A_log_level_given_at_run_time_wins_over_the_records()
+    {
+        UseRecord("""{ "LoggingConfig": "Warning" }""");
+
+        ConfigProvider.LogLevelOverride = LogLevel.Debug;
+        Assert.Equal(LogLevel.Debug, ConfigProvider.LoggingConfig);
+        ConfigProvider.LogLevelOverride = null;
+        Assert.Equal(LogLevel.Warning, ConfigProvider.LoggingConfig);
     }
 
     [Theory]

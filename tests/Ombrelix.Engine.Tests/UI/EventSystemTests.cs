@@ -91,7 +91,7 @@ public class EventSystemTests
         var ui = new UiFixture();
         var back = Target(ui, "Back", 0, 0, 200, 200);
         var front = Target(ui, "Front", 0, 0, 100, 100);
-        var top = UiFactory.Canvas("Popup", sortingOrder: 10);
+        var top = ControlFactory.Canvas("Popup", sortingOrder: 10);
         var popup = ui.Box("Popup panel", 50, 50, 100, 100, top.transform);
         popup.gameObject.AddComponent<Image>();
         ui.Frame();
@@ -148,9 +148,9 @@ public class EventSystemTests
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
-        var one = UiFactory.Button(ui.Root, "One", () => clicks.Add("one"));
-        var two = UiFactory.Button(ui.Root, "Two", () => clicks.Add("two"));
-        var off = UiFactory.Button(ui.Root, "Off", () => clicks.Add("off"));
+        var one = ControlFactory.Button(ui.Root, "One", () => clicks.Add("one"));
+        var two = ControlFactory.Button(ui.Root, "Two", () => clicks.Add("two"));
+        var off = ControlFactory.Button(ui.Root, "Off", () => clicks.Add("off"));
         off.interactable = false;
         ui.Frame();
 
@@ -163,5 +163,33 @@ public class EventSystemTests
         ui.Key(KeyCode.Return);
 
         Assert.Equal(new[] { "one" }, clicks);
+    }
+
+    [Fact]
+    public void As_a_touch_screen_the_mouse_is_finger_zero_and_fingers_tap_and_drag()
+    {
+        var ui = new UiFixture();
+        var a = Target(ui, "A", 100, 100, 300, 50);
+        ui.Input.MouseActsAsTouch = true;
+
+        ui.MoveMouse(150, 120);                 // no press: a finger that is not down is nowhere
+        Assert.Empty(a.Log);
+        Assert.False(EventSystem.current.IsPointerOverUI(InputState.MouseFingerId));
+
+        ui.Input.SetMouseButton(0, true);       // a tap inside one frame
+        ui.Input.SetMouseButton(0, false);
+        ui.Frame();
+        Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, a.Log);
+
+        a.Log.Clear();
+        ui.Input.SetFinger(3, new Vector2(150, 120));
+        ui.Input.SetFinger(3, new Vector2(170, 120));
+        ui.Input.SetFinger(3, new Vector2(200, 120));
+        ui.Frame();
+        Assert.True(EventSystem.current.IsPointerOverUI(3));
+        ui.Input.LiftFinger(3);
+        ui.Frame();
+        Assert.Equal(new[] { "enter", "down", "begin", "drag", "up", "end", "exit" }, a.Log);
+        Assert.Null(EventSystem.current.GetPointer(3));
     }
 }

@@ -10,12 +10,15 @@ internal sealed class MapFixture : IDisposable
 {
     public const int Size = 512;
 
-    public MapFixture(string? cacheFolder = null)
+    public static readonly DateTimeOffset Start = new(2026, 6, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <param name="start">The fake clock's start; <see cref="Start"/> by default.</param>
+    public MapFixture(string? cacheFolder = null, DateTimeOffset? start = null)
     {
+        Clock = new FakeTimeProvider(start ?? Start);
+        Runtime = EngineRuntime.Create(Clock);
         Screen.width = Size;
         Screen.height = Size;
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero));
-        Runtime = EngineRuntime.Create(Clock);
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-maps-test-").FullName;
         var camGo = new GameObject("Main Camera");
         camGo.transform.localPosition = new Vector3(0, 100, 0);

@@ -1,81 +1,59 @@
 #if DEBUG
-using Core;
 using Core.Config;
 using Ombrelix.Engine;
-using Web;
 
 namespace App;
 
 /// <summary>
-/// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
-/// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open; place — the
-/// registration panel of a place near Osaka —, place-name — its naming dialog —, pin — the registered pin —, detail or
-/// detail-10min — the place's detail with its graph by hour or by ten minutes), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
-/// (by default the account the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
+/// Debug builds only: drives the app along <see cref="AppRoute"/> to one screen for a screenshot, set by
+/// OMBRELIX_SCREEN (service, login, timezone, howto, main, menu — the side menu open — or menu-timezone — its
+/// time-zone sheet open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD (by default the account
+/// the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English,
+/// or Japanese / ja). Beyond the main screens: place — the registration panel of a place near Osaka —, place-name —
+/// its naming dialog —, pin — the registered pin —, detail or detail-10min — the place's detail with its graph by
+/// hour or by ten minutes.
 /// </summary>
 public sealed class ScreenTour : Component
 {
-    public string Target = "";
-    public string User = "";
-    public string Password = "";
-    public string Language = Const.ENGLISH;
-    private bool _chosen, _submitted, _confirmed, _closed, _sheetOpened;
-    private int _menuFrames;
+    public AppRoute? Route;
 
-    private bool ToMain => Target is "main" or "menu" or "menu-timezone" || ToPlace;
+    /// <summary>The place stop beyond the main screens, or empty.</summary>
+    public string PlaceTarget = "";
 
-    private bool ToPlace => Target.StartsWith("place", StringComparison.Ordinal) || Target is "pin" || Target.StartsWith("detail", StringComparison.Ordinal);
+    public bool Japanese;
 
     private int _placeStep;
 
+    private static bool IsPlaceWord(string word) => word is "place" or "place-name" or "pin" or "detail" or "detail-10min";
+
     public static void StartFromEnvironment(string? defaultUser = null, string? defaultPassword = null)
     {
-        var target = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN");
-        if (string.IsNullOrEmpty(target)) return;
+        if (Environment.GetEnvironmentVariable("OMBRELIX_SCREEN") is not { Length: > 0 } word) return;
+        var place = IsPlaceWord(word) ? word : "";
+        if ((place.Length > 0 ? AppRoute.Stop.Main : AppRoute.Parse(word)) is not { } stop)
+        {
+            Log.Warning("OMBRELIX_SCREEN names no screen of the tour: " + word);
+            return;
+        }
+        var user = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_USER") ?? defaultUser ?? "";
+        var password = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_PASSWORD") ?? defaultPassword ?? "";
+        var language = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_LANGUAGE") is { } l
+                       && (l.Equals(Const.JAPANESE, StringComparison.OrdinalIgnoreCase) || l.Equals("ja", StringComparison.OrdinalIgnoreCase))
+            ? Const.JAPANESE
+            : Const.ENGLISH;
         EngineRuntime.Current.Scenes.SceneLoaded += scene =>
         {
             if (scene.name != AppScenes.Main) return;
             var tour = new GameObject("ScreenTour").AddComponent<ScreenTour>();
-            tour.Target = target;
-            tour.User = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_USER") ?? defaultUser ?? "";
-            tour.Password = Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_PASSWORD") ?? defaultPassword ?? "";
-            if (Environment.GetEnvironmentVariable("OMBRELIX_SCREEN_LANGUAGE") is { } language
-                && (language.Equals(Const.JAPANESE, StringComparison.OrdinalIgnoreCase) || language.Equals("ja", StringComparison.OrdinalIgnoreCase)))
-                tour.Language = Const.JAPANESE;
+            tour.Route = new AppRoute(stop, b => b.onClick.Invoke(), user, password, language);
+            tour.PlaceTarget = place;
+            tour.Japanese = language == Const.JAPANESE;
         };
     }
 
     protected override void Update()
     {
-        var awake = Core.Startup.AwakeService.Instance;
-        var web = FindFirstObjectByType<DisplayWebView>();
-        if (awake is null || web is null) return;
-        if (!_chosen && awake.ServiceInteractionCanvas is { activeInHierarchy: true })
-        {
-            _chosen = true;
-            if (Target == "service") return;
-            awake.SaveUserData(Language);
-            web.OnLogin();
-        }
-        if (!_submitted && Target != "login" && web.WebView is { IsVisible: true } overlay && overlay.View.Fields.ContainsKey("userName"))
-        {
-            _submitted = true;
-            overlay.View.Fields["userName"].text = User;
-            overlay.View.Fields["password"].text = Password;
-            overlay.View.Buttons[0].onClick.Invoke();
-        }
-        if (!_confirmed && (Target == "howto" || ToMain) && web.settingTimezonePanel is { activeInHierarchy: true } panel)
-        {
-            _confirmed = true;
-            panel.GetComponent<TimezonePanel>()?.ConfirmButton?.onClick.Invoke();
-        }
-        if (!_closed && ToMain && web.HowToUseGO is { activeInHierarchy: true } howTo)
-        {
-            _closed = true;
-            howTo.SetActive(false);
-        }
-        if (_closed && ToPlace) { TourPlace(); return; }
-        if (_closed && Target != "main" && awake.MenuCanvas?.GetComponent<MenuView>() is { } menu) OpenMenu(menu);
+        if (Route?.Step() == true && PlaceTarget.Length > 0) TourPlace();
     }
 
     /// <summary>Looks a place up, names it, registers it and opens it, stopping at the tour's target.</summary>
@@ -83,7 +61,6 @@ public sealed class ScreenTour : Component
     {
         if (Net.LoadingBehaviour.Instance?.IsLoadingShown == true) return;
         if (Map.Registration.RegisteredPointManager.Instance is not { } places || places.RegistrationPanel is null || places.ConfirmPanel is null) return;
-        var japanese = Language == Const.JAPANESE;
         switch (_placeStep)
         {
             case 0:
@@ -92,34 +69,25 @@ public sealed class ScreenTour : Component
                 _placeStep = 1;
                 return;
             case 1 when places.RegistrationPanel.gameObject.activeInHierarchy:
-                if (Target == "place") { _placeStep = 9; return; }
+                if (PlaceTarget == "place") { _placeStep = 9; return; }
                 places.RegistrationPanel.OnRegister();
-                places.ConfirmPanel.NameField!.text = japanese ? "川沿いの家" : "Home by the river";
-                _placeStep = Target == "place-name" ? 9 : 2;
+                places.ConfirmPanel.NameField!.text = Japanese ? "川沿いの家" : "Home by the river";
+                _placeStep = PlaceTarget == "place-name" ? 9 : 2;
                 return;
             case 2:
                 places.ConfirmPanel.OnOk();
                 _placeStep = 3;
                 return;
             case 3 when places.map?.markers.items.LastOrDefault(m => m.customData?.Contains("pointCode", StringComparison.Ordinal) == true) is { } pin:
-                if (Target == "pin") { _placeStep = 9; return; }
+                if (PlaceTarget == "pin") { _placeStep = 9; return; }
                 Detail.DetailManager.Instance?.OnMarkerClick(pin);
                 _placeStep = 4;
                 return;
             case 4 when Detail.DetailManager.Instance?.graph is { Series: not null, loading.IsShown: false } graph:
-                if (Target == "detail-10min") graph.CheckStepData(true);
+                if (PlaceTarget == "detail-10min") graph.CheckStepData(true);
                 _placeStep = 9;
                 return;
         }
-    }
-
-    private void OpenMenu(MenuView menu)
-    {
-        if (!menu.Side.IsOpen && _menuFrames == 0) menu.Side.Toggle();
-        // The menu wires its rows at its first frame; open the sheet after that.
-        if (Target != "menu-timezone" || _sheetOpened || ++_menuFrames < 3) return;
-        _sheetOpened = true;
-        menu.TimeZoneRow.onClick.Invoke();
     }
 }
 #endif

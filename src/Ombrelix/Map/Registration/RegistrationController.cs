@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ui;
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;

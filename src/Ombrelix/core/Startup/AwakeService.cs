@@ -86,7 +86,12 @@ public sealed class AwakeService : Component
     }
 
     /// <summary>The start-up check; also what Retry runs for the version and token checks.</summary>
-    public void CheckFirstUse()
+    public void CheckFirstUse() => UserDataUtils.WhenKeysReady(() =>
+    {
+        if (IsAlive) ReadUserDataAndCheck(); // a logout may have reloaded the scene while the keyring answered
+    });
+
+    private void ReadUserDataAndCheck()
     {
         var data = UserDataUtils.LoadData();
         Log.Info(ConfigProvider.ApiConfig.WebApiDomain);
