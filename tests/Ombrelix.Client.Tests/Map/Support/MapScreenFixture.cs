@@ -72,6 +72,15 @@ internal sealed class MapScreenFixture : IDisposable
         }
     }
 
+    /// <summary>One frame followed by the draw list, as the host runs it (renderers learn whether a camera sees them).</summary>
+    public DrawList Frame()
+    {
+        Tick();
+        var list = new DrawList();
+        Runtime.BuildDrawList(list);
+        return list;
+    }
+
     /// <summary>Ticks until the condition holds, waiting for background completions; fails after a real-time bound.</summary>
     public void TickUntil(Func<bool> condition, string what, double seconds = 20)
     {

@@ -1,0 +1,6 @@
+namespace Cloud;
+
+public sealed partial class CloudScript
+{
+    private void UnsubscribeOverlay() { }
+}
