@@ -52,7 +52,7 @@ public static class AppBootstrap
         if (options.MapDemoZoom is { } zoom)
         {
             // Null lets the map screen take the configured tile address.
-            scenes.Register(MapDemoScene.Name, MapDemoScene.Builder(null, zoom, options.MapDemoSearchError, options.Layout == HostLayout.Desktop));
+            scenes.Register(MapDemoScene.Name, MapDemoScene.Builder(null, zoom, options.MapDemoSearchError, options.Layout == HostLayout.Desktop, options.MapDemoRain));
             return MapDemoScene.Name;
         }
         var first = AppScenes.Register(scenes);

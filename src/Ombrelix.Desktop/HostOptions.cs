@@ -15,6 +15,7 @@ public sealed record HostOptions
     public int? MapDemoZoom { get; init; }
 
     public bool MapDemoSearchError { get; init; }
+    public bool MapDemoRain { get; init; }
     public bool ShowHelp { get; init; }
 
     public static readonly string HelpText = """
@@ -26,6 +27,7 @@ public sealed record HostOptions
           --showcase               Show the component showcase instead of the app.
           --map-demo LEVEL         Show the map around Osaka at zoom LEVEL (9-15) with two made-up radars.
           --map-demo-error         With --map-demo: open the search panel with an invalid latitude.
+          --map-demo-rain          With --map-demo: draw a known rain grid and mask near the first radar.
           --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
           --frames N               Frames to render before the screenshot (default 30).
           --help                   Show this text.
@@ -61,6 +63,7 @@ public sealed record HostOptions
                 "--showcase" => o with { Showcase = true },
                 "--map-demo" => o with { MapDemoZoom = ParseZoom(Value()) },
                 "--map-demo-error" => o with { MapDemoSearchError = true },
+                "--map-demo-rain" => o with { MapDemoRain = true },
                 "--help" or "-h" or "-?" => o with { ShowHelp = true },
                 _ => throw new HostOptionsException($"Unknown option '{arg}'. Try --help."),
             };

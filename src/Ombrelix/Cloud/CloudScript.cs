@@ -10,8 +10,9 @@ namespace Cloud;
 /// </summary>
 public sealed partial class CloudScript : Component
 {
-    public const int ScreeningRenderQueue = 2480;
-    public const int RainRenderQueue = 2490;
+    public const int ScreeningRenderQueue = 2450;
+    public const int GrayOverlayRenderQueue = 2420;
+    public const int RainRenderQueue = 2480;
 
     private readonly Dictionary<string, RainView> _rainsDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScreeningView> _screeningsDic = new(StringComparer.Ordinal);

@@ -19,7 +19,7 @@ namespace Map;
 public static partial class MapScreen
 {
     public const string Name = "MapCanvas";
-    public const int CoverageRenderQueue = 2500;
+    public const int CoverageRenderQueue = 2400;
     public const int RingRenderQueue = 2501;
 
     public static readonly Color RingColor = Color.FromHex("#1F2933").WithAlpha(0.55f);

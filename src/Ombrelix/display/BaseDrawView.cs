@@ -87,12 +87,9 @@ public abstract class BaseDrawView : Component
         return map.GetWorldPosition(mapInfo.maxLon, mapInfo.maxLat) - map.GetWorldPosition(mapInfo.minLon, mapInfo.minLat);
     }
 
-    /// <summary>ceil((max − min) / div) in 32-bit floating point.</summary>
-    public static int CalcPlaneIdx(float max, float min, float div) => (int)MathF.Ceiling((max - min) / div);
+    public static int GridWidth(MapInfo m) => m.Columns;
 
-    public static int GridWidth(MapInfo m) => CalcPlaneIdx(m.maxLon, m.minLon, m.lonMesh);
-
-    public static int GridHeight(MapInfo m) => CalcPlaneIdx(m.maxLat, m.minLat, m.latMesh);
+    public static int GridHeight(MapInfo m) => m.Rows;
 
     public static void SeparateCachedData(byte[] cachedData, int i, out int y, out int x, out int p)
     {

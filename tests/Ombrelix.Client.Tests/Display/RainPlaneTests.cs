@@ -2,6 +2,7 @@ using System.Numerics;
 using Cloud;
 using Cloud.Model;
 using Cloud.View;
+using Map.Demo;
 using Ombrelix.Client.Tests.Map.Support;
 using Ombrelix.Engine;
 
@@ -16,18 +17,7 @@ public sealed class RainPlaneTests
         minLat = 34.68f, maxLat = 34.68f + 7.9f * 0.0025f, latMesh = 0.0025f,
     };
 
-    internal static byte[] Records(params (int row, int column, int level)[] records)
-    {
-        var bytes = new byte[records.Length * 5];
-        for (var i = 0; i < records.Length; i++)
-        {
-            var (y, x, p) = records[i];
-            bytes[5 * i] = (byte)(y >> 8); bytes[5 * i + 1] = (byte)y;
-            bytes[5 * i + 2] = (byte)(x >> 8); bytes[5 * i + 3] = (byte)x;
-            bytes[5 * i + 4] = (byte)p;
-        }
-        return bytes;
-    }
+    internal static byte[] Records(params (int row, int column, int level)[] records) => RainDemo.Encode(records);
 
     private static CloudScript Manager(MapScreenFixture screen)
     {

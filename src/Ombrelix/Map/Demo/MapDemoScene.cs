@@ -23,10 +23,10 @@ public static class MapDemoScene
     ];
 
     /// <summary>A builder for the scene manager; <paramref name="tileTemplate"/> is an XYZ tile address.</summary>
-    public static Action<Scene> Builder(string? tileTemplate, int zoom = 12, bool showSearchError = false, bool desktop = true)
-        => _ => Build(tileTemplate, zoom, showSearchError, desktop);
+    public static Action<Scene> Builder(string? tileTemplate, int zoom = 12, bool showSearchError = false, bool desktop = true, bool rain = false)
+        => _ => Build(tileTemplate, zoom, showSearchError, desktop, rain);
 
-    public static GameObject Build(string? tileTemplate, int zoom, bool showSearchError, bool desktop)
+    public static GameObject Build(string? tileTemplate, int zoom, bool showSearchError, bool desktop, bool rain = false)
     {
         RadarSites.Clear();
         foreach (var (id, pos, _) in Radars) RadarSites.RegionByPos[id] = pos;
@@ -43,6 +43,8 @@ public static class MapDemoScene
         var coverage = view.Coverage.gameObject.AddComponent<DemoCoverage>();
         coverage.Map = view.Map;
         coverage.Overlay = new RadarRadius(view.Coverage.material!, Radars.Length);
+
+        if (rain) RainDemo.Draw();
 
         if (showSearchError)
         {
