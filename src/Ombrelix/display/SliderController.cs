@@ -380,7 +380,8 @@ public sealed class SliderController : Component
         if (IsInPlayMode)
         {
             TimeSinceLastPlayStep += Time.deltaTime;
-            if (TimeSinceLastPlayStep >= PLAY_STEP_SECONDS)
+            // Three frames at 15 a second add up to a hair under 0.2 s in single precision; they make a step.
+            if (TimeSinceLastPlayStep >= PLAY_STEP_SECONDS - 0.0005f)
             {
                 if (_sliderDateTimes is not { } t || CurrentRainPropIdx >= t.Length - 1) OnPlayButtonClicked();
                 else
