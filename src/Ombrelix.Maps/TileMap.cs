@@ -38,6 +38,12 @@ public sealed partial class TileMap : Component
     private bool _redrawRequested;
     private EngineRuntime? _runtime;
 
+    /// <summary>Render queue of the tile quads; set before the map wakes (the app's queue table sets it).</summary>
+    public int tileRenderQueue { get; set; } = 1000;
+
+    /// <summary>Render queue of the marker quads; set before the map wakes.</summary>
+    public int markerRenderQueue { get; set; } = 3000;
+
     /// <summary>The map made last, or null. Components that need "the map" without a scene reference use it.</summary>
     public static TileMap? instance { get; private set; }
 

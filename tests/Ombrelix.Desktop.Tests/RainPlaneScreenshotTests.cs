@@ -65,6 +65,7 @@ public sealed class RainDemoShot
     }
 }
 
+[Collection(HostWindowCollection.Name)]
 public class RainPlaneScreenshotTests(RainDemoShot shot) : IClassFixture<RainDemoShot>
 {
     private static readonly Color32 Grey = ScreeningView.ScreeningColors;

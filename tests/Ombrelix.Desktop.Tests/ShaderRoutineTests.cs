@@ -1,4 +1,5 @@
 using System.Numerics;
+using P = Map.Overlays.ShaderParameters;
 using Ombrelix.Desktop.Rendering.Geometry;
 using Ombrelix.Desktop.Rendering.Shaders;
 using Ombrelix.Engine;
@@ -63,15 +64,15 @@ public class ShaderRoutineTests
     [InlineData(0.5f)]
     [InlineData(2f)]
     [InlineData(40f)]
-    public void Coverage_discs_scale_with_the_map_and_keep_their_border_in_pixels(float scale)
+    public void Coverage_discs_scale_with_the_map_out_to_their_outer_radius(float scale)
     {
         var material = new Material(RadarCoverageRoutine.ShaderName);
-        material.SetVectorArray("_Centers", [new Vector4(10, 20, 0, 0), new Vector4(500, 500, 0, 0)]);
-        material.SetFloatArray("_Radii", [50f, 80f]);
-        material.SetInt("_Count", 1);
-        material.SetColor("_FillColor", Color.white);
-        material.SetColor("_BorderColor", Color.white);
-        material.SetFloat("_BorderWidth", 3);
+        material.SetVectorArray(P.Coverage.Centers, [new Vector4(10, 0, 20, 0), new Vector4(500, 0, 500, 0)]);
+        material.SetFloatArray(P.Coverage.Radii, [47f, 77f]);
+        material.SetFloatArray(P.Coverage.OuterRadii, [50f, 80f]);
+        material.SetInt(P.Coverage.Count, 1);
+        material.SetColor(P.Coverage.FillColor, Color.white);
+        material.SetColor(P.Coverage.BorderColor, Color.white);
         var ctx = new RecordingContext();
 
         new RadarCoverageRoutine().Draw(new DrawMesh(Mesh.Quad(1, 1), material, Matrix4x4.Identity, TopDown(scale, new Vector2(7, 9))), ctx);
@@ -86,13 +87,14 @@ public class ShaderRoutineTests
     }
 
     [Fact]
-    public void Ring_is_centred_on_its_radius_with_its_width_in_pixels()
+    public void Ring_lies_between_its_radius_and_its_outer_radius()
     {
         var material = new Material(RingRoutine.ShaderName);
-        material.SetVector("_Center", new Vector4(0, 0, 0, 0));
-        material.SetFloat("_Radius", 100);
-        material.SetFloat("_Width", 2);
-        material.SetColor("_Color", Color.white);
+        material.SetVectorArray(P.Ring.Centers, [Vector4.Zero]);
+        material.SetInt(P.Ring.Count, 1);
+        material.SetFloat(P.Ring.Radius, 299 / 3f);
+        material.SetFloat(P.Ring.OuterRadius, 301 / 3f);
+        material.SetColor(P.Ring.Color, Color.white);
         var ctx = new RecordingContext();
 
         new RingRoutine().Draw(new DrawMesh(Mesh.Quad(1, 1), material, Matrix4x4.Identity, TopDown(3, Vector2.Zero)), ctx);

@@ -79,6 +79,6 @@ public class MarkerTests
         Assert.Equal(0, f.Map.markers.IndexOfTag("radar"));
         f.Tick();
         Assert.Same(radar, f.Map.GetMarkerAt(MapFixture.Centre + new Vector2(0, 10)));
-        Assert.Single(f.Runtime.Scenes.FindAll<MeshRenderer>(false), r => r.material?.renderQueue == MarkerLayer.MarkerRenderQueue && r.enabled);
+        Assert.Single(f.Runtime.Scenes.FindAll<MeshRenderer>(false), r => r.material?.renderQueue == f.Map.markerRenderQueue && r.enabled);
     }
 }

@@ -31,7 +31,7 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
         Assert.All(drawn, k => Assert.Equal(10, k.Zoom));
         var list = new DrawList();
         f.Runtime.BuildDrawList(list);
-        var tiles = list.Commands.OfType<DrawMesh>().Where(m => m.Material.renderQueue == TileLayer.TileRenderQueue).ToList();
+        var tiles = list.Commands.OfType<DrawMesh>().Where(m => m.Material.renderQueue == f.Map.tileRenderQueue).ToList();
         Assert.Equal(drawn.Count, tiles.Count);
         Assert.All(tiles, t => Assert.Equal(256, t.Material.mainTexture!.Width));
         Assert.All(_server.UserAgents, ua => Assert.Matches(@"^Ombrelix/\d", ua));

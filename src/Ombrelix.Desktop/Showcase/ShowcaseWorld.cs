@@ -1,3 +1,4 @@
+using Map.Overlays;
 using System.Numerics;
 using Ombrelix.Desktop.Rendering.Shaders;
 using Ombrelix.Engine;
@@ -48,13 +49,12 @@ public static class ShowcaseWorld
         plane.AddComponent<FollowScreenEdge>();
 
         var coverage = new Material(RadarCoverageRoutine.ShaderName) { renderQueue = 3000 };
-        coverage.SetInt("_Count", 2);
-        coverage.SetColor("_FillColor", Color.FromHex("#1A8CF7").WithAlpha(0.12f));
-        coverage.SetColor("_BorderColor", Color.FromHex("#1A8CF7").WithAlpha(0.85f));
-        coverage.SetFloat("_BorderWidth", 2f);
+        coverage.SetInt(ShaderParameters.Coverage.Count, 2);
+        coverage.SetColor(ShaderParameters.Coverage.FillColor, Color.FromHex("#1A8CF7").WithAlpha(0.12f));
+        coverage.SetColor(ShaderParameters.Coverage.BorderColor, Color.FromHex("#1A8CF7").WithAlpha(0.85f));
         var ring = new Material(RingRoutine.ShaderName) { renderQueue = 3001 };
-        ring.SetColor("_Color", Color.FromHex("#D64545").WithAlpha(0.9f));
-        ring.SetFloat("_Width", 1.5f);
+        ring.SetColor(ShaderParameters.Ring.Color, Color.FromHex("#D64545").WithAlpha(0.9f));
+        ring.SetInt(ShaderParameters.Ring.Count, 1);
         var overlay = new GameObject("Coverage");
         overlay.AddComponent<MeshFilter>().mesh = Mesh.Quad(1, 1, "Overlay");
         overlay.AddComponent<MeshRenderer>().material = coverage;
@@ -88,9 +88,12 @@ public sealed class CoverageLayout : Component
         var plane = ShowcaseWorld.PlaneOrigin(Screen.width);
         var cx = plane.X + ShowcaseWorld.PlaneSize / 2f;
         var cy = plane.Y + ShowcaseWorld.PlaneSize + 220f;
-        Coverage?.SetVectorArray("_Centers", [new Vector4(cx - 80, cy, 0, 0), new Vector4(cx + 90, cy + 10, 0, 0)]);
-        Coverage?.SetFloatArray("_Radii", [150f, 120f]);
-        Ring?.SetVector("_Center", new Vector4(cx - 80, cy, 0, 0));
-        Ring?.SetFloat("_Radius", 75f);
+        // The showcase camera draws one pixel per world unit: borders of 2 and 1.5 pixels.
+        Coverage?.SetVectorArray(ShaderParameters.Coverage.Centers, [new Vector4(cx - 80, 0, cy, 0), new Vector4(cx + 90, 0, cy + 10, 0)]);
+        Coverage?.SetFloatArray(ShaderParameters.Coverage.Radii, [148f, 118f]);
+        Coverage?.SetFloatArray(ShaderParameters.Coverage.OuterRadii, [150f, 120f]);
+        Ring?.SetVectorArray(ShaderParameters.Ring.Centers, [new Vector4(cx - 80, 0, cy, 0)]);
+        Ring?.SetFloat(ShaderParameters.Ring.Radius, 74.25f);
+        Ring?.SetFloat(ShaderParameters.Ring.OuterRadius, 75.75f);
     }
 }

@@ -6,7 +6,6 @@ namespace Ombrelix.Maps;
 /// <summary>Draws the map's markers as flat quads above the tiles and finds the marker under a screen point.</summary>
 internal sealed class MarkerLayer
 {
-    public const int MarkerRenderQueue = 3000;
     private const float Height = 1f;
 
     private static readonly Mesh SharedQuad = Mesh.Quad(1f, 1f, "map marker");
@@ -99,7 +98,7 @@ internal sealed class MarkerLayer
         var filter = go.AddComponent<MeshFilter>();
         filter.mesh = SharedQuad;
         var renderer = go.AddComponent<MeshRenderer>();
-        var material = new Material("Unlit/Texture") { renderQueue = MarkerRenderQueue, name = "map marker" };
+        var material = new Material("Unlit/Texture") { renderQueue = _map.markerRenderQueue, name = "map marker" };
         renderer.material = material;
         return new Visual(go, filter, renderer, material);
     }

@@ -10,7 +10,6 @@ namespace Ombrelix.Maps;
 /// </summary>
 internal sealed class TileLayer
 {
-    public const int TileRenderQueue = 1000;
     public const int MaxFallbackLevels = 6;
     private const int MaxTilesPerView = 1024;
 
@@ -161,7 +160,7 @@ internal sealed class TileLayer
         var go = new GameObject("tile", _root.transform);
         go.AddComponent<MeshFilter>().mesh = SharedQuad;
         var renderer = go.AddComponent<MeshRenderer>();
-        var material = new Material("Unlit/Texture") { renderQueue = TileRenderQueue, name = "map tile" };
+        var material = new Material("Unlit/Texture") { renderQueue = _map.tileRenderQueue, name = "map tile" };
         renderer.material = material;
         var slot = (go, renderer, material);
         _slots.Add(slot);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Web.HowTo;
+using Ui.Kit;
 using Ui.Views;
 
 namespace App;
@@ -12,6 +13,7 @@ public static class HowToScreen
     public static GameObject Build(Transform parent)
     {
         var root = UiKit.Stretched("HowToUseGO", parent, active: false);
+        StackedPanel.Hiding(root);
         var body = UiKit.Stretched("HowTo", root.transform);
         UiKit.Fill("Background", body.transform, Color.FromHex("#F7FAFD"));
         var controller = body.AddComponent<HowToUseController>();

@@ -6,6 +6,7 @@ using Net;
 using Notification.View;
 using Ombrelix.Engine;
 using PopupController.View;
+using Map.Ombrelix;
 using Web;
 
 namespace App;
@@ -36,17 +37,20 @@ public static class MainScene
         var timezone = services.AddComponent<TimezoneAfterLogin>();
 
         var canvas = UiKit.Canvas("MainCanvas", 0);
-        awake.MapCanvas = MainScreens.BuildMap(canvas.transform);
-        var logoutCard = (GameObject?)null;
-        GameObject? howTo = null;
-        awake.MenuCanvas = MainScreens.BuildMenu(canvas.transform,
+        var map = MainScreens.BuildMap(canvas.transform);
+        awake.MapCanvas = map.gameObject;
+        // The cards that the menu opens lie over it; they are built first and moved to the top below.
+        var howTo = HowToScreen.Build(canvas.transform);
+        var logoutCard = MainScreens.BuildLogoutConfirm(canvas.transform, logout.OnLogOut);
+        var menu = MainScreens.BuildMenu(canvas.transform,
             onHowTo: () =>
             {
-                howTo!.SetActive(true);
+                howTo.SetActive(true);
                 howTo.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnMenuHowToUseClick();
             },
-            onLogout: () => logoutCard!.SetActive(true));
-        awake.TopButtons = awake.MenuCanvas.transform.Find("TopButtons")?.gameObject;
+            onLogout: () => logoutCard.SetActive(true));
+        awake.MenuCanvas = menu.gameObject;
+        awake.TopButtons = menu.TopButtons;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, language =>
         {
             awake.SaveUserData(language);
@@ -63,9 +67,10 @@ public static class MainScene
             webView.StartLoadingData();
         });
         awake.UpdateDialog = UpdateDialogView.Build(canvas.transform, awake.OnClickUpdateBtn);
-        howTo = HowToScreen.Build(canvas.transform);
-        logoutCard = MainScreens.BuildLogoutConfirm(canvas.transform, logout.OnLogOut);
-        CoveringPanels.Attach(awake.MapCanvas, awake.MenuCanvas.GetComponent<SideMenu>()!, webView, logoutCard, howTo, awake.UpdateDialog);
+        howTo.transform.SetAsLastSibling();
+        logoutCard.transform.SetAsLastSibling();
+        // The one key reader, on an object that is always active: Escape closes the top panel, the arrows zoom.
+        services.AddComponent<MapKeys>().controller = map.Controller;
 
         webView.webViewGO = loginArea;
         webView.settingTimezonePanel = timezonePanel.gameObject;

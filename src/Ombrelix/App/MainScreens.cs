@@ -3,6 +3,7 @@ using Map;
 using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Kit;
 using Ui.Views;
 
 namespace App;
@@ -14,11 +15,11 @@ public static class MainScreens
     public const float DrawerWidth = 360;
 
     /// <summary>The map screen, hidden, its map with it; the start-up service shows both once the user is in.</summary>
-    public static GameObject BuildMap(Transform parent)
+    public static MapScreenView BuildMap(Transform parent)
     {
         var map = MapScreen.Build(parent);
-        map.SetActive(false);
-        if (map.GetComponent<MapScreenView>()?.Map is { } tiles) tiles.gameObject.SetActive(false);
+        map.gameObject.SetActive(false);
+        map.Map.gameObject.SetActive(false);
         return map;
     }
 
@@ -26,19 +27,23 @@ public static class MainScreens
     /// The top bar (menu button and logo) and the side menu it opens: language, time zone, how-to pages and
     /// logout. On the desktop the menu is a drawer under the bar; on a phone a full-width sheet from the bottom.
     /// </summary>
-    public static GameObject BuildMenu(Transform parent, Action onHowTo, Action onLogout, bool? desktop = null)
+    public static MenuView BuildMenu(Transform parent, Action onHowTo, Action onLogout, bool? desktop = null)
     {
         var isPC = desktop ?? LayoutMode.IsDesktop;
         var menu = UiKit.Stretched("MenuCanvas", parent, active: false);
         var side = menu.AddComponent<SideMenu>();
+        var view = menu.AddComponent<MenuView>();
+        view.Side = side;
         var bar = Panel("TopButtons", menu.transform);
         UiKit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(264, BarHeight));
 
         var drawer = Panel("SideMenu", menu.transform);
         drawer.gameObject.SetActive(false);
         side.drawer = drawer.gameObject;
+        StackedPanel.On(drawer.gameObject, side.Close);
+        view.TopButtons = bar.gameObject;
 
-        var open = UiFactory.IconButton(bar.transform, Icons.Menu, side.Toggle, 40, "MenuButton");
+        var open = view.MenuButton = UiFactory.IconButton(bar.transform, Icons.Menu, side.Toggle, 40, "MenuButton");
         open.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(1), 0), new Vector2(40, 40));
         var logo = Logo.Build(bar.transform, 32);
         UiKit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(196, 32));
@@ -50,7 +55,8 @@ public static class MainScreens
         var settings = drawer.gameObject.AddComponent<LanguageTimezoneController>();
         (settings.englishButton, settings.japanButton) = MenuSettingRows.Language(column.Add("Language", MenuSettingRows.LanguageHeight(isPC)), isPC);
         settings.timeZoneSetting = MenuSettingRows.TimeZone(column.Add("TimeZone", MenuSettingRows.TimeZoneHeight(isPC)));
-        var zones = TimezoneSheet.Build(menu.transform, side, isPC);
+        view.TimeZoneRow = settings.timeZoneSetting.TimeZoneSettingButton!;
+        var zones = view.ZoneSheet = TimezoneSheet.Build(menu.transform, side, isPC);
         zones.controller = settings;
         settings.userTimeZoneSetting = zones.gameObject;
 
@@ -69,13 +75,14 @@ public static class MainScreens
             rt.offsetMin = new Vector2(0, -Theme.CornerRadius);
             rt.offsetMax = new Vector2(0, column.Height);
         }
-        return menu;
+        return view;
     }
 
     /// <summary>The logout confirmation card; <paramref name="onConfirm"/> logs out.</summary>
     public static GameObject BuildLogoutConfirm(Transform parent, Action onConfirm)
     {
         var root = UiKit.Stretched("LogoutConfirm", parent, active: false);
+        StackedPanel.Hiding(root);
         UiKit.Fill("Scrim", root.transform, Theme.Scrim);
         var card = UiKit.Card("Card", root.transform, new Vector2(420, 176));
         var question = LocalizedText.Bind(UiKit.Label("Question", card.transform, "", Theme.TitleSize, bold: true), "MenuLogoutConfirm");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Kit;
 using Ui.Views;
 
 namespace App;
@@ -63,6 +64,8 @@ public sealed class MenuSheet : Component
 
         var sheet = go.AddComponent<MenuSheet>();
         sheet.menu = menu;
+        // A sheet sliding out has left the stack: the next Escape goes to what lies below it.
+        StackedPanel.On(go, sheet.Back, isOpen: () => !sheet.IsClosing);
         sheet._openPosition = rt.anchoredPosition;
         sheet._fromRight = desktop;
 

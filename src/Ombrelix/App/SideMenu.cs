@@ -4,6 +4,7 @@ namespace App;
 
 /// <summary>
 /// The side menu and the sheets that open from it, one at a time. Closing the menu closes its sheet with it.
+/// The drawer and each sheet are on the panel stack while shown, so Escape closes the sheet first, then the menu.
 /// </summary>
 public sealed class SideMenu : Component
 {
@@ -25,13 +26,6 @@ public sealed class SideMenu : Component
     {
         OpenSheet?.Back();
         drawer?.SetActive(false);
-    }
-
-    /// <summary>What Escape does: closes the top sheet, or the menu when no sheet is open.</summary>
-    public void CloseTop()
-    {
-        if (OpenSheet is { } sheet) sheet.Back();
-        else if (IsOpen) Close();
     }
 
     internal void Opened(MenuSheet sheet)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Startup;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Kit;
 using Ui.Views;
 
 namespace App;
@@ -12,6 +13,8 @@ public static class UpdateDialogView
     public static GameObject Build(Transform parent, Action onUpdate)
     {
         var root = UiKit.Stretched("UpdateDialog", parent, active: false);
+        // Nothing but the update button leads on: Escape leaves the dialog up.
+        StackedPanel.On(root, onEscape: null);
         UiKit.Fill("Scrim", root.transform, Theme.Scrim);
         var card = UiKit.Card("Card", root.transform, new Vector2(420, 240));
         var title = LocalizedText.Bind(UiKit.Label("Title", card.transform, "", Theme.TitleSize, bold: true), "UpdateTitle");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cloud.Model;
 using GrayOut.View;
+using Map.Overlays;
 using Map.Radar;
 using Map.Radar.Model;
 using Ombrelix.Engine;
@@ -23,14 +24,17 @@ public sealed partial class CloudScript
     /// <summary>The template of the overlay's material; each overlay gets its own copy.</summary>
     public Material? _radarRadiusErrorMaterial;
 
+    /// <summary>The overlay's renderer; a grey overlay under <see cref="_overlayParent"/> is made when not set.</summary>
     public MeshRenderer? _radarRadiusErrorMeshRenderer;
+
+    /// <summary>Where the grey overlay is made (the map screen's world overlays); this object when not set.</summary>
+    public Transform? _overlayParent;
     private RadarRadius? _radarRadiusError;
     private readonly List<float> _radarRadiusErrorWorldList = new();
     private List<RadarItem> _radarsGrayout = new();
     private List<RadarItem> _radarErrorList = new();
     private readonly List<RadarItem> _radarNotFoundList = new();
     private RegionData? _regionDatas;
-    private TileMap? _overlayMap;
 
     /// <summary>Desktop layout (all clusters) or phone layout (the current cluster); desktop when not set.</summary>
     public IRainLayout? Layout;
@@ -43,15 +47,13 @@ public sealed partial class CloudScript
 
     protected override void Start()
     {
-        _overlayMap = TileMap.instance;
-        if (_overlayMap is not null) _overlayMap.OnMapUpdated += DrawRadarRadiusError;
         if (_grayOutMessage is not null) _grayOutMessage.ScaleOf = MessageScale;
-    }
-
-    private void UnsubscribeOverlay()
-    {
-        if (_overlayMap is { IsAlive: true }) _overlayMap.OnMapUpdated -= DrawRadarRadiusError;
-        _overlayMap = null;
+        if (_radarRadiusErrorMeshRenderer is null)
+        {
+            var grey = MapOverlay.Add<GreyOverlay>(_overlayParent ?? transform);
+            grey.Owner = this;
+            _radarRadiusErrorMeshRenderer = grey.Renderer;
+        }
     }
 
     private bool IsPC => Layout?.IsPC ?? true;
@@ -148,13 +150,15 @@ public sealed partial class CloudScript
         if (TileMap.instance is not { IsAlive: true } map) return 1f;
         var radar = _radarsGrayout.FirstOrDefault(r => r.radarId == radarId) ?? _regionDatas?.ClusterLinkRadar.Values.SelectMany(l => l).FirstOrDefault(r => r.radarId == radarId);
         if (radar is null) return 1f;
-        var diameter = 2 * WorldRadius(map, radar) * WorldScale.PixelsPerUnit;
+        var cam = Camera.main;
+        var pixelsPerUnit = cam is { orthographicSize: > 0 } ? cam.pixelRect.height / (2f * cam.orthographicSize) : 1f;
+        var diameter = 2 * WorldRadius(map, radar) * pixelsPerUnit;
         return Math.Clamp(diameter / (GrayOutViews.MaxWidth * 1.1f), 0.6f, 1f);
     }
 
     private Material FreshMaterial()
     {
-        var m = new Material(RadarRadius.SHADER_NAME) { renderQueue = GrayOverlayRenderQueue, name = "GrayOverlay" };
+        var m = new Material(ShaderParameters.Coverage.Shader) { renderQueue = RenderQueues.GreyOverlay, name = "GreyOverlay" };
         if (_radarRadiusErrorMaterial is { } t)
         {
             m.shader = t.shader;
@@ -167,9 +171,21 @@ public sealed partial class CloudScript
         }
         else
         {
-            m.SetColor("_FillColor", GrayFill);
-            m.SetColor(RadarRadius.RADAR_BORDER_COLOR, GrayBorder);
+            m.SetColor(ShaderParameters.Coverage.FillColor, GrayFill);
+            m.SetColor(ShaderParameters.Coverage.BorderColor, GrayBorder);
         }
         return m;
     }
+}
+
+/// <summary>Redraws the rain area manager's grey discs whenever the map moves; its material is the manager's.</summary>
+public sealed class GreyOverlay : MapOverlay
+{
+    public CloudScript? Owner;
+
+    public override int RenderQueue => RenderQueues.GreyOverlay;
+
+    public override string Shader => ShaderParameters.Coverage.Shader;
+
+    protected override void MapUpdated() => Owner?.DrawRadarRadiusError();
 }

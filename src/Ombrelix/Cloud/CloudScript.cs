@@ -1,5 +1,6 @@
 using Cloud.Model;
 using Cloud.View;
+using Map.Overlays;
 using Ombrelix.Engine;
 
 namespace Cloud;
@@ -10,10 +11,6 @@ namespace Cloud;
 /// </summary>
 public sealed partial class CloudScript : Component
 {
-    public const int ScreeningRenderQueue = 2450;
-    public const int GrayOverlayRenderQueue = 2420;
-    public const int RainRenderQueue = 2480;
-
     private readonly Dictionary<string, RainView> _rainsDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScreeningView> _screeningsDic = new(StringComparer.Ordinal);
 
@@ -33,14 +30,13 @@ public sealed partial class CloudScript : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
-        UnsubscribeOverlay();
     }
 
     public void SetRainArea(string clusterID, MapInfo? mapInfo, RainDataStatus rainDataStatus, byte[]? rainData)
     {
         if (!_rainsDic.TryGetValue(clusterID, out var plane))
         {
-            plane = NewPlane<RainView>("Rain_" + clusterID, _rainParent ?? transform, RainRenderQueue);
+            plane = NewPlane<RainView>("Rain_" + clusterID, _rainParent ?? transform, RenderQueues.RainPlanes);
             _rainsDic[clusterID] = plane;
         }
         plane.DrawTexture(mapInfo, rainData);
@@ -50,7 +46,7 @@ public sealed partial class CloudScript : Component
     {
         if (!_screeningsDic.TryGetValue(clusterID, out var plane))
         {
-            plane = NewPlane<ScreeningView>("Screening_" + clusterID, _screeningParent ?? transform, ScreeningRenderQueue);
+            plane = NewPlane<ScreeningView>("Screening_" + clusterID, _screeningParent ?? transform, RenderQueues.Masks);
             _screeningsDic[clusterID] = plane;
         }
         plane.DrawTexture(mapInfo, screeningData);

@@ -6,25 +6,38 @@ using Ombrelix.Maps;
 
 namespace Map;
 
-/// <summary>The parts of a built map screen, for the components and screens that work with them.</summary>
+/// <summary>
+/// A built map screen: its named slots, which later parts are placed into, and the parts in them. A part is built
+/// with its own <c>Build(slot)</c> and kept here; nothing on the screen is looked up by name.
+/// </summary>
 public sealed class MapScreenView : Component
 {
+    // ---- slots ----
+
+    /// <summary>The strip along the top edge (the menu bar lies over it; phone panels hang from its lower edge).</summary>
+    public RectTransform TopBar = null!;
+
+    /// <summary>The strip along the bottom edge: scale bar at the left, attribution at the right.</summary>
+    public RectTransform BottomBar = null!;
+
+    /// <summary>The column along the right edge, full height: the map buttons in its middle; cards hang off its left edge.</summary>
+    public RectTransform RightColumn = null!;
+
+    /// <summary>The world object under which the overlays that lie on the map live (see <see cref="Overlays.MapOverlay"/>).</summary>
+    public Transform WorldOverlays = null!;
+
+    // ---- parts ----
+
     public MapController Controller = null!;
     public TileMap Map = null!;
     public OmbrelixTileSetControl Control = null!;
+    public MapButtonsView Buttons = null!;
+    public SearchPanelView Search = null!;
+    public ScaleBarView ScaleBar = null!;
     public ScaleMap Scale = null!;
-    public GameObject ScaleBar = null!;
     public ConcentricCircleManager Rings = null!;
     public LabelController Labels = null!;
-    public MeshRenderer Coverage = null!;
+    public CoverageOverlay Coverage = null!;
     public Text Attribution = null!;
-    public GameObject SearchPanel = null!;
-    public GameObject SearchErrorPanel = null!;
-    public InputField Latitude = null!;
-    public InputField Longitude = null!;
-    public Button SearchButton = null!;
-    public Button SearchToggle = null!;
-    public Button PlusButton = null!;
-    public Button MinusButton = null!;
     public GameObject LocationError = null!;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cloud.Model;
+using Map.Overlays;
 using Ombrelix.Engine;
 using Ombrelix.Maps;
 
@@ -12,7 +13,7 @@ namespace Cloud.View;
 /// The mesh has a vertex row at every grid row boundary, placed through the map's own conversion: latitude is not
 /// linear on the map, so a four-corner quad would shift the middle rows against the tiles by up to a cell.
 /// </summary>
-public abstract class BaseDrawView : Component
+public abstract class BaseDrawView : MapFollower
 {
     public const int RainSpotByteSize = 5;
     public const string PaletteShader = "Ombrelix/Palette";
@@ -25,11 +26,7 @@ public abstract class BaseDrawView : Component
     public MeshRenderer? _meshRenderer;
     public MeshFilter? _meshFilter;
 
-    /// <summary>The map the plane lies on; the scene's map when not set.</summary>
-    public TileMap? Map;
-
     private (float, float, float, float, float, float)? _meshGeometry;
-    private TileMap? _subscribed;
 
     public RainDataStatus CurrentRainStatus { get; private set; }
 
@@ -40,27 +37,13 @@ public abstract class BaseDrawView : Component
     /// <summary>How many times the plane's texels were painted (a test and benchmark probe).</summary>
     public int PaintCount { get; private set; }
 
-    protected TileMap? CurrentMap => Map is { IsAlive: true } m ? m : TileMap.instance is { IsAlive: true } i ? i : null;
+    protected TileMap? CurrentMap => Map is { IsAlive: true } m ? m : null;
 
     /// <summary>0 without a map; else the map transform's scale × 2^(zoom − 9).</summary>
     public float Magnification => CurrentMap?.Magnification ?? 0f;
 
     /// <summary>Colours by texel index; index 0 transparent.</summary>
     protected abstract Color32[] Palette { get; }
-
-    protected override void OnEnable()
-    {
-        _subscribed = CurrentMap;
-        if (_subscribed is not null) _subscribed.OnMapUpdated += OnMapUpdated;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed is { IsAlive: true }) _subscribed.OnMapUpdated -= OnMapUpdated;
-        _subscribed = null;
-    }
-
-    protected abstract void OnMapUpdated();
 
     public void ChangeStatus(RainDataStatus rainDataStatus)
     {

@@ -47,7 +47,7 @@ public sealed class RainView : BaseDrawView
         if (_isVisible) ShowTexture();
     }
 
-    protected override void OnMapUpdated() => Reposition();
+    protected override void MapUpdated() => Reposition();
 
     protected override void OnBecameInvisible() => _isVisible = false;
 

@@ -30,5 +30,5 @@ public sealed class ScreeningView : BaseDrawView
         Reposition();
     }
 
-    protected override void OnMapUpdated() => UpdateScreeningDraw();
+    protected override void MapUpdated() => UpdateScreeningDraw();
 }

@@ -1,6 +1,7 @@
 using Cloud;
 using Cloud.Model;
 using GrayOut.View;
+using Map.Overlays;
 using Map.Radar;
 using Map.Radar.Model;
 using Ombrelix.Client.Tests.Map.Support;
@@ -32,9 +33,7 @@ public sealed class MissingRadarOverlayTests
         go.SetActive(false);
         var clouds = go.AddComponent<CloudScript>();
         clouds._grayOutMessage = messages;
-        var overlay = new GameObject("GrayOverlay");
-        overlay.AddComponent<MeshFilter>().mesh = OverlayMesh.Square(4096);
-        clouds._radarRadiusErrorMeshRenderer = overlay.AddComponent<MeshRenderer>();
+        clouds._overlayParent = screen.View.WorldOverlays;
         go.SetActive(true);
         screen.Tick();
         return (screen, clouds, messages);
@@ -64,7 +63,7 @@ public sealed class MissingRadarOverlayTests
         Assert.Equal("single:ERROR", Shown(messages));
         var material = clouds._radarRadiusErrorMeshRenderer!.material!;
         Assert.Same(clouds.Overlay!.Material, material);
-        Assert.Equal(CloudScript.GrayOverlayRenderQueue, material.renderQueue);
+        Assert.Equal(RenderQueues.GreyOverlay, material.renderQueue);
         Assert.Equal(CloudScript.GrayFill, material.GetColor("_FillColor"));
         // The disc covers the radar's range: 30 km due east of it.
         var expected = MapDistances.DueEast(screen.Map, 34.70, 135.40, 30000);

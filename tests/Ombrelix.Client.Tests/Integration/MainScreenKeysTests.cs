@@ -18,8 +18,8 @@ public sealed class MainScreenKeysTests
         app.Launch();
         app.LogInToTheMainScreens();
         var map = MapView(app);
-        app.Click(map.SearchToggle);
-        Assert.True(map.SearchPanel.activeSelf);
+        app.Click(map.Buttons.Search);
+        Assert.True(map.Search.gameObject.activeSelf);
         var menu = OpenMenu(app);
         var sheet = OpenZoneSheet(app, menu).gameObject;
 
@@ -27,14 +27,47 @@ public sealed class MainScreenKeysTests
         Assert.Null(menu.OpenSheet);
         app.RunUntil(() => !AppHarness.Shown(sheet), "the sheet to close");
         Assert.True(menu.IsOpen);
-        Assert.True(map.SearchPanel.activeSelf);
+        Assert.True(map.Search.gameObject.activeSelf);
 
         Escape(app);
         Assert.False(menu.IsOpen);
-        Assert.True(map.SearchPanel.activeSelf);
+        Assert.True(map.Search.gameObject.activeSelf);
 
         Escape(app);
-        Assert.False(map.SearchPanel.activeSelf);
+        Assert.False(map.Search.gameObject.activeSelf);
+        Assert.Empty(app.Errors);
+    }
+
+    [Theory]
+    [InlineData("HowTo", "HowToUseGO")]
+    [InlineData("Logout", "LogoutConfirm")]
+    public async Task Each_panel_joins_the_stack_when_shown_and_Escape_closes_them_last_shown_first(string row, string card)
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        var map = MapView(app);
+        var stack = Ui.Kit.PanelStack.Current;
+        Assert.Null(stack.Top);
+
+        app.Click(map.Buttons.Search);
+        OpenMenu(app);
+        app.Click(app.ButtonNamed(app.Awake.MenuCanvas!, row));
+        ShowRetryPopup();
+        app.Frames(2);
+        Assert.Equal(["SearchPanel", card, "PopupRetryConnection"], stack.Open.Select(p => p.name));
+        Assert.False(stack.MapHasKeys);
+
+        Escape(app);
+        Assert.Equal(PopupEnumStatus.PopupType.None, PopupManager.Instance!.CurrentPopup);
+        Assert.Equal(["SearchPanel", card], stack.Open.Select(p => p.name));
+        Escape(app);
+        Assert.Equal(["SearchPanel"], stack.Open.Select(p => p.name));
+        Assert.True(stack.MapHasKeys);
+        Escape(app);
+        Assert.Empty(stack.Open);
+        Assert.False(map.Search.gameObject.activeSelf);
         Assert.Empty(app.Errors);
     }
 

@@ -69,23 +69,23 @@ public sealed class CoordinateSearchTests
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
-        screen.Click(v.SearchToggle);
-        Assert.True(v.SearchPanel.activeSelf);
-        Assert.Equal("Ex.) 35 39.5149", ((global::Ombrelix.Engine.UI.Text)v.Latitude.placeholder!).text);
+        screen.Click(v.Buttons.Search);
+        Assert.True(v.Search.gameObject.activeSelf);
+        Assert.Equal("Ex.) 35 39.5149", ((global::Ombrelix.Engine.UI.Text)v.Search.Latitude.placeholder!).text);
 
-        v.Latitude.text = "90.0001";
+        v.Search.Latitude.text = "90.0001";
         screen.Tick(2);
-        Assert.False(v.SearchButton.interactable); // the longitude is still empty
-        v.Longitude.text = "135 30";
+        Assert.False(v.Search.SearchButton.interactable); // the longitude is still empty
+        v.Search.Longitude.text = "135 30";
         screen.Tick(2);
-        Assert.True(v.SearchButton.interactable);
+        Assert.True(v.Search.SearchButton.interactable);
 
         var centreBefore = (screen.Map.longitude, screen.Map.latitude);
-        screen.Click(v.SearchButton);
-        Assert.True(v.SearchErrorPanel.activeSelf);
+        screen.Click(v.Search.SearchButton);
+        Assert.True(v.Search.ErrorPanel.activeSelf);
         // The answer hangs below the panel it belongs to, aligned with it.
-        var panel = ((global::Ombrelix.Engine.RectTransform)v.SearchPanel.transform).GetScreenRect();
-        var error = ((global::Ombrelix.Engine.RectTransform)v.SearchErrorPanel.transform).GetScreenRect();
+        var panel = ((global::Ombrelix.Engine.RectTransform)v.Search.gameObject.transform).GetScreenRect();
+        var error = ((global::Ombrelix.Engine.RectTransform)v.Search.ErrorPanel.transform).GetScreenRect();
         Assert.Equal(panel.xMin, error.xMin, 0.5);
         Assert.Equal(panel.width, error.width, 0.5);
         Assert.True(error.yMax <= panel.yMin || error.yMin >= panel.yMax, "the error card does not cover the panel");
@@ -98,19 +98,19 @@ public sealed class CoordinateSearchTests
         using var screen = new MapScreenFixture();
         MapScreenFixture.AddRadars();
         var v = screen.View;
-        screen.Click(v.SearchToggle);
-        v.Latitude.text = "34°39′21.6′′N";
-        v.Longitude.text = "135 13.32";
+        screen.Click(v.Buttons.Search);
+        v.Search.Latitude.text = "34°39′21.6′′N";
+        v.Search.Longitude.text = "135 13.32";
         screen.Tick(2);
-        screen.Click(v.SearchButton);
+        screen.Click(v.Search.SearchButton);
 
-        Assert.False(v.SearchErrorPanel.activeSelf);
+        Assert.False(v.Search.ErrorPanel.activeSelf);
         Assert.Equal(34.656, screen.Map.latitude, 1e-4);
         Assert.Equal(135.222, screen.Map.longitude, 1e-4);
         Assert.Equal(10, screen.Map.zoom);
         Assert.Equal("kobe", global::Map.Radar.RadarSites.CurrentRadarID);
         Assert.True(screen.Controller.isSearch);
-        Assert.False(v.SearchPanel.activeSelf);
+        Assert.False(v.Search.gameObject.activeSelf);
     }
 
     [Fact]
@@ -118,18 +118,18 @@ public sealed class CoordinateSearchTests
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
-        screen.FocusSearchField(v.Latitude);
+        screen.FocusSearchField(v.Search.Latitude);
 
         screen.Input.SetComposition("３５");
         screen.Tick();
         Assert.Equal("３５", screen.Controller.imeLat);
-        Assert.Equal("", v.Latitude.text);
+        Assert.Equal("", v.Search.Latitude.text);
 
         // The composition ends without its text reaching the field.
         screen.Input.SetComposition("");
         screen.Tick();
-        Assert.Equal("３５", v.Latitude.text);
+        Assert.Equal("３５", v.Search.Latitude.text);
         Assert.Equal("", screen.Controller.imeLat);
-        Assert.Equal(2, v.Latitude.caretPosition);
+        Assert.Equal(2, v.Search.Latitude.caretPosition);
     }
 }

@@ -13,7 +13,7 @@ public sealed class LocationNoticeTests
         var screen = new MapScreenFixture();
         notice = screen.View.LocationError;
         Assert.False(notice.activeSelf);
-        screen.Controller.locationService = new LocationService(new MapScreenFixture.NoDevice());
+        screen.Controller.locationService = new LocationService(new global::Map.Demo.MapDemoScene.NoDeviceLocation());
         screen.Controller.FindLocation();
         var shown = notice;
         screen.TickUntil(() => shown.activeSelf, "the location notice");

@@ -40,15 +40,15 @@ public sealed class MapControllerTests
         for (var i = 0; i < 8; i++) { screen.Input.AddScroll(new Vector2(0, 1)); screen.Tick(); }
         screen.Tick();
         Assert.Equal(15, screen.Map.zoom);
-        Assert.False(v.PlusButton.interactable);
-        Assert.True(v.MinusButton.interactable);
+        Assert.False(v.Buttons.Plus.interactable);
+        Assert.True(v.Buttons.Minus.interactable);
 
         for (var i = 0; i < 8; i++) { screen.Input.AddScroll(new Vector2(0, -1)); screen.Tick(); }
         screen.Tick();
         Assert.Equal(9, screen.Map.zoom);
-        Assert.False(v.MinusButton.interactable);
+        Assert.False(v.Buttons.Minus.interactable);
         // Step 1 of the button rule leaves the plus button as it was: interactable since level 14.
-        Assert.True(v.PlusButton.interactable);
+        Assert.True(v.Buttons.Plus.interactable);
     }
 
     [Fact]
@@ -57,17 +57,17 @@ public sealed class MapControllerTests
         using var screen = new MapScreenFixture();
         var v = screen.View;
         Assert.True(screen.Map.GetCoordsByScreen(MapScreenFixture.Centre, out var lng, out var lat));
-        screen.Click(v.PlusButton);
+        screen.Click(v.Buttons.Plus);
         Assert.Equal(11, screen.Map.zoom);
         var centre = screen.Map.GetScreenPosition(lng, lat);
         Assert.Equal(MapScreenFixture.Centre.X, centre.X, 0.5);
 
-        for (var i = 0; i < 6; i++) screen.Click(v.PlusButton);
+        for (var i = 0; i < 6; i++) screen.Click(v.Buttons.Plus);
         Assert.Equal(15, screen.Map.zoom);
-        Assert.False(v.PlusButton.interactable);
-        for (var i = 0; i < 8; i++) screen.Click(v.MinusButton);
+        Assert.False(v.Buttons.Plus.interactable);
+        for (var i = 0; i < 8; i++) screen.Click(v.Buttons.Minus);
         Assert.Equal(9, screen.Map.zoom);
-        Assert.False(v.MinusButton.interactable);
+        Assert.False(v.Buttons.Minus.interactable);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class MapControllerTests
         using var screen = new MapScreenFixture();
         screen.Map.zoom = 12;
         screen.Tick();
-        var detector = screen.View.PlusButton.GetComponent<global::Map.Ombrelix.ClickDetector>()!;
+        var detector = screen.View.Buttons.Plus.GetComponent<global::Map.Ombrelix.ClickDetector>()!;
         detector.OnPointerDown(null!);
         for (var half = 50f; half < 120; half += 8)
         {

@@ -1,6 +1,7 @@
 using Map.Ombrelix;
 using Ombrelix.Client.Tests.Map.Support;
 using Ombrelix.Engine;
+using Ui.Kit;
 
 namespace Ombrelix.Client.Tests.Map;
 
@@ -26,11 +27,11 @@ public sealed class MapKeysTests
         for (var i = 0; i < 8; i++) Tap(screen, KeyCode.UpArrow);
         Assert.Equal(15, screen.Map.zoom);
         Assert.Equal(1f, screen.Scale);
-        Assert.False(screen.View.PlusButton.interactable);
+        Assert.False(screen.View.Buttons.Plus.interactable);
 
         for (var i = 0; i < 8; i++) Tap(screen, KeyCode.DownArrow);
         Assert.Equal(9, screen.Map.zoom);
-        Assert.False(screen.View.MinusButton.interactable);
+        Assert.False(screen.View.Buttons.Minus.interactable);
     }
 
     [Fact]
@@ -38,7 +39,7 @@ public sealed class MapKeysTests
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
-        screen.FocusSearchField(v.Latitude);
+        screen.FocusSearchField(v.Search.Latitude);
         screen.Input.AddText("35");
         screen.Tick();
 
@@ -46,10 +47,10 @@ public sealed class MapKeysTests
         Tap(screen, KeyCode.DownArrow);
         Tap(screen, KeyCode.DownArrow);
         Assert.Equal(10, screen.Map.zoom);
-        Assert.Equal("35", v.Latitude.text);
+        Assert.Equal("35", v.Search.Latitude.text);
 
         Tap(screen, KeyCode.Return);
-        Assert.False(v.Latitude.isFocused);
+        Assert.False(v.Search.Latitude.isFocused);
         Tap(screen, KeyCode.UpArrow);
         Assert.Equal(11, screen.Map.zoom);
     }
@@ -59,55 +60,66 @@ public sealed class MapKeysTests
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
-        screen.Click(v.SearchToggle);
+        screen.Click(v.Buttons.Search);
         screen.Controller.showSearchErrorPanel();
         screen.Tick();
 
         Tap(screen, KeyCode.Escape);
-        Assert.False(v.SearchErrorPanel.activeSelf);
-        Assert.True(v.SearchPanel.activeSelf);
+        Assert.False(v.Search.ErrorPanel.activeSelf);
+        Assert.True(v.Search.gameObject.activeSelf);
 
         Tap(screen, KeyCode.Escape);
-        Assert.False(v.SearchPanel.activeSelf);
+        Assert.False(v.Search.gameObject.activeSelf);
 
         Tap(screen, KeyCode.Escape);
-        Assert.False(v.SearchPanel.activeSelf);
+        Assert.False(v.Search.gameObject.activeSelf);
         Assert.Equal(10, screen.Map.zoom);
     }
 
     [Fact]
-    public void While_panels_cover_the_map_Escape_closes_only_the_top_one_and_the_arrows_leave_the_map_alone()
+    public void While_panels_cover_the_map_Escape_closes_only_the_one_shown_last_and_the_arrows_leave_the_map_alone()
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
-        screen.Click(v.SearchToggle);
-        var open = new HashSet<string> { "top", "lower" };
-        screen.Root.GetComponent<MapKeys>()!.covering =
-        [
-            new(() => open.Contains("self")),
-            new(() => open.Contains("top"), () => open.Remove("top")),
-            new(() => open.Contains("lower"), () => open.Remove("lower")),
-        ];
+        screen.Click(v.Buttons.Search);
+        GameObject Panel(string name, bool escapeHides = true)
+        {
+            var go = new GameObject(name, active: false);
+            if (escapeHides) StackedPanel.Hiding(go);
+            else StackedPanel.On(go, onEscape: null);
+            return go;
+        }
+        var lower = Panel("lower");
+        var top = Panel("top");
+        var self = Panel("closes itself", escapeHides: false);
+        lower.SetActive(true);
+        top.SetActive(true);
 
         Tap(screen, KeyCode.UpArrow);
         Assert.Equal(10, screen.Map.zoom);
         Tap(screen, KeyCode.Escape);
-        Assert.Equal(["lower"], open);
+        Assert.False(top.activeSelf);
+        Assert.True(lower.activeSelf);
         Tap(screen, KeyCode.UpArrow);
         Assert.Equal(10, screen.Map.zoom);
 
-        // A panel that answers Escape itself is left to it, and still holds the keys back from what lies below.
-        open.Add("self");
+        // A panel that only its own buttons close ignores Escape, and still holds the keys back from what lies below.
+        self.SetActive(true);
         Tap(screen, KeyCode.Escape);
-        Assert.Equal(["lower", "self"], open.Order());
-        open.Remove("self");
+        Assert.True(self.activeSelf);
+        Assert.True(lower.activeSelf);
+        self.SetActive(false);
 
+        // Shown again, a panel is on top again.
+        top.SetActive(true);
         Tap(screen, KeyCode.Escape);
-        Assert.Empty(open);
-        Assert.True(v.SearchPanel.activeSelf);
+        Assert.False(top.activeSelf);
+        Tap(screen, KeyCode.Escape);
+        Assert.False(lower.activeSelf);
+        Assert.True(v.Search.gameObject.activeSelf);
         Tap(screen, KeyCode.UpArrow);
         Assert.Equal(11, screen.Map.zoom);
         Tap(screen, KeyCode.Escape);
-        Assert.False(v.SearchPanel.activeSelf);
+        Assert.False(v.Search.gameObject.activeSelf);
     }
 }

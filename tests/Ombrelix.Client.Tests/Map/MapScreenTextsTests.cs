@@ -31,21 +31,21 @@ public sealed class MapScreenTextsTests : IDisposable
         LocalizationData.ChangeLanguage(language);
         screen.Tick();
 
-        Assert.Equal(title, TextIn(v.SearchPanel, "Title"));
-        Assert.Equal(latitude, TextIn(v.SearchPanel, "LatitudeCaption"));
-        Assert.Equal(longitude, TextIn(v.SearchPanel, "LongitudeCaption"));
-        Assert.Equal(button, v.SearchButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
-        Assert.Equal(example, ((Text)v.Latitude.placeholder!).text);
+        Assert.Equal(title, TextIn(v.Search.gameObject, "Title"));
+        Assert.Equal(latitude, TextIn(v.Search.gameObject, "LatitudeCaption"));
+        Assert.Equal(longitude, TextIn(v.Search.gameObject, "LongitudeCaption"));
+        Assert.Equal(button, v.Search.SearchButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        Assert.Equal(example, ((Text)v.Search.Latitude.placeholder!).text);
         Assert.Equal(notice, TextIn(v.LocationError, "Message"));
-        Assert.Equal(unreadable, TextIn(v.SearchErrorPanel, "Title"));
-        var error = TextIn(v.SearchErrorPanel, "Message");
+        Assert.Equal(unreadable, TextIn(v.Search.ErrorPanel, "Title"));
+        var error = TextIn(v.Search.ErrorPanel, "Message");
         Assert.Equal(LocalizationData.GetStringValueWhere("MapSearchInvalid", language), error);
         Assert.Contains("35 39.5149", error);
 
         // Opening the panel resets the fields with the placeholders of the language now in use.
-        screen.Click(v.SearchToggle);
-        Assert.Equal(example, ((Text)v.Latitude.placeholder!).text);
-        Assert.Equal(example.Replace("35 39.5149", "139 44.726", StringComparison.Ordinal), ((Text)v.Longitude.placeholder!).text);
+        screen.Click(v.Buttons.Search);
+        Assert.Equal(example, ((Text)v.Search.Latitude.placeholder!).text);
+        Assert.Equal(example.Replace("35 39.5149", "139 44.726", StringComparison.Ordinal), ((Text)v.Search.Longitude.placeholder!).text);
     }
 
     private static string TextIn(GameObject root, string name)

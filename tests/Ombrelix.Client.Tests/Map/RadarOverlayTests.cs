@@ -23,7 +23,7 @@ public sealed class RadarOverlayTests
     }
 
     [Fact]
-    public void Drawing_passes_the_contract_and_the_host_routine_its_own_names()
+    public void Drawing_passes_centres_radii_and_count_to_the_material()
     {
         using var screen = new MapScreenFixture();
         var material = new Material(RadarRadius.SHADER_NAME);
@@ -37,11 +37,8 @@ public sealed class RadarOverlayTests
         Assert.Same(radii, overlay.Radius);
         Assert.Equal(3, material.GetInt(RadarRadius.RADAR_COUNT));
         Assert.Equal(overlay.m_regionCoords, material.GetVectorArray(RadarRadius.RADAR_CENTER));
-        // The host reads (x, z) centres and outer radii; an unused slot has no radius.
-        Assert.Equal(new Vector4(10, -20, 0, 0), material.GetVectorArray("_Centers")[0]);
-        Assert.Equal(overlay.OuterRadius[0], material.GetFloatArray("_Radii")[0]);
-        Assert.Equal(0, material.GetFloatArray("_Radii")[2]);
-        Assert.Equal(overlay.OuterRadius[0] - 100, material.GetFloat("_BorderWidth"), 3);
+        Assert.Equal(radii, material.GetFloatArray(RadarRadius.RADAR_RADIUS));
+        Assert.Equal(overlay.OuterRadius, material.GetFloatArray(RadarRadius.RADAR_OUTER_RADIUS));
     }
 
     [Theory]
@@ -64,7 +61,7 @@ public sealed class RadarOverlayTests
         var material = ring.OverlayMaterial!;
         Assert.Equal(ring.radar_radius + 4, material.GetFloat(DrawingConcentricCircle.OUTER_CIRCLE_RADIUS));
         var centre = screen.Map.GetWorldPosition(radar.longitude, radar.latitude);
-        Assert.Equal(new Vector4(centre.X, centre.Z, 0, 0), material.GetVector("_Center"));
+        Assert.Equal(new Vector4(centre, 0), material.GetVectorArray(DrawingConcentricCircle.CIRCLE_CENTERS)[0]);
     }
 
     [Fact]

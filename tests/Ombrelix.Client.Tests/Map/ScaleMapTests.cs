@@ -39,18 +39,18 @@ public sealed class ScaleMapTests
         screen.Map.zoom = 12;
         screen.Tick(2);
         Assert.Equal("", screen.View.Scale.mapScaleTxt!.text);
-        Assert.False(screen.View.ScaleBar.activeSelf);
+        Assert.False(screen.View.ScaleBar.gameObject.activeSelf);
 
         MapScreenFixture.AddRadars();
         screen.Map.zoom = 13;
         screen.Tick(2);
-        Assert.True(screen.View.ScaleBar.activeSelf);
+        Assert.True(screen.View.ScaleBar.gameObject.activeSelf);
         global::Map.Radar.RadarSites.CurrentRadarID = null;
         var width = screen.View.Scale.midScaleBar!.sizeDelta.X;
         screen.Map.zoom = 14;
         screen.Tick(2);
         Assert.Equal("1 km", screen.View.Scale.mapScaleTxt!.text);
         Assert.Equal(width, screen.View.Scale.midScaleBar.sizeDelta.X);
-        Assert.True(screen.View.ScaleBar.activeSelf);
+        Assert.True(screen.View.ScaleBar.gameObject.activeSelf);
     }
 }

@@ -1,23 +1,26 @@
 using System.Numerics;
 using Ombrelix.Desktop.Rendering.Geometry;
 using Ombrelix.Engine;
+using P = Map.Overlays.ShaderParameters.Ring;
 
 namespace Ombrelix.Desktop.Rendering.Shaders;
 
-/// <summary>A circle line on the ground: centre (x, z) and radius in world units, line width in pixels.</summary>
+/// <summary>A circle line on the ground: the first centre (world x, y, z), drawn between the radius and the outer radius in world units.</summary>
 public sealed class RingRoutine : IShaderRoutine
 {
-    public const string ShaderName = "Ombrelix/Ring";
+    public const string ShaderName = P.Shader;
 
     public void Draw(DrawMesh command, IWorldDrawContext context)
     {
         var m = command.Material;
-        var center = m.GetVector("_Center");
-        var radius = m.GetFloat("_Radius") * WorldProjection.PixelsPerUnit(command.WorldToScreen);
-        var width = m.GetFloat("_Width");
-        if (radius <= 0 || width <= 0) return;
-        var c = WorldProjection.ToScreen(new Vector3(center.X, 0, center.Y), command.WorldToScreen);
+        var centers = m.GetVectorArray(P.Centers);
+        if (centers.Length == 0 || m.GetInt(P.Count) <= 0) return;
+        var scale = WorldProjection.PixelsPerUnit(command.WorldToScreen);
+        var inner = m.GetFloat(P.Radius) * scale;
+        var outer = m.GetFloat(P.OuterRadius) * scale;
+        if (inner <= 0 || outer <= inner) return;
+        var c = WorldProjection.ToScreen(new Vector3(centers[0].X, 0, centers[0].Z), command.WorldToScreen);
         context.UseTexture(null);
-        context.Shapes.Annulus(c, radius - width / 2f, radius + width / 2f, ColorMath.Premultiplied(m.GetColor("_Color")));
+        context.Shapes.Annulus(c, inner, outer, ColorMath.Premultiplied(m.GetColor(P.Color)));
     }
 }

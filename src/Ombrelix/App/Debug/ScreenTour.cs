@@ -68,16 +68,16 @@ public sealed class ScreenTour : Component
             _closed = true;
             howTo.SetActive(false);
         }
-        if (_closed && Target != "main" && awake.MenuCanvas?.GetComponent<SideMenu>() is { } menu) OpenMenu(menu);
+        if (_closed && Target != "main" && awake.MenuCanvas?.GetComponent<MenuView>() is { } menu) OpenMenu(menu);
     }
 
-    private void OpenMenu(SideMenu menu)
+    private void OpenMenu(MenuView menu)
     {
-        if (!menu.IsOpen && _menuFrames == 0) menu.Toggle();
+        if (!menu.Side.IsOpen && _menuFrames == 0) menu.Side.Toggle();
         // The menu wires its rows at its first frame; open the sheet after that.
         if (Target != "menu-timezone" || _sheetOpened || ++_menuFrames < 3) return;
         _sheetOpened = true;
-        menu.drawer?.transform.Find("TimeZone")?.gameObject.GetComponent<Ombrelix.Engine.UI.Button>()?.onClick.Invoke();
+        menu.TimeZoneRow.onClick.Invoke();
     }
 }
 #endif

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Map.Ombrelix;
 using Map.Radar;
 using Map.Radar.Model;
@@ -9,12 +8,16 @@ using Ombrelix.Maps;
 namespace Map.Demo;
 
 /// <summary>
-/// A scene for looking at the map screen: Osaka at a chosen level, two made-up radars with their coverage and
-/// the range rings of the first, optionally the search panel showing its error panel.
+/// The stage of the map screen on its own: a canvas, the map screen with its key reader, and a device without a
+/// location service that falls back to a stored position. The tests, the map demo (<c>--map-demo</c>: Osaka at a
+/// chosen level, two made-up radars with their coverage and the range rings of the first, optionally the search
+/// panel showing its error panel) and the screenshot tour all stand the map screen up through it.
 /// </summary>
 public static class MapDemoScene
 {
     public const string Name = "MapDemo";
+
+    public static readonly OmbrelixPos Osaka = new(34.6937f, 135.5023f);
 
     public static readonly (string id, OmbrelixPos pos, float radiusMetres)[] Radars =
     [
@@ -22,71 +25,52 @@ public static class MapDemoScene
         ("kobe", new OmbrelixPos(34.6560f, 135.2220f), 45000),
     ];
 
-    /// <summary>A builder for the scene manager; <paramref name="tileTemplate"/> is an XYZ tile address.</summary>
-    public static Action<Scene> Builder(string? tileTemplate, int zoom = 12, bool showSearchError = false, bool desktop = true, bool rain = false)
-        => _ => Build(tileTemplate, zoom, showSearchError, desktop, rain);
+    /// <summary>The map screen on a canvas of its own, with the key reader; the device's position falls back to <paramref name="stored"/>.</summary>
+    public static MapScreenView Stage(string? tileTemplate, bool desktop, OmbrelixPos stored)
+    {
+        var canvas = UiFactory.Canvas("Main Canvas");
+        var view = MapScreen.Build(canvas.transform, tileTemplate, desktop);
+        var location = new LocationService(new NoDeviceLocation());
+        location.SetStoredPosition(stored.latitude, stored.longitude);
+        view.Controller.locationService = location;
+        canvas.gameObject.AddComponent<MapKeys>().controller = view.Controller;
+        return view;
+    }
 
-    public static GameObject Build(string? tileTemplate, int zoom, bool showSearchError, bool desktop, bool rain = false)
+    /// <summary>Registers the demo radars, the first one current.</summary>
+    public static void AddRadars()
     {
         RadarSites.Clear();
         foreach (var (id, pos, _) in Radars) RadarSites.RegionByPos[id] = pos;
         RadarSites.CurrentRadarID = Radars[0].id;
+    }
 
-        var canvas = UiFactory.Canvas("Main Canvas");
-        var root = MapScreen.Build(canvas.transform, tileTemplate, desktop);
-        var view = root.GetComponent<MapScreenView>()!;
-        var location = new LocationService(new NoDeviceLocation());
-        location.SetStoredPosition(34.8232, 135.5113);
-        view.Controller.locationService = location;
-        view.Map.SetPositionAndZoom(135.5113, 34.8232, zoom);
+    /// <summary>A builder for the scene manager; <paramref name="tileTemplate"/> is an XYZ tile address.</summary>
+    public static Action<Scene> Builder(string? tileTemplate, int zoom = 12, bool showSearchError = false, bool desktop = true, bool rain = false)
+        => _ => Build(tileTemplate, zoom, showSearchError, desktop, rain);
 
-        var coverage = view.Coverage.gameObject.AddComponent<DemoCoverage>();
-        coverage.Map = view.Map;
-        coverage.Overlay = new RadarRadius(view.Coverage.material!, Radars.Length);
+    public static MapScreenView Build(string? tileTemplate, int zoom, bool showSearchError, bool desktop, bool rain = false)
+    {
+        AddRadars();
+        var first = Radars[0].pos;
+        var view = Stage(tileTemplate, desktop, first);
+        view.Map.SetPositionAndZoom(first.longitude, first.latitude, zoom);
+        view.Coverage.Show([.. Radars.Select(r => (r.pos, r.radiusMetres))]);
 
-        if (rain) RainDemo.Draw();
+        if (rain) RainDemo.Draw(view.WorldOverlays);
 
         if (showSearchError)
         {
-            view.SearchPanel.SetActive(true);
-            view.Latitude.text = "95 30.5";
-            view.Longitude.text = "135 30";
+            view.Search.gameObject.SetActive(true);
+            view.Search.Latitude.text = "95 30.5";
+            view.Search.Longitude.text = "135 30";
             view.Controller.OnSearchBtnClick();
         }
-        return root;
+        return view;
     }
 
-    /// <summary>Draws the demo radars' coverage on every map update.</summary>
-    private sealed class DemoCoverage : Component
-    {
-        public TileMap? Map;
-        public RadarRadius? Overlay;
-
-        protected override void Start()
-        {
-            if (Map is not null) Map.OnMapUpdated += Draw;
-            Draw();
-        }
-
-        private void Draw()
-        {
-            if (Map is null || Overlay is null) return;
-            var centres = new Vector4[Radars.Length];
-            var radii = new float[Radars.Length];
-            for (var i = 0; i < Radars.Length; i++)
-            {
-                var (_, pos, metres) = Radars[i];
-                centres[i] = new Vector4(Map.GetWorldPosition(pos.longitude, pos.latitude), 0);
-                radii[i] = MapDistances.DueEast(Map, pos.latitude, pos.longitude, metres);
-            }
-            Overlay.SetCoordinates(centres);
-            Overlay.SetRadius(radii);
-            Overlay.SetOuterRadius(radii);
-            Overlay.Draw();
-        }
-    }
-
-    private sealed class NoDeviceLocation : ILocationProvider
+    /// <summary>A device without a location service.</summary>
+    public sealed class NoDeviceLocation : ILocationProvider
     {
         public Task<bool> StartAsync(Action<double, double, double> onPosition, CancellationToken cancellationToken) => Task.FromResult(false);
         public void Dispose() { }

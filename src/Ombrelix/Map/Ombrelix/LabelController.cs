@@ -1,19 +1,19 @@
 using System.Numerics;
 using Core;
 using Core.Config;
+using Map.Overlays;
 using Ombrelix.Engine;
 using Ombrelix.Maps;
 
 namespace Map.Ombrelix;
 
 /// <summary>Place-name labels over the map, one per reverse-geocoding reply, each anchored by a map marker.</summary>
-public sealed class LabelController : Component
+public sealed class LabelController : MapFollower
 {
     public const float CharacterWidth = 10f;
 
     public static LabelController? Instance { get; private set; }
 
-    public TileMap? map;
     public List<MapMarker> marker = new();
     public List<GameObject> newLabel = new();
     public bool isInit = true;
@@ -24,28 +24,19 @@ public sealed class LabelController : Component
     public Func<Transform, LabelProperties> labelTemplate = parent => LabelProperties.Create(parent);
 
     private int _currentZoom = 9;
-    private TileMap? _subscribed;
-    private CanvasModification? _scaling;
-
-    private TileMap? Map => map is { IsAlive: true } ? map : TileMap.instance;
-
     protected override void Awake()
     {
         if (Instance is not { IsAlive: true }) Instance = this;
     }
 
-    protected override void Start()
-    {
-        _subscribed = Map;
-        if (_subscribed is not null) _subscribed.OnMapUpdated += OnMapUpdated;
-        _scaling = FindFirstObjectByType<CanvasModification>();
-        if (_scaling is not null) _scaling.IsScaling += OnMapUpdated;
-    }
+    /// <summary>Labels are laid out again after a screen size change, too.</summary>
+    protected override bool FollowsRescale => true;
+
+    protected override void MapUpdated() => OnMapUpdated();
 
     protected override void OnDestroy()
     {
-        if (_subscribed is not null) _subscribed.OnMapUpdated -= OnMapUpdated;
-        if (_scaling is not null) _scaling.IsScaling -= OnMapUpdated;
+        base.OnDestroy();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

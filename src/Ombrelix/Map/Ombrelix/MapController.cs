@@ -102,6 +102,30 @@ public sealed partial class MapController : Component
         if (inputFieldLat?.isFocused == true || inputFieldLon?.isFocused == true) GetJapaneseCharacters();
     }
 
+    /// <summary>Takes the screen's map buttons, search panel and location notice, and wires their clicks.</summary>
+    public void Attach(MapButtonsView buttons, SearchPanelView search, GameObject notice)
+    {
+        buttons.Here.onClick.AddListener(FindLocation);
+        buttons.Search.onClick.AddListener(search.Toggle);
+        buttons.Plus.onClick.AddListener(() => ZoomButton(true));
+        buttons.Minus.onClick.AddListener(() => ZoomButton(false));
+        search.SearchButton.onClick.AddListener(OnSearchBtnClick);
+        search.Latitude.onValueChanged.AddListener(_ => OnSearchInputEdited());
+        search.Longitude.onValueChanged.AddListener(_ => OnSearchInputEdited());
+        PlusButton = buttons.Plus;
+        MinusButton = buttons.Minus;
+        Detectors = buttons.Detectors;
+        searchPanel = search.gameObject;
+        searchErrorPanel = search.ErrorPanel;
+        blockingPanels = [search.ErrorPanel];
+        inputFieldLat = search.Latitude;
+        inputFieldLon = search.Longitude;
+        latitudeInput = search.Latitude.textComponent;
+        longtitudeInput = search.Longitude.textComponent;
+        searchBtn = search.SearchButton;
+        locationError = notice;
+    }
+
     public void InitNavigation()
     {
         if (onlineMap is not null)

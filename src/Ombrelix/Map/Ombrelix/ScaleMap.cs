@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Core.Config;
+using Map.Overlays;
 using Map.Radar;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
@@ -9,7 +10,7 @@ using Ombrelix.Maps;
 namespace Map.Ombrelix;
 
 /// <summary>The distance scale bar and the distance texts of the range rings, refreshed on every map update.</summary>
-public sealed class ScaleMap : Component
+public sealed class ScaleMap : MapFollower
 {
     public const float BarHeight = 3f;
 
@@ -29,8 +30,6 @@ public sealed class ScaleMap : Component
 
     public CanvasScaler? mainCanvasScaler;
 
-    public TileMap? map;
-
     public Dictionary<int, float> MemoryLevelValue { get; } = new();
     public Dictionary<int, float> CircleDistance1 { get; } = new();
     public Dictionary<int, float> CircleDistance2 { get; } = new();
@@ -39,27 +38,13 @@ public sealed class ScaleMap : Component
 
     public int currentZoom;
 
-    private TileMap? _subscribed;
-
-    private TileMap? Map => map is { IsAlive: true } ? map : TileMap.instance;
-
     protected override void Awake()
     {
         InitDictionaryMemoryLevelValue();
         InitConcentricCircleValue();
     }
 
-    protected override void Start()
-    {
-        _subscribed = Map;
-        if (_subscribed is not null) _subscribed.OnMapUpdated += SetMapScale;
-        SetMapScale();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null) _subscribed.OnMapUpdated -= SetMapScale;
-    }
+    protected override void MapUpdated() => SetMapScale();
 
     public void InitDictionaryMemoryLevelValue()
     {

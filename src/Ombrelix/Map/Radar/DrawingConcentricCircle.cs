@@ -1,4 +1,5 @@
 using System.Numerics;
+using Map.Overlays;
 using Ombrelix.Engine;
 using Ombrelix.Maps;
 
@@ -7,15 +8,15 @@ namespace Map.Radar;
 /// <summary>One range ring, centred on its own object, drawn by the host's ring routine.</summary>
 public sealed class DrawingConcentricCircle : Component
 {
-    public const string CIRCLE_CENTERS = "_Circle_Centers";
-    public const string CIRCLE_COUNT = "_Circle_Count";
-    public const string CIRCLE_RADIUS = "_Circle_Radius";
-    public const string OUTER_CIRCLE_RADIUS = "_Outer_Circle_Radius";
+    public const string CIRCLE_CENTERS = ShaderParameters.Ring.Centers;
+    public const string CIRCLE_COUNT = ShaderParameters.Ring.Count;
+    public const string CIRCLE_RADIUS = ShaderParameters.Ring.Radius;
+    public const string OUTER_CIRCLE_RADIUS = ShaderParameters.Ring.OuterRadius;
 
     /// <summary>Ring line width in world units.</summary>
     public const float BORDER = 4f;
 
-    public const string SHADER_NAME = "Ombrelix/Ring";
+    public const string SHADER_NAME = ShaderParameters.Ring.Shader;
 
     public Material? OverlayMaterial;
 
@@ -34,11 +35,6 @@ public sealed class DrawingConcentricCircle : Component
         radar_radius = MapDistances.AlongDiagonal(map, RadarSites.CurrentRegionLat, RadarSites.CurrentRegionLon, rad);
         OverlayMaterial.SetFloat(CIRCLE_RADIUS, radar_radius);
         OverlayMaterial.SetFloat(OUTER_CIRCLE_RADIUS, radar_radius + BORDER);
-
-        // The host's routine draws a line of a pixel width centred on its radius.
-        OverlayMaterial.SetVector("_Center", new Vector4(centre.X, centre.Z, 0, 0));
-        OverlayMaterial.SetFloat("_Radius", radar_radius + BORDER / 2);
-        OverlayMaterial.SetFloat("_Width", BORDER * WorldScale.PixelsPerUnit);
 
         // The mesh only decides whether the ring is culled: keep it as large as the ring.
         if (GetComponent<MeshFilter>() is { } filter) filter.mesh = OverlayMesh.Square(radar_radius + BORDER, filter.mesh);

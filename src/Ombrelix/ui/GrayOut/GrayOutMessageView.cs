@@ -1,18 +1,17 @@
 using System.Numerics;
 using Cloud.Model;
 using Ombrelix.Engine;
-using Ombrelix.Maps;
+using Map.Overlays;
 
 namespace GrayOut.View;
 
 /// <summary>The message over one radar whose rain data failed to load or was not found.</summary>
-public sealed class GrayOutMessageView : Component
+public sealed class GrayOutMessageView : MapFollower
 {
     public GameObject? _dataNotFoundGo;
     public GameObject? _dataGetErrorGo;
     private RainDataStatus _currentRainStatus;
     private string? _currentRadarID;
-    private TileMap? _subscribed;
 
     /// <summary>The screen point of a radar, or null when it is not known.</summary>
     public Func<string, Vector2?>? ScreenPositionOf;
@@ -26,16 +25,7 @@ public sealed class GrayOutMessageView : Component
 
     public bool IsShown => _dataGetErrorGo is { activeSelf: true } || _dataNotFoundGo is { activeSelf: true };
 
-    protected override void Start()
-    {
-        _subscribed = TileMap.instance;
-        if (_subscribed is not null) _subscribed.OnMapUpdated += Reposition;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null) _subscribed.OnMapUpdated -= Reposition;
-    }
+    protected override void MapUpdated() => Reposition();
 
     public void ChangeStatus(RainDataStatus rainDataStatus, string radarId)
     {

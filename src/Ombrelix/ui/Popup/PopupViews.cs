@@ -1,5 +1,6 @@
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Kit;
 using Ui.Views;
 
 namespace PopupController.View;
@@ -23,8 +24,15 @@ public static class PopupViews
     /// <summary>Builds both cards under the manager's object and hands them to it.</summary>
     public static void BuildInto(PopupManager manager)
     {
-        manager.PopupRetryGo = BuildRetryPopup(manager.transform).gameObject;
-        manager.PopupRenameGo = BuildRenamePopup(manager.transform).gameObject;
+        manager.PopupRetryGo = OnStack(BuildRetryPopup(manager.transform));
+        manager.PopupRenameGo = OnStack(BuildRenamePopup(manager.transform));
+    }
+
+    /// <summary>Escape on a popup is its Cancel.</summary>
+    private static GameObject OnStack(PopupBase popup)
+    {
+        StackedPanel.On(popup.gameObject, popup.OnClickCancelBtn);
+        return popup.gameObject;
     }
 
     /// <summary>The connection-retry card: what happened, Retry and Cancel.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Kit;
 
 namespace Ui.Views;
 
@@ -30,6 +31,7 @@ public sealed class ModalCard
     {
         var root = new GameObject(name, parent, ui: true, active: false);
         root.rectTransform!.Stretch();
+        StackedPanel.Hiding(root);
         UiFactory.Scrim(root.transform);
         var card = UiFactory.Panel(root.transform, "Card", Width, 160).rectTransform;
         var stack = card.gameObject.AddComponent<VerticalLayoutGroup>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui.Kit;
 
 namespace Web.Overlay;
 
@@ -60,6 +61,8 @@ public sealed class WebViewOverlay : Component
         _group.alpha = 0;
         _group.blocksRaycasts = false;
         _group.interactable = false;
+        // On the panel stack while it shows or fades out; Escape asks the owner, as the close button does.
+        StackedPanel.On(_root, RequestClose);
 
         var scrim = new GameObject("Scrim", _root.transform, ui: true);
         scrim.rectTransform!.Stretch();
@@ -132,11 +135,6 @@ public sealed class WebViewOverlay : Component
         if (!IsVisible) return;
         var allow = ShouldClose?.Invoke() ?? true;
         if (allow && IsAlive) SetVisibility(false);
-    }
-
-    protected override void Update()
-    {
-        if (IsVisible && Input.GetKeyDown(KeyCode.Escape)) RequestClose();
     }
 
     protected override void LateUpdate()

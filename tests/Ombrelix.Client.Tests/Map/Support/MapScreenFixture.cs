@@ -1,5 +1,6 @@
 using System.Numerics;
 using Map;
+using Map.Demo;
 using Map.Ombrelix;
 using Map.Radar;
 using Map.Radar.Model;
@@ -18,7 +19,7 @@ internal sealed class MapScreenFixture : IDisposable
 {
     public const int Width = 800;
     public const int Height = 600;
-    public static readonly OmbrelixPos Osaka = new(34.6937f, 135.5023f);
+    public static readonly OmbrelixPos Osaka = MapDemoScene.Osaka;
 
     public MapScreenFixture(string? tileTemplate = null, string? cacheFolder = null)
     {
@@ -29,13 +30,9 @@ internal sealed class MapScreenFixture : IDisposable
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         RadarSites.Clear();
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-mapclient-").FullName;
-        var canvas = UiFactory.Canvas("Main Canvas");
-        Root = MapScreen.Build(canvas.transform, tileTemplate, desktop: true);
-        View = Root.GetComponent<MapScreenView>()!;
+        View = MapDemoScene.Stage(tileTemplate, desktop: true, Osaka);
+        Root = View.gameObject;
         View.Map.diskCacheFolder = CacheFolder;
-        var location = new LocationService(new NoDevice());
-        location.SetStoredPosition(Osaka.latitude, Osaka.longitude);
-        View.Controller.locationService = location;
         Tick();
     }
 
@@ -56,12 +53,7 @@ internal sealed class MapScreenFixture : IDisposable
         => Root.GetComponentsInChildren<T>(includeInactive: true).First(c => c.gameObject.name == name);
 
     /// <summary>Two made-up radars near Osaka; the first is current.</summary>
-    public static void AddRadars()
-    {
-        RadarSites.RegionByPos["suita"] = new OmbrelixPos(34.8232f, 135.5113f);
-        RadarSites.RegionByPos["kobe"] = new OmbrelixPos(34.6560f, 135.2220f);
-        RadarSites.CurrentRadarID = "suita";
-    }
+    public static void AddRadars() => MapDemoScene.AddRadars();
 
     public void Tick(int frames = 1)
     {
@@ -108,7 +100,7 @@ internal sealed class MapScreenFixture : IDisposable
     /// <summary>Opens the search panel and clicks into one of its fields.</summary>
     public void FocusSearchField(InputField field)
     {
-        Click(View.SearchToggle);
+        Click(View.Buttons.Search);
         Click(field);
         Assert.True(field.isFocused);
     }
@@ -133,12 +125,5 @@ internal sealed class MapScreenFixture : IDisposable
         Runtime.Tick();
         RadarSites.Clear();
         try { Directory.Delete(CacheFolder, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>A device without a location service.</summary>
-    internal sealed class NoDevice : ILocationProvider
-    {
-        public Task<bool> StartAsync(Action<double, double, double> onPosition, CancellationToken cancellationToken) => Task.FromResult(false);
-        public void Dispose() { }
     }
 }

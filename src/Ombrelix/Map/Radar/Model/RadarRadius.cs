@@ -1,28 +1,22 @@
 using System.Numerics;
 using Map.Ombrelix;
+using Map.Overlays;
 using Ombrelix.Engine;
 
 namespace Map.Radar.Model;
 
 /// <summary>
 /// The parameters of a coverage overlay: per radar a centre and an inner and outer radius in world units, passed
-/// to the material at once. The drawing routine of the host reads its own names, which <see cref="Draw"/> fills
-/// from the same values.
+/// to the material at once under the names of <see cref="ShaderParameters.Coverage"/>.
 /// </summary>
 public sealed class RadarRadius
 {
-    public const string RADAR_CENTER = "_RadarCenter";
-    public const string RADAR_RADIUS = "_RadarRadius";
-    public const string RADAR_OUTER_RADIUS = "_RadarOuterRadius";
-    public const string RADAR_COUNT = "_RadarCount";
-    public const string RADAR_BORDER_COLOR = "_BorderColor";
-
-    /// <summary>The host's coverage routine: centres as (x, z), outer radii, count and a border width in pixels.</summary>
-    public const string SHADER_NAME = "Ombrelix/RadarCoverage";
-    private const string HostCenters = "_Centers";
-    private const string HostRadii = "_Radii";
-    private const string HostCount = "_Count";
-    private const string HostBorderWidth = "_BorderWidth";
+    public const string RADAR_CENTER = ShaderParameters.Coverage.Centers;
+    public const string RADAR_RADIUS = ShaderParameters.Coverage.Radii;
+    public const string RADAR_OUTER_RADIUS = ShaderParameters.Coverage.OuterRadii;
+    public const string RADAR_COUNT = ShaderParameters.Coverage.Count;
+    public const string RADAR_BORDER_COLOR = ShaderParameters.Coverage.BorderColor;
+    public const string SHADER_NAME = ShaderParameters.Coverage.Shader;
 
     public RadarRadius(Material material, int number)
     {
@@ -67,23 +61,5 @@ public sealed class RadarRadius
         Material.SetFloatArray(RADAR_RADIUS, Radius);
         Material.SetFloatArray(RADAR_OUTER_RADIUS, OuterRadius);
         Material.SetInt(RADAR_COUNT, m_regionCoords.Length);
-
-        // The host's routine paints the border inside the outer radius, in screen pixels.
-        var count = m_regionCoords.Length;
-        var centres = new Vector4[count];
-        var outer = new float[count];
-        var border = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            centres[i] = new Vector4(m_regionCoords[i].X, m_regionCoords[i].Z, 0, 0);
-            var inner = i < Radius.Length ? Radius[i] : 0f;
-            outer[i] = i < OuterRadius.Length ? OuterRadius[i] : 0f;
-            if (inner <= 0 || outer[i] <= 0) outer[i] = 0; // an unused slot draws nothing
-            else if (border == 0) border = outer[i] - inner;
-        }
-        Material.SetVectorArray(HostCenters, centres);
-        Material.SetFloatArray(HostRadii, outer);
-        Material.SetInt(HostCount, count);
-        Material.SetFloat(HostBorderWidth, Math.Max(0f, border) * WorldScale.PixelsPerUnit);
     }
 }
