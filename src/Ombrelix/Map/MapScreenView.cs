@@ -40,4 +40,9 @@ public sealed class MapScreenView : Component
     public CoverageOverlay Coverage = null!;
     public Text Attribution = null!;
     public GameObject LocationError = null!;
+    public Display.SliderPanel.Parts Slider = null!;
+    public RectTransform Legend = null!;
+    public Cloud.CloudScript Clouds = null!;
+    public GrayOut.View.GrayOutMessageManager GrayOut = null!;
+    public Display.RadarButtonsView RadarButtons = null!;
 }

@@ -33,7 +33,9 @@ public static class MapDemoScene
         var location = new LocationService(new NoDeviceLocation());
         location.SetStoredPosition(stored.latitude, stored.longitude);
         view.Controller.locationService = location;
-        canvas.gameObject.AddComponent<MapKeys>().controller = view.Controller;
+        var keys = canvas.gameObject.AddComponent<MapKeys>();
+        keys.controller = view.Controller;
+        keys.slider = view.Slider.Controller;
         return view;
     }
 

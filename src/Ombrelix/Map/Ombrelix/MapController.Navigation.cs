@@ -140,6 +140,7 @@ public sealed partial class MapController
 
     public void SetCurrentRegion()
     {
+        Display.SliderController.showCurrentDatetime = false;
         if (!TryScreenCentre(out var centre)) return;
         if (RadarSites.GetClosestRegion(centre.X, centre.Y) is { } id) SetRegion(id);
     }

@@ -55,6 +55,14 @@ internal sealed class MapScreenFixture : IDisposable
     /// <summary>Two made-up radars near Osaka; the first is current.</summary>
     public static void AddRadars() => MapDemoScene.AddRadars();
 
+    /// <summary>Switches the range rings on (they start off).</summary>
+    public void ShowRings()
+    {
+        Tick();
+        if (!View.RadarButtons.RingSwitch.isCircleRadarOn) View.RadarButtons.RingSwitch.ChangeState();
+        Tick();
+    }
+
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
