@@ -16,6 +16,9 @@ public sealed record HostOptions
 
     public bool MapDemoSearchError { get; init; }
     public bool MapDemoRain { get; init; }
+
+    /// <summary>"English" or "Japanese" for the map demo's texts.</summary>
+    public string MapDemoLanguage { get; init; } = "English";
     public bool ShowHelp { get; init; }
 
     public static readonly string HelpText = """
@@ -28,6 +31,7 @@ public sealed record HostOptions
           --map-demo LEVEL         Show the map around Osaka at zoom LEVEL (9-15) with two made-up radars.
           --map-demo-error         With --map-demo: open the search panel with an invalid latitude.
           --map-demo-rain          With --map-demo: draw a known rain grid and mask near the first radar.
+          --map-demo-lang en|ja    With --map-demo: the language of its texts (default en).
           --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
           --frames N               Frames to render before the screenshot (default 30).
           --help                   Show this text.
@@ -64,6 +68,7 @@ public sealed record HostOptions
                 "--map-demo" => o with { MapDemoZoom = ParseZoom(Value()) },
                 "--map-demo-error" => o with { MapDemoSearchError = true },
                 "--map-demo-rain" => o with { MapDemoRain = true },
+                "--map-demo-lang" => o with { MapDemoLanguage = ParseLanguage(Value()) },
                 "--help" or "-h" or "-?" => o with { ShowHelp = true },
                 _ => throw new HostOptionsException($"Unknown option '{arg}'. Try --help."),
             };
@@ -76,6 +81,13 @@ public sealed record HostOptions
         "desktop" => HostLayout.Desktop,
         "phone" => HostLayout.Phone,
         _ => throw new HostOptionsException($"--layout must be desktop or phone, not '{value}'."),
+    };
+
+    private static string ParseLanguage(string value) => value.ToLowerInvariant() switch
+    {
+        "en" => "English",
+        "ja" => "Japanese",
+        _ => throw new HostOptionsException($"--map-demo-lang must be en or ja, not '{value}'."),
     };
 
     private static int ParseZoom(string value) =>

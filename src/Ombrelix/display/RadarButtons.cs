@@ -41,7 +41,7 @@ public sealed class RadarButtonsView : Component
         }
         view.Reload = Add("ReloadButton", Icons.Reload, 0);
         view.Reload.gameObject.AddComponent<ReloadLock>();
-        view.AutoReload = Add("AutoReloadButton", Icons.Reload, 1);
+        view.AutoReload = Add("AutoReloadButton", Icons.AutoReload, 1);
         view.AutoReload.gameObject.AddComponent<ReloadLock>();
         view.ShowRadar = Add("ShowRadarButton", Icons.Radar, 2);
         view.Rings = Add("RingsButton", Icons.Rings, 3);

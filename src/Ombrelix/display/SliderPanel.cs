@@ -137,22 +137,24 @@ public static class SliderPanel
         }
         else
         {
-            selected.rectTransform.Place(new Vector2(0, 1), new Vector2(g, -Theme.Grid), new Vector2(100, 36));
+            // Row 1: the time and its mark at the left, the clock in the middle, the buttons at the right;
+            // row 2: the track with its three times under it.
+            selected.rectTransform.Place(new Vector2(0, 1), new Vector2(g, -Theme.Grid - 4), new Vector2(100, 36));
             foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign })
-                ((RectTransform)m!.transform).Place(new Vector2(0, 1), new Vector2(g + 100, -Theme.Grid - 8), new Vector2(96, 22));
-            clock.rectTransform.Place(new Vector2(1, 1), new Vector2(-g, -Theme.Grid - 8), new Vector2(150, 20));
-            busyRoot.Place(new Vector2(1, 1), new Vector2(-g - 156, -Theme.Grid - 6), new Vector2(24, 24));
+                ((RectTransform)m!.transform).Place(new Vector2(0, 1), new Vector2(g + 100, -Theme.Grid - 14), new Vector2(72, 20));
+            var x = -g;
+            foreach (var b in new[] { next, play, previous })
+            {
+                b.rectTransform.Place(new Vector2(1, 1), new Vector2(x, -Theme.Grid), new Vector2(button, button));
+                x -= button + Theme.Grid / 2;
+            }
+            clock.rectTransform.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid, -Theme.Grid - 14), new Vector2(120, 20));
+            busyRoot.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid - 124, -Theme.Grid - 12), new Vector2(24, 24));
             slider.rectTransform.anchorMin = new Vector2(0, 1);
             slider.rectTransform.anchorMax = new Vector2(1, 1);
             slider.rectTransform.pivot = new Vector2(0.5f, 1);
-            slider.rectTransform.offsetMin = new Vector2(g, -52 - Theme.TouchTarget);
-            slider.rectTransform.offsetMax = new Vector2(-g, -52);
-            var x = -(button * 1.5f + Theme.Grid);
-            foreach (var b in new[] { previous, play, next })
-            {
-                b.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(x + button / 2, Theme.Grid), new Vector2(button, button));
-                x += button + Theme.Grid;
-            }
+            slider.rectTransform.offsetMin = new Vector2(g, -64 - Theme.TouchTarget);
+            slider.rectTransform.offsetMax = new Vector2(-g, -64);
         }
         foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign }) m!.SetActive(false);
         return new Parts(root, controller, previous, play, next, busy);

@@ -59,7 +59,7 @@ public static class MapDemoScene
         view.Map.SetPositionAndZoom(first.longitude, first.latitude, zoom);
         view.Coverage.Show([.. Radars.Select(r => (r.pos, r.radiusMetres))]);
 
-        if (rain) RainDemo.Draw(view.WorldOverlays);
+        if (rain) RainDemo.DriveSlider(view.Slider.Controller, RainDemo.Draw(view.WorldOverlays));
 
         if (showSearchError)
         {

@@ -47,6 +47,24 @@ public static class RainDemo
         return bytes;
     }
 
+    /// <summary>
+    /// Opens the screen's slider on 91 minutes around the clock's last whole minute (60 observed, 30 forecast) and
+    /// draws the demo grid for each selected time, shifted one cell east every ten minutes.
+    /// </summary>
+    public static void DriveSlider(Display.SliderController slider, CloudScript clouds)
+    {
+        var now = Time.UtcNow;
+        var reference = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, 0, DateTimeKind.Utc);
+        var times = Enumerable.Range(-60, 91).Select(m => reference.AddMinutes(m).ToString("yyyyMMddHHmmss")).ToArray();
+        slider.UpdateWeather = t =>
+        {
+            var shift = (Array.IndexOf(times, t) - 60) / 10;
+            clouds.SetRainArea(Cluster, Grid, RainDataStatus.SUCCESS, Encode(Rain.Select(r => (r.row, r.column + shift, r.level)).Where(r => r.Item2 is >= 0 and < 8)));
+        };
+        slider.Reset();
+        slider.Init(times[60], times);
+    }
+
     /// <summary>Draws the grid and its mask through a rain area manager made under <paramref name="parent"/>.</summary>
     public static CloudScript Draw(Transform? parent = null)
     {
