@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cloud.Model;
 using GrayOut.View;
+using Display;
 using Map.Overlays;
 using Map.Radar;
 using Map.Radar.Model;
@@ -36,8 +37,10 @@ public sealed partial class CloudScript
     private readonly List<RadarItem> _radarNotFoundList = new();
     private RegionData? _regionDatas;
 
-    /// <summary>Desktop layout (all clusters) or phone layout (the current cluster); desktop when not set.</summary>
-    public IRainLayout? Layout;
+    /// <summary>Desktop layout (all clusters) or phone layout (the current cluster): the weather controller's; the session's when not set.</summary>
+    public Func<IRainLayout>? LayoutOf;
+
+    private IRainLayout Layout => LayoutOf?.Invoke() ?? SessionRainLayout.Instance;
 
     /// <summary>The number of radars the overlay must serve (the radar registry's); the map's radar sites when not set.</summary>
     public Func<int>? RadarCount;
@@ -56,7 +59,7 @@ public sealed partial class CloudScript
         }
     }
 
-    private bool IsPC => Layout?.IsPC ?? true;
+    private bool IsPC => Layout.IsPC;
 
     public void ChangeMessageGrayOut(string clusterID, RainDataStatus rainDataStatus)
     {
@@ -68,7 +71,7 @@ public sealed partial class CloudScript
     {
         _regionDatas = regionData;
         _radarNotFoundList.Clear();
-        var n = RadarCount?.Invoke() ?? RadarSites.RegionByPos.Count;
+        var n = RadarCount?.Invoke() ?? PAWRMapInfo.RegionByPos.Count;
         _radarRadiusErrorWorldList.Clear();
         _radarRadiusErrorWorldList.AddRange(Enumerable.Repeat(0f, n));
         if (_radarRadiusError is null || _radarRadiusError.CurrentNumberRadar < n)
@@ -78,7 +81,7 @@ public sealed partial class CloudScript
             if (_radarRadiusErrorMeshRenderer is not null) _radarRadiusErrorMeshRenderer.material = material;
         }
 
-        var current = Layout?.CurrentClusterId ?? "";
+        var current = Layout.CurrentClusterId ?? "";
         _radarNotFoundList.AddRange(IsPC ? regionData.GetRadarsMissingData(false) : regionData.GetRadarsMissingDataWithCluster(current, false));
         List<RadarItem>? withMessages = null;
         if (IsPC)
@@ -133,7 +136,7 @@ public sealed partial class CloudScript
 
     /// <summary>The radar's registered site; its own coordinates from the radar list when it is not registered.</summary>
     private static (double lat, double lon) Site(RadarItem radar)
-        => radar.radarId is { } id && RadarSites.RegionByPos.TryGetValue(id, out var p) ? (p.latitude, p.longitude) : (radar.lat, radar.lon);
+        => radar.radarId is { } id && PAWRMapInfo.RegionByPos.TryGetValue(id, out var p) ? (p.latitude, p.longitude) : (radar.lat, radar.lon);
 
     private static float WorldRadius(TileMap map, RadarItem radar)
     {

@@ -9,7 +9,7 @@ namespace Cloud;
 /// Between the weather controller and the drawn planes: one rain plane and one screening-mask plane per cluster,
 /// made on first use and kept, and the grids, masks and statuses passed on to them.
 /// </summary>
-public sealed partial class CloudScript : Component
+public sealed partial class CloudScript : Component, IRainAreaManager
 {
     private readonly Dictionary<string, RainView> _rainsDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScreeningView> _screeningsDic = new(StringComparer.Ordinal);

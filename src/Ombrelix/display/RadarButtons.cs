@@ -20,6 +20,8 @@ public sealed class RadarButtonsView : Component
     public Button ShowRadar { get; private set; } = null!;
     public Button Rings { get; private set; } = null!;
     public CircleRadar RingSwitch { get; private set; } = null!;
+    public ReloadOnceBtnController ReloadOnce { get; private set; } = null!;
+    public AutoReloadBtnController AutoReloadSwitch { get; private set; } = null!;
     public ShowRadarBtnController RadarButton { get; private set; } = null!;
 
     public float ButtonSize { get; private set; }
@@ -28,6 +30,7 @@ public sealed class RadarButtonsView : Component
     public static RadarButtonsView Build(Transform slot, bool isPC, TileMap map, ConcentricCircleManager rings, Transform ringTexts)
     {
         var go = new GameObject("RadarButtons", slot, ui: true);
+        go.SetActive(false);
         var view = go.AddComponent<RadarButtonsView>();
         var size = view.ButtonSize = isPC ? Theme.ControlHeight : Theme.TouchTarget;
         var gap = Theme.Grid;
@@ -40,9 +43,26 @@ public sealed class RadarButtonsView : Component
             return b;
         }
         view.Reload = Add("ReloadButton", Icons.Reload, 0);
-        view.Reload.gameObject.AddComponent<ReloadLock>();
+        var once = view.ReloadOnce = view.Reload.gameObject.AddComponent<ReloadOnceBtnController>();
+        once.button = view.Reload;
+        view.Reload.onClick.AddListener(once.OnClick);
+
         view.AutoReload = Add("AutoReloadButton", Icons.AutoReload, 1);
-        view.AutoReload.gameObject.AddComponent<ReloadLock>();
+        var auto = view.AutoReloadSwitch = view.AutoReload.gameObject.AddComponent<AutoReloadBtnController>();
+        auto.button = view.AutoReload;
+        auto.IsPC = () => isPC;
+        var offIcon = view.AutoReload.GetComponentInChildren<VectorIcon>(includeInactive: true)!;
+        var onIcon = UiFactory.Rect(view.AutoReload.rectTransform, "IconOn", new Vector2(Theme.IconSize, Theme.IconSize)).gameObject.AddComponent<VectorIcon>();
+        onIcon.shape = Icons.AutoReload;
+        onIcon.color = Theme.Accent;
+        onIcon.raycastTarget = false;
+        auto.AutoUpdateOff = offIcon.gameObject;
+        auto.AutoUpdateOn = onIcon.gameObject;
+        auto.NotificationAutoUpdateOnEng = Notice(go.transform, "Automatic reload on", size);
+        auto.NotificationAutoUpdateOffEng = Notice(go.transform, "Automatic reload off", size);
+        auto.NotificationAutoUpdateOn = Notice(go.transform, "自動更新オン", size);
+        auto.NotificationAutoUpdateOff = Notice(go.transform, "自動更新オフ", size);
+        view.AutoReload.onClick.AddListener(auto.ToggleAutoUpdate);
         view.ShowRadar = Add("ShowRadarButton", Icons.Radar, 2);
         view.Rings = Add("RingsButton", Icons.Rings, 3);
 
@@ -58,20 +78,23 @@ public sealed class RadarButtonsView : Component
         circle.circleRadarBtnImage = view.Rings.GetComponentInChildren<VectorIcon>(includeInactive: true);
         view.Rings.onClick.AddListener(circle.ChangeState);
         view.RingSwitch = circle;
+        go.SetActive(true);
         return view;
     }
-}
 
-/// <summary>A reload button is usable only while playback is not running.</summary>
-public sealed class ReloadLock : Component
-{
-    private Button? _button;
-
-    protected override void Awake() => _button = GetComponent<Button>();
-
-    protected override void Update()
+    /// <summary>A dark pill under the row that says what the automatic-reload switch now does.</summary>
+    private static GameObject Notice(Transform row, string text, float buttonSize)
     {
-        if (_button is not null) _button.interactable = !SliderController.IsInPlayMode;
+        var pill = UiFactory.Panel(row, "Notice", 200, 32);
+        pill.color = Theme.Dark;
+        pill.raycastTarget = false;
+        pill.rectTransform.Place(new Vector2(0, 1), new Vector2(0, -(buttonSize + Theme.Grid)), new Vector2(200, 32));
+        var label = UiFactory.Label(pill.rectTransform, text, Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text");
+        label.rectTransform.Stretch(Theme.Grid, 0, Theme.Grid, 0);
+        label.overflow = TextOverflow.Shrink;
+        label.raycastTarget = false;
+        pill.gameObject.SetActive(false);
+        return pill.gameObject;
     }
 }
 
@@ -82,16 +105,16 @@ public sealed class ShowRadarBtnController : BrightnessChanger
 
     public new void OnClick()
     {
-        var id = CurrentUserData.radarId ?? RadarSites.CurrentRadarID;
-        if (map is { IsAlive: true } m && id is not null && RadarSites.RegionByPos.TryGetValue(id, out var pos))
+        var id = CurrentUserData.radarId is { Length: > 0 } r ? r : PAWRMapInfo.CurrentRadarID;
+        if (map is { IsAlive: true } m && id.Length > 0 && PAWRMapInfo.RegionByPos.TryGetValue(id, out var pos))
             m.SetPosition(pos.longitude, pos.latitude);
         base.OnClick();
     }
 
     public override OmbrelixPos GetMarkerPosition()
     {
-        var id = CurrentUserData.radarId ?? RadarSites.CurrentRadarID;
-        if (map is not { IsAlive: true } m || id is null || !RadarSites.RegionByPos.TryGetValue(id, out var pos)) return OmbrelixPos.zero;
+        var id = CurrentUserData.radarId is { Length: > 0 } r ? r : PAWRMapInfo.CurrentRadarID;
+        if (map is not { IsAlive: true } m || id.Length == 0 || !PAWRMapInfo.RegionByPos.TryGetValue(id, out var pos)) return OmbrelixPos.zero;
         var w = m.GetWorldPosition(pos.longitude, pos.latitude);
         return new OmbrelixPos(w.X, w.Z);
     }

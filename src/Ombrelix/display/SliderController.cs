@@ -16,7 +16,7 @@ namespace Display;
 /// past / now / forecast marks, previous and next, playback at one step every 0.2 s that stops at the last time,
 /// and dragging, which redraws the map when the drag ends.
 /// </summary>
-public sealed class SliderController : Component
+public sealed class SliderController : Component, ITimeSlider
 {
     public const float SLIDER_MAX = 270f;
     public const float PLAY_STEP_SECONDS = 0.2f;
@@ -72,16 +72,23 @@ public sealed class SliderController : Component
     private EventBus? _bus;
 
     /// <summary>Playback is running; the reload buttons work only while it is not.</summary>
-    public static bool IsInPlayMode;
+    public static bool IsInPlayMode { get => SliderState.IsInPlayMode; set => SliderState.IsInPlayMode = value; }
 
     /// <summary>The clock was shown once since start, logout or a region change of the map.</summary>
     public static bool showCurrentDatetime;
 
     /// <summary>The selection is the reference time; automatic reload runs only then.</summary>
-    public static bool IsInNowTime = true;
+    public static bool IsInNowTime { get => SliderState.IsInNowTime; set => SliderState.IsInNowTime = value; }
 
     /// <summary>An update is running.</summary>
-    public static bool StartReloadData;
+    public static bool StartReloadData { get => SliderState.StartReloadData; set => SliderState.StartReloadData = value; }
+
+    /// <summary>The small busy indicator of background updates.</summary>
+    public SmallIndicator? Busy;
+
+    public Button? PreviousButton;
+    public Button? NextButton;
+    public Button? PlayButton;
 
     public static SliderController? Instance { get; private set; }
 
@@ -96,10 +103,21 @@ public sealed class SliderController : Component
     /// <summary>Puts the statics back as at start (logout reloads the scene).</summary>
     public static void ResetStatics()
     {
-        IsInPlayMode = false;
+        SliderState.Reset();
         showCurrentDatetime = false;
-        IsInNowTime = true;
-        StartReloadData = false;
+    }
+
+    public void SetControlsUsable(bool usable)
+    {
+        foreach (var b in new Selectable?[] { PreviousButton, NextButton, PlayButton, WeatherSlider })
+            if (b is not null) b.interactable = usable;
+    }
+
+    public void ShowSmallIndicator(bool show)
+    {
+        if (Busy is null) return;
+        if (show) Busy.Show();
+        else Busy.Hide();
     }
 
     protected override void Awake()
@@ -139,7 +157,7 @@ public sealed class SliderController : Component
         PreviousRainPropIdx = 0;
     }
 
-    public void Init(string? referenceTime, string[]? dateTimes)
+    public void Init(string referenceTime, string[]? dateTimes)
     {
         if (dateTimes is { Length: > 0 } && !string.IsNullOrEmpty(referenceTime))
         {

@@ -110,6 +110,10 @@ public static class SliderPanel
         busyRoot.gameObject.SetActive(false);
         var busy = busyRoot.gameObject.AddComponent<SmallIndicator>();
         busy.LoadingCircle = arc;
+        controller.Busy = busy;
+        controller.PreviousButton = previous;
+        controller.PlayButton = play;
+        controller.NextButton = next;
 
         var g = Theme.Space(2);
         if (isPC)

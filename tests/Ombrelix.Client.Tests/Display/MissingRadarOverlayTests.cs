@@ -1,5 +1,6 @@
 using Cloud;
 using Cloud.Model;
+using Display;
 using GrayOut.View;
 using Map.Overlays;
 using Map.Radar;
@@ -26,7 +27,7 @@ public sealed class MissingRadarOverlayTests
     private static (MapScreenFixture screen, CloudScript clouds, GrayOutMessageManager messages) Build()
     {
         var screen = new MapScreenFixture();
-        foreach (var r in Radars) RadarSites.RegionByPos[r.radarId!] = new OmbrelixPos(r.lat, r.lon);
+        foreach (var r in Radars) PAWRMapInfo.RegionByPos[r.radarId!] = new OmbrelixPos(r.lat, r.lon);
         var canvas = UiFactory.Canvas("Messages");
         var messages = GrayOutViews.BuildManager(canvas.transform);
         var go = new GameObject("Clouds");
@@ -34,6 +35,7 @@ public sealed class MissingRadarOverlayTests
         var clouds = go.AddComponent<CloudScript>();
         clouds._grayOutMessage = messages;
         clouds._overlayParent = screen.View.WorldOverlays;
+        clouds.LayoutOf = () => new FixedRainLayout(isPC: true);
         go.SetActive(true);
         screen.Tick();
         return (screen, clouds, messages);
