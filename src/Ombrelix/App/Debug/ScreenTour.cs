@@ -8,7 +8,8 @@ namespace App;
 
 /// <summary>
 /// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
-/// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
+/// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open, or
+/// slider-past / slider-forecast — the main screen with the time slider 30 minutes back or 20 minutes ahead), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
 /// (by default the account the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
 /// </summary>
 public sealed class ScreenTour : Component
@@ -20,7 +21,8 @@ public sealed class ScreenTour : Component
     private bool _chosen, _submitted, _confirmed, _closed, _sheetOpened;
     private int _menuFrames;
 
-    private bool ToMain => Target is "main" or "menu" or "menu-timezone";
+    private bool ToMain => Target is "main" or "menu" or "menu-timezone" or "slider-past" or "slider-forecast";
+    private bool _stepped;
 
     public static void StartFromEnvironment(string? defaultUser = null, string? defaultPassword = null)
     {
@@ -68,7 +70,23 @@ public sealed class ScreenTour : Component
             _closed = true;
             howTo.SetActive(false);
         }
+        if (_closed && Target.StartsWith("slider-", StringComparison.Ordinal))
+        {
+            StepSlider();
+            return;
+        }
         if (_closed && Target != "main" && awake.MenuCanvas?.GetComponent<MenuView>() is { } menu) OpenMenu(menu);
+    }
+
+    private void StepSlider()
+    {
+        if (_stepped || Display.SliderController.Instance is not { IsShowSlider: true } slider) return;
+        _stepped = true;
+        for (var i = 0; i < (Target == "slider-past" ? 30 : 20); i++)
+        {
+            if (Target == "slider-past") slider.OnPreviousButtonClicked();
+            else slider.OnNextButtonClicked();
+        }
     }
 
     private void OpenMenu(MenuView menu)
