@@ -307,7 +307,7 @@ public sealed class SliderController : Component, ITimeSlider
         if (!IsInPlayMode) ChangeSelectingTime(times[best]);
     }
 
-    /// <summary>Moves the slider to <paramref name="value"/> as a drag would (selection follows, no redraw).</summary>
+    /// <summary>Moves the slider to entry <paramref name="index"/> as a drag would (the selection follows, no redraw).</summary>
     public void SetSliderValue(int index)
     {
         if (_valueOnSlider is not { } v || index < 0 || index >= v.Length) return;

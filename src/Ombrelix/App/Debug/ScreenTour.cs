@@ -9,7 +9,9 @@ namespace App;
 /// <summary>
 /// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
 /// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open, or
-/// slider-past / slider-forecast — the main screen with the time slider 30 minutes back or 20 minutes ahead), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
+/// slider-past / slider-forecast — the main screen with the time slider 30 minutes back or 20 minutes ahead — or
+/// slider-play — playback running, started again whenever it stops at the last time — or slider-wide — the main
+/// screen zoomed out over Kansai and Nagoya), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
 /// (by default the account the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
 /// </summary>
 public sealed class ScreenTour : Component
@@ -21,7 +23,7 @@ public sealed class ScreenTour : Component
     private bool _chosen, _submitted, _confirmed, _closed, _sheetOpened;
     private int _menuFrames;
 
-    private bool ToMain => Target is "main" or "menu" or "menu-timezone" or "slider-past" or "slider-forecast";
+    private bool ToMain => Target is "main" or "menu" or "menu-timezone" or "slider-past" or "slider-forecast" or "slider-play" or "slider-wide";
     private bool _stepped;
 
     public static void StartFromEnvironment(string? defaultUser = null, string? defaultPassword = null)
@@ -80,7 +82,19 @@ public sealed class ScreenTour : Component
 
     private void StepSlider()
     {
-        if (_stepped || Display.SliderController.Instance is not { IsShowSlider: true } slider) return;
+        if (Display.SliderController.Instance is not { IsShowSlider: true } slider) return;
+        if (Target == "slider-wide")
+        {
+            if (!_stepped && Ombrelix.Maps.TileMap.instance is { } map) map.SetPositionAndZoom(136.25, 34.95, 9);
+            _stepped = true;
+            return;
+        }
+        if (Target == "slider-play")
+        {
+            if (!Display.SliderController.IsInPlayMode && !Display.SliderController.StartReloadData) slider.OnPlayButtonClicked();
+            return;
+        }
+        if (_stepped) return;
         _stepped = true;
         for (var i = 0; i < (Target == "slider-past" ? 30 : 20); i++)
         {
