@@ -144,7 +144,7 @@ public sealed class OmbrelixGame : Game
         _framesDrawn++;
         if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.Frames)
         {
-            Console.WriteLine("Frame work: " + _frameTimer.Summary);
+            Console.WriteLine("Frame work: " + _frameTimer.Summary + "; " + _frameTimer.RecentSummary);
             SaveScreenshot(path);
             Exit();
         }
