@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
+using Ui;
 
 namespace App;
 
@@ -11,7 +12,7 @@ public static class ZoneList
     /// <summary>A list under <paramref name="parent"/>, to be placed by the caller; it fills itself when shown.</summary>
     public static TimeZoneListController Build(Transform parent)
     {
-        var viewport = UiKit.Rect("List", parent);
+        var viewport = Kit.Rect("List", parent);
         viewport.AddComponent<RectMask2D>();
         var frame = viewport.AddComponent<Image>();
         frame.color = Theme.Surface;
@@ -22,7 +23,7 @@ public static class ZoneList
         scroll.horizontal = false;
         scroll.viewport = viewport.rectTransform;
 
-        var content = UiKit.Rect("Content", viewport.transform).rectTransform!;
+        var content = Kit.Rect("Content", viewport.transform).rectTransform!;
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);

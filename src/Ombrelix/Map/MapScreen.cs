@@ -12,6 +12,7 @@ using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Maps;
 using Ui.Views;
+using Ui;
 
 namespace Map;
 
@@ -37,7 +38,7 @@ public static partial class MapScreen
     /// </summary>
     public static MapScreenView Build(Transform parent, string? tileTemplate = null, bool? desktop = null)
     {
-        var isPC = desktop ?? LayoutMode.IsDesktop;
+        var isPC = desktop ?? CanvasController.Instance.isPC;
         var control = isPC ? Theme.ControlHeight : PhoneControlHeight;
 
         var root = new GameObject(Name, parent, ui: true);
@@ -78,7 +79,7 @@ public static partial class MapScreen
         var scaleBar = ScaleBarView.Build(bottom);
         var scaleRect = (RectTransform)scaleBar.transform;
         scaleRect.anchoredPosition += new Vector2(0, lift);
-        var attribution = UiFactory.Label(bottom, map.attribution, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Attribution");
+        var attribution = Kit.Label(bottom, map.attribution, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Attribution");
         attribution.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), lift + Theme.Grid), new Vector2(360, 18));
         var legend = RainLegend.Build(bottom);
         legend.Place(new Vector2(0, 0), new Vector2(Theme.Space(2), lift + Theme.Space(2) + ScaleBarView.Height + Theme.Grid), new Vector2(RainLegend.Width, RainLegend.Height));
@@ -201,7 +202,7 @@ public static partial class MapScreen
         var places = new RectTransform[4];
         for (var i = 0; i < texts.Length; i++)
         {
-            var t = UiFactory.Label(holder.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.LowerLeft, name: "RingText" + (i + 1));
+            var t = Kit.Label(holder.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.LowerLeft, name: "RingText" + (i + 1));
             t.rectTransform.sizeDelta = new Vector2(64, 18);
             t.rectTransform.pivot = new Vector2(0, 0);
             t.wrap = false;

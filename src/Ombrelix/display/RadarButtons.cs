@@ -5,6 +5,7 @@ using Map.Radar;
 using Map.Radar.Model;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 using Ombrelix.Maps;
 
 namespace Display;
@@ -38,7 +39,7 @@ public sealed class RadarButtonsView : Component
         go.rectTransform!.Place(new Vector2(1, 1), new Vector2(-Theme.Space(2), -Theme.Space(2)), new Vector2(width, size));
         Button Add(string name, IconShape icon, int index)
         {
-            var b = UiFactory.IconButton(go.transform, icon, null, size, name);
+            var b = Kit.IconButton(go.transform, icon, null, size, name);
             b.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(index * (size + gap), 0), new Vector2(size, size));
             return b;
         }
@@ -52,7 +53,7 @@ public sealed class RadarButtonsView : Component
         auto.button = view.AutoReload;
         auto.IsPC = () => isPC;
         var offIcon = view.AutoReload.GetComponentInChildren<VectorIcon>(includeInactive: true)!;
-        var onIcon = UiFactory.Rect(view.AutoReload.rectTransform, "IconOn", new Vector2(Theme.IconSize, Theme.IconSize)).gameObject.AddComponent<VectorIcon>();
+        var onIcon = Kit.Rect(view.AutoReload.rectTransform, "IconOn", new Vector2(Theme.IconSize, Theme.IconSize)).gameObject.AddComponent<VectorIcon>();
         onIcon.shape = Icons.AutoReload;
         onIcon.color = Theme.Accent;
         onIcon.raycastTarget = false;
@@ -85,11 +86,11 @@ public sealed class RadarButtonsView : Component
     /// <summary>A dark pill under the row that says what the automatic-reload switch now does.</summary>
     private static GameObject Notice(Transform row, string text, float buttonSize)
     {
-        var pill = UiFactory.Panel(row, "Notice", 200, 32);
+        var pill = Kit.Panel(row, "Notice", 200, 32);
         pill.color = Theme.Dark;
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0, 1), new Vector2(0, -(buttonSize + Theme.Grid)), new Vector2(200, 32));
-        var label = UiFactory.Label(pill.rectTransform, text, Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text");
+        var label = Kit.Label(pill.rectTransform, text, Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text");
         label.rectTransform.Stretch(Theme.Grid, 0, Theme.Grid, 0);
         label.overflow = TextOverflow.Shrink;
         label.raycastTarget = false;

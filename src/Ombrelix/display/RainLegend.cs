@@ -3,6 +3,7 @@ using System.Numerics;
 using Cloud.View;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 using Ui.Views;
 
 namespace Display;
@@ -23,11 +24,11 @@ public static class RainLegend
 
     public static RectTransform Build(Transform parent)
     {
-        var panel = UiFactory.Panel(parent, "RainLegend", Width, Height);
+        var panel = Kit.Panel(parent, "RainLegend", Width, Height);
         panel.raycastTarget = false;
         panel.shadowSize = Theme.ShadowSize / 2;
         var rt = panel.rectTransform;
-        var title = LocalizedText.Bind(UiFactory.Label(rt, "", Theme.CaptionSize, Theme.Muted, name: "Title"), "MapLegend");
+        var title = LocalizedText.Bind(Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, name: "Title"), "MapLegend");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2((Theme.Grid * 1.5f), -6), new Vector2(Width - Theme.Space(3), 16));
         title.overflow = TextOverflow.Shrink;
         title.wrap = false;
@@ -35,12 +36,12 @@ public static class RainLegend
         var x0 = (Theme.Grid * 1.5f);
         for (var i = 0; i < LevelLowerBounds.Length; i++)
         {
-            var swatch = UiFactory.Rect(rt, "Level" + (i + 1), new Vector2(SwatchWidth, SwatchHeight));
+            var swatch = Kit.Rect(rt, "Level" + (i + 1), new Vector2(SwatchWidth, SwatchHeight));
             swatch.Place(new Vector2(0, 1), new Vector2(x0 + i * SwatchWidth, -26), new Vector2(SwatchWidth, SwatchHeight));
             var image = swatch.gameObject.AddComponent<Image>();
             image.color = RainView.AlertLevelColors[i];
             image.raycastTarget = false;
-            var label = UiFactory.Label(rt, LevelLowerBounds[i].ToString(CultureInfo.InvariantCulture), Theme.CaptionSize, Theme.Ink, alignment: TextAnchor.UpperLeft, name: "Bound" + (i + 1));
+            var label = Kit.Label(rt, LevelLowerBounds[i].ToString(CultureInfo.InvariantCulture), Theme.CaptionSize, Theme.Ink, alignment: TextAnchor.UpperLeft, name: "Bound" + (i + 1));
             label.rectTransform.Place(new Vector2(0, 1), new Vector2(x0 + i * SwatchWidth - 1, -38), new Vector2(SwatchWidth, 14));
             label.wrap = false;
             label.raycastTarget = false;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Net;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 using Ui.Views;
 
 namespace Display;
@@ -25,7 +26,7 @@ public static class SliderPanel
     public static Parts Build(Transform parent, bool isPC)
     {
         var height = isPC ? DesktopHeight : PhoneHeight;
-        var panel = UiFactory.Panel(parent, "SliderPart", 0, height);
+        var panel = Kit.Panel(parent, "SliderPart", 0, height);
         var rt = panel.rectTransform;
         if (isPC)
         {
@@ -54,23 +55,23 @@ public static class SliderPanel
         _ = group;
 
         var button = isPC ? Theme.ControlHeight : Theme.TouchTarget;
-        Button Icon(string name, IconShape shape, Action onClick) => UiFactory.IconButton(rt, shape, onClick, button, name);
+        Button Icon(string name, IconShape shape, Action onClick) => Kit.IconButton(rt, shape, onClick, button, name);
         var previous = Icon("PreviousButton", Icons.StepBack, controller.OnPreviousButtonClicked);
         var play = Icon("PlayButton", Icons.Play, controller.OnPlayButtonClicked);
         var next = Icon("NextButton", Icons.StepForward, controller.OnNextButtonClicked);
         controller.PlayButtonImage = play.GetComponentInChildren<VectorIcon>(includeInactive: true);
 
-        var selected = UiFactory.Label(rt, "--:--", Theme.DisplaySize, Theme.Ink, bold: true, name: "SelectingTime");
+        var selected = Kit.Label(rt, "--:--", Theme.DisplaySize, Theme.Ink, bold: true, name: "SelectingTime");
         selected.wrap = false;
         controller.bottomSelectingTime = selected;
         controller.pastSign = Mark(rt, "PastSign", "SliderPast", PastColor);
         controller.nowSign = Mark(rt, "NowSign", "SliderNow", NowColor);
         controller.predictionSign = Mark(rt, "PredictionSign", "SliderForecast", ForecastColor);
 
-        var slider = UiFactory.Slider(rt, 0, SliderController.SLIDER_MAX, 0, 300, "WeatherSlider");
+        var slider = Kit.Slider(rt, 0, SliderController.SLIDER_MAX, 0, 300, "WeatherSlider");
         controller.WeatherSlider = slider;
         var track = slider.transform.Find("Track") as RectTransform;
-        var strip = UiFactory.Rect(track ?? slider.rectTransform, "TimelineStrip", Vector2.Zero);
+        var strip = Kit.Rect(track ?? slider.rectTransform, "TimelineStrip", Vector2.Zero);
         strip.Stretch();
         var stripImage = strip.gameObject.AddComponent<RawImage>();
         stripImage.color = Theme.Accent.WithAlpha(0.28f);
@@ -80,7 +81,7 @@ public static class SliderPanel
 
         Text TrackLabel(string name, float x)
         {
-            var t = UiFactory.Label(slider.rectTransform, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.UpperCenter, name: name);
+            var t = Kit.Label(slider.rectTransform, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.UpperCenter, name: name);
             t.rectTransform.anchorMin = t.rectTransform.anchorMax = new Vector2(x, 0);
             t.rectTransform.pivot = new Vector2(0.5f, 1);
             t.rectTransform.sizeDelta = new Vector2(48, 16);
@@ -93,19 +94,19 @@ public static class SliderPanel
         controller.bottomPreviousTime = TrackLabel("PreviousTime", 0.02f);
         controller.bottomTime = TrackLabel("ReferenceTime", 60f / 90f);
         controller.bottomAfterTime = TrackLabel("AfterTime", 0.98f);
-        var tick = UiFactory.Rect(track ?? slider.rectTransform, "NowTick", new Vector2(2, 12));
+        var tick = Kit.Rect(track ?? slider.rectTransform, "NowTick", new Vector2(2, 12));
         tick.anchorMin = tick.anchorMax = new Vector2(60f / 90f, 0.5f);
         tick.pivot = new Vector2(0.5f, 0.5f);
         var tickImage = tick.gameObject.AddComponent<Image>();
         tickImage.color = Theme.Ink;
         tickImage.raycastTarget = false;
 
-        var clock = UiFactory.Label(rt, "", Theme.CaptionSize, Theme.Muted, alignment: isPC ? TextAnchor.MiddleRight : TextAnchor.MiddleRight, name: "CurrentDateTime");
+        var clock = Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, alignment: isPC ? TextAnchor.MiddleRight : TextAnchor.MiddleRight, name: "CurrentDateTime");
         clock.wrap = false;
         controller.currentDateTime = clock;
 
-        var busyRoot = UiFactory.Rect(rt, "SmallIndicator", new Vector2(24, 24));
-        var arc = UiFactory.Rect(busyRoot, "LoadingCircle", new Vector2(20, 20));
+        var busyRoot = Kit.Rect(rt, "SmallIndicator", new Vector2(24, 24));
+        var arc = Kit.Rect(busyRoot, "LoadingCircle", new Vector2(20, 20));
         arc.gameObject.AddComponent<SpinnerArc>().thickness = 3f;
         busyRoot.gameObject.SetActive(false);
         var busy = busyRoot.gameObject.AddComponent<SmallIndicator>();
@@ -167,8 +168,8 @@ public static class SliderPanel
     /// <summary>A small coloured pill with a keyed word (past, now or forecast).</summary>
     private static GameObject Mark(RectTransform parent, string name, string key, Color color)
     {
-        var pill = UiFactory.Rect(parent, name, new Vector2(96, 20));
-        var label = UiFactory.Label(pill, "", Theme.CaptionSize, color, bold: true, name: "Text");
+        var pill = Kit.Rect(parent, name, new Vector2(96, 20));
+        var label = Kit.Label(pill, "", Theme.CaptionSize, color, bold: true, name: "Text");
         label.rectTransform.Stretch();
         label.wrap = false;
         label.overflow = TextOverflow.Shrink;

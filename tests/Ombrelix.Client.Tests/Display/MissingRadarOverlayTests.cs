@@ -8,6 +8,7 @@ using Map.Radar.Model;
 using Ombrelix.Client.Tests.Map.Support;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Ombrelix.Client.Tests.Display;
 
@@ -28,7 +29,7 @@ public sealed class MissingRadarOverlayTests
     {
         var screen = new MapScreenFixture();
         foreach (var r in Radars) PAWRMapInfo.RegionByPos[r.radarId!] = new OmbrelixPos(r.lat, r.lon);
-        var canvas = UiFactory.Canvas("Messages");
+        var canvas = Kit.Canvas("Messages");
         var messages = GrayOutViews.BuildManager(canvas.transform);
         var go = new GameObject("Clouds");
         go.SetActive(false);

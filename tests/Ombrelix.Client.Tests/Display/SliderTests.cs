@@ -6,6 +6,7 @@ using EventManager.Model;
 using Microsoft.Extensions.Time.Testing;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Ombrelix.Client.Tests.Display;
 
@@ -21,7 +22,7 @@ internal sealed class SliderFixture : IDisposable
         SliderController.ResetStatics();
         CurrentUserData.timezoneId = Const.JAPAN_TIMEZONE_ID;
         CurrentUserData.language = "English";
-        var canvas = UiFactory.Canvas("Main Canvas");
+        var canvas = Kit.Canvas("Main Canvas");
         Parts = SliderPanel.Build(canvas.transform, isPC);
         Slider.UpdateWeather = Drawn.Add;
         Tick();

@@ -88,19 +88,11 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
-    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool desktop = true)
     {
         TearDownRuntime();
-        CurrentUserData.token = null;
-        CurrentUserData.language = null;
-        CurrentUserData.timezoneId = 0;
-        CurrentUserData.radarId = null;
-        CurrentUserData.clusterId = null;
-        PAWRConnector.HttpOK = true;
-        ApiManager.ResetStatus(true);
-        ApiManager.wwwConnections.Clear();
-        PopupManager.ResetForTests();
-        LoadingBehaviour.ResetForTests();
+        ClientTest.ResetClient();
+        LayoutMode.IsDesktop = desktop;
 
         Runtime = EngineRuntime.Create(_time);
         Runtime.UnhandledException += ex => Errors.Add(ex);
@@ -228,6 +220,6 @@ public sealed class AppHarness : IAsyncDisposable
     {
         TearDownRuntime();
         await StopServerAsync();
-        ConfigProvider.ResetForTests();
+        ClientTest.ResetClient();
     }
 }

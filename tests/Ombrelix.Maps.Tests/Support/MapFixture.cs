@@ -12,10 +12,10 @@ internal sealed class MapFixture : IDisposable
 
     public MapFixture(string? cacheFolder = null)
     {
-        Screen.width = Size;
-        Screen.height = Size;
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero));
         Runtime = EngineRuntime.Create(Clock);
+        Screen.width = Size;
+        Screen.height = Size;
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-maps-test-").FullName;
         var camGo = new GameObject("Main Camera");
         camGo.transform.localPosition = new Vector3(0, 100, 0);

@@ -2,6 +2,7 @@
 using Core;
 using Core.Config;
 using Ombrelix.Engine;
+using Menu;
 using Web;
 
 namespace App;
@@ -52,8 +53,8 @@ public sealed class ScreenTour : Component
         {
             _chosen = true;
             if (Target == "service") return;
-            awake.SaveUserData(Language);
-            web.OnLogin();
+            var choice = awake.ServiceInteractionCanvas.GetComponentInChildren<Ombrelix.Controller.Timezone.LanguageSetting>()!;
+            choice.ChangeLanguage(isEnglish: Language == Const.ENGLISH);
         }
         if (!_submitted && Target != "login" && web.WebView is { IsVisible: true } overlay && overlay.View.Fields.ContainsKey("userName"))
         {

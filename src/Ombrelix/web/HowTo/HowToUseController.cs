@@ -7,7 +7,7 @@ namespace Web.HowTo;
 public sealed class HowToUseController : Component
 {
     /// <summary>The page that explains the rain colours.</summary>
-    public static int EXPLAIN_RAIN_PAGE = 3;
+    public const int EXPLAIN_RAIN_PAGE = 3;
 
     public List<GameObject> Pages = new();
     public List<GameObject> Titles = new();

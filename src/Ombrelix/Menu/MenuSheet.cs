@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
-using Ui.Kit;
+using Ui;
 using Ui.Views;
 
-namespace App;
+namespace Menu;
 
 /// <summary>
 /// A panel opened from the side menu: on the desktop a sheet 480 px wide that slides in from the right, on a
@@ -37,7 +37,7 @@ public sealed class MenuSheet : Component
 
     public static MenuSheet Build(Transform parent, string name, string titleKey, SideMenu menu, bool desktop)
     {
-        var go = UiKit.Rect(name, parent, active: false);
+        var go = Kit.Rect(name, parent, active: false);
         var rt = go.rectTransform!;
         var margin = Theme.Space(2);
         if (desktop)
@@ -71,17 +71,17 @@ public sealed class MenuSheet : Component
 
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
         var header = control + 2 * Theme.Space(1);
-        sheet.BackButton = UiFactory.IconButton(go.transform, Icons.Back, sheet.Back, control, "Back");
+        sheet.BackButton = Kit.IconButton(go.transform, Icons.Back, sheet.Back, control, "Back");
         sheet.BackButton.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
         if (sheet.BackButton.targetGraphic is Image arrowBackground) arrowBackground.shadowSize = 0;
-        var title = LocalizedText.Bind(UiKit.Label("Title", go.transform, "", Theme.TitleSize, bold: true), titleKey);
+        var title = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title"), titleKey);
         title.rectTransform.anchorMin = new Vector2(0, 1);
         title.rectTransform.anchorMax = new Vector2(1, 1);
         title.rectTransform.pivot = new Vector2(0.5f, 1);
         title.rectTransform.offsetMin = new Vector2(control + Theme.Space(2), -header);
         title.rectTransform.offsetMax = new Vector2(-Theme.Space(2), 0);
 
-        var body = UiKit.Rect("Body", go.transform).rectTransform!;
+        var body = Kit.Rect("Body", go.transform).rectTransform!;
         body.Stretch(bottom: desktop ? 0 : Theme.CornerRadius, top: header);
         sheet.Body = body;
         return sheet;
