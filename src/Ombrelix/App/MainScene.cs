@@ -87,7 +87,7 @@ public static class MainScene
         logout.ApiManager = apiManager;
         logout.LoadingCanvas = loading.LoadingObj?.GetComponent<LoadingCanvas>();
 
-        RainWiring.Connect(apiManager, awake.MapCanvas, loading, logout);
+        RainWiring.Connect(apiManager, map, loading, logout);
         apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
         apiManager.SetHandler("RetryWebView", webView.RetryWebView);
 

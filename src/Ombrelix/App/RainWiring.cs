@@ -1,5 +1,6 @@
 using Cloud;
 using Display;
+using Map;
 using Map.Ombrelix;
 using Map.Registration;
 using Net;
@@ -14,12 +15,12 @@ namespace App;
 /// </summary>
 public static class RainWiring
 {
-    public static void Connect(ApiManager api, GameObject mapScreen, LoadingBehaviour loading, LogoutConfirm logout)
+    public static void Connect(ApiManager api, MapScreenView mapScreen, LoadingBehaviour loading, LogoutConfirm logout)
     {
-        var weather = mapScreen.GetComponent<WeatherController>();
-        var radarCheck = mapScreen.GetComponent<PostLoadCheckRadar>();
-        var pins = mapScreen.GetComponent<RegisteredPinManager>();
-        var map = mapScreen.GetComponent<MapController>();
+        var weather = mapScreen.Weather;
+        var radarCheck = mapScreen.RadarCheck;
+        var pins = mapScreen.Pins;
+        var map = mapScreen.Controller;
 
         api.ReloadRadarList = () => radarCheck?.GetRadar();
         api.RequestDataUpdate = () => PostLoadCheckRadar.NeedUpdate = true;

@@ -1,6 +1,7 @@
 using Cloud;
 using Display;
 using Map.Ombrelix;
+using Map.Overlays;
 using Map.Radar;
 using Map.Registration;
 using Ombrelix.Engine;
@@ -11,9 +12,6 @@ public static partial class MapScreen
 {
     /// <summary>The rain-data side of the map screen, found on its root.</summary>
     public sealed record RainParts(WeatherController Weather, PostLoadCheckRadar RadarCheck, RegisteredPinManager Pins, DesignMarker RadarPin);
-
-    /// <summary>Render order of the radar pin: above the markers (3000), so that it stands over the site.</summary>
-    public const int RadarPinRenderQueue = 3001;
 
     /// <summary>
     /// Gives the map screen its rain data: the weather controller, the radar-list loader with its health check,
@@ -27,10 +25,10 @@ public static partial class MapScreen
         var pins = root.AddComponent<RegisteredPinManager>();
         pins.map = view.Map;
 
-        var pinGo = new GameObject("RadarPin", view.Map.transform);
+        var pinGo = new GameObject("RadarPin", view.WorldOverlays);
         pinGo.AddComponent<MeshFilter>().mesh = Mesh.Quad(1, 1, "radar pin");
         var pinRenderer = pinGo.AddComponent<MeshRenderer>();
-        pinRenderer.material = new Material("Unlit/Texture") { renderQueue = RadarPinRenderQueue, name = "radar pin", mainTexture = RadarPinImages.RadarPin };
+        pinRenderer.material = new Material("Unlit/Texture") { renderQueue = RenderQueues.Pins, name = "radar pin", mainTexture = RadarPinImages.RadarPin };
         pinRenderer.enabled = false;
         var pin = pinGo.AddComponent<DesignMarker>();
         pin.map = view.Map;
@@ -42,8 +40,7 @@ public static partial class MapScreen
         check.mapController = view.Controller;
         check.pinManager = pins;
         check.weatherController = weather;
-        check.radarRadiusBorder = view.Coverage.Renderer;
-        check.m_radarRadiusBorderMaterial = view.Coverage.Material;
+        check.radarRadiusBorder = view.Coverage;
         view.Coverage.gameObject.SetActive(false);
 
         // The rain display: the weather controller draws into the rain area manager and hands the slider its timeline.
@@ -54,6 +51,9 @@ public static partial class MapScreen
         view.Clouds.RadarCount = () => PAWRMapInfo.RegionByPos.Count;
         slider.UpdateWeather = weather.UpdateWeather;
         slider.SlotStatus = (cluster, time) => weather.Clusters.GetRainDataStatus(cluster, time);
+        view.Weather = weather;
+        view.RadarCheck = check;
+        view.Pins = pins;
         return new RainParts(weather, check, pins, pin);
     }
 }

@@ -45,4 +45,10 @@ public sealed class MapScreenView : Component
     public Cloud.CloudScript Clouds = null!;
     public GrayOut.View.GrayOutMessageManager GrayOut = null!;
     public Display.RadarButtonsView RadarButtons = null!;
+
+    // ---- rain data (attached by the app, not by the staged screen) ----
+
+    public Cloud.WeatherController? Weather;
+    public PostLoadCheckRadar? RadarCheck;
+    public Registration.RegisteredPinManager? Pins;
 }

@@ -47,6 +47,7 @@ internal static class ClientState
         NotificationController.ResetForTests();
         Display.PAWRMapInfo.Clear();
         Display.SliderController.ResetStatics();
+        Map.Ombrelix.PostLoadCheckRadar.NeedUpdate = false;
         Timezone.timezoneData = new();
         UserDataUtils.userData = new();
         UserDataUtils.DataFolder = () => Ombrelix.Engine.Application.persistentDataPath;

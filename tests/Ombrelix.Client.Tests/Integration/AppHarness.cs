@@ -52,18 +52,23 @@ public sealed class AppHarness : IAsyncDisposable
         return settings;
     }
 
-    public static async Task<AppHarness> StartAsync(string dataFolder, Dictionary<string, string?>? settings = null)
+    public static async Task<AppHarness> StartAsync(string dataFolder, Dictionary<string, string?>? settings = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configureServices = null)
     {
         var harness = new AppHarness(dataFolder);
-        await harness.StartServerAsync(settings ?? Settings());
+        await harness.StartServerAsync(settings ?? Settings(), configureServices);
         return harness;
     }
 
-    public async Task StartServerAsync(Dictionary<string, string?> settings)
+    public async Task StartServerAsync(Dictionary<string, string?> settings,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configureServices = null)
     {
-        Server = await OmbrelixServer.StartAsync(settings, Path.Combine(DataFolder, "server"));
+        Server = await OmbrelixServer.StartAsync(settings, Path.Combine(DataFolder, "server"), configureServices);
         PointConfigAt(Server.BaseAddress);
     }
+
+    /// <summary>The app's clock now.</summary>
+    public DateTimeOffset Now => _time.GetUtcNow();
 
     public async Task StopServerAsync()
     {

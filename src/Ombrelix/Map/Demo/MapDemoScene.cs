@@ -1,4 +1,5 @@
 using Display;
+using System.Numerics;
 using Map.Ombrelix;
 using Map.Radar;
 using Map.Radar.Model;

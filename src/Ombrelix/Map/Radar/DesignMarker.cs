@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ombrelix.Engine;
+using Map.Overlays;
 using Ombrelix.Maps;
 
 namespace Map.Radar;
@@ -8,29 +9,20 @@ namespace Map.Radar;
 /// The radar pin: an upright image whose tip stands on its target marker, moved there on every map update.
 /// With no target it hides.
 /// </summary>
-public sealed class DesignMarker : Component
+public sealed class DesignMarker : MapFollower
 {
     /// <summary>Above the markers' layer, so that the pin stands over the site.</summary>
     public const float Height = 5f;
 
     public MapMarker? targetMarker;
-    public TileMap? map;
     public MeshRenderer? pinRenderer;
 
-    protected override void Start()
-    {
-        if (map is not null) map.OnMapUpdated += Follow;
-        Follow();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (map is not null) map.OnMapUpdated -= Follow;
-    }
+    protected override void MapUpdated() => Follow();
 
     /// <summary>Puts the pin on its target (its tip at the marker's position) and shows it.</summary>
     public void Follow()
     {
+        var map = Map;
         var shown = targetMarker is not null && map is not null && map.markers.items.Contains(targetMarker);
         if (pinRenderer is not null) pinRenderer.enabled = shown;
         if (!shown) return;

@@ -33,19 +33,14 @@ public sealed class PostLoadCheckRadar : Component
     public MapController? mapController;
     public RegisteredPinManager? pinManager;
 
-    /// <summary>Draws the radars' coverage; shown once the health check has passed.</summary>
-    public MeshRenderer? radarRadiusBorder;
-
-    /// <summary>Template of the coverage material; a copy is used.</summary>
-    public Material? m_radarRadiusBorderMaterial;
+    /// <summary>Draws the drawn radars' coverage; shown once the health check has passed.</summary>
+    public CoverageOverlay? radarRadiusBorder;
 
     public Func<bool> IsPC = () => LayoutMode.IsDesktop;
 
     public RadarList? m_radarList;
     private RadarItem[] m_radarItems = [];
     private float[] m_radarRadiusArray = [];
-    public static float[] m_radarRadiusWorldArray = [];
-    public static RadarRadius? m_radarRadius;
     private bool _radarListInFlight;
 
     public RadarItem[] RadarItems => m_radarItems;
@@ -60,23 +55,20 @@ public sealed class PostLoadCheckRadar : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
-        if (map is not null) map.OnMapUpdated -= OnDrawRadarRadius;
     }
 
     protected override void Start()
     {
-        if (map is not null)
-        {
-            map.zoom = StartZoom;
-            map.OnMapUpdated += OnDrawRadarRadius;
-        }
+        if (map is not null) map.zoom = StartZoom;
         NeedUpdate = true;
     }
 
     protected override void Update()
     {
         if (!NeedUpdate) return;
-        if (PAWRMapInfo.RegionByPos.Count == 0)
+        // The registry may know radar positions from elsewhere (the map's search fills them): without a list of
+        // its own the loader still fetches one, or no update would ever get its radars.
+        if (PAWRMapInfo.RegionByPos.Count == 0 || m_radarList is null)
         {
             GetRadar();
             return;
@@ -129,7 +121,6 @@ public sealed class PostLoadCheckRadar : Component
 
         m_radarItems = GetRadarItems(m_radarList);
         m_radarRadiusArray = new float[all.Length];
-        m_radarRadiusWorldArray = new float[all.Length];
         for (var i = 0; i < m_radarItems.Length; i++)
         {
             pinManager?.InstantiateRadarMarker(m_radarItems[i].lat, m_radarItems[i].lon);
@@ -138,13 +129,8 @@ public sealed class PostLoadCheckRadar : Component
 
         if (mapController is not { isSearch: true }) ShowChosenRadar();
         if (!ApiManager.ApiStatus[ApiManager.API_TYPE.POINT]) pinManager?.GetMyListPoint(null);
-        if (m_radarRadius is null && radarRadiusBorder is not null && m_radarRadiusBorderMaterial is not null)
-        {
-            var material = m_radarRadiusBorderMaterial.Copy();
-            radarRadiusBorder.material = material;
-            m_radarRadius = new RadarRadius(material, all.Length);
-            OnDrawRadarRadius();
-        }
+        // The overlay follows the map by itself; it measures each radar's range due east on the ground.
+        radarRadiusBorder?.Show(m_radarItems.Select(r => (new OmbrelixPos(PAWRMapInfo.GetLatitudeByRadar(r.radarId), PAWRMapInfo.GetLongitudeByRadar(r.radarId)), (float)r.radius)).ToArray());
         CheckRadarsHealth();
         ApiManager.Done(ApiManager.API_TYPE.RADARS_FOR_RAINAPI);
         ApiManager.Done(ApiManager.API_TYPE.RADAR);
@@ -212,33 +198,11 @@ public sealed class PostLoadCheckRadar : Component
         return PAWRMapInfo.GetClosestRegion(lat, lng);
     }
 
-    /// <summary>Recomputes the coverage overlay from the current map view.</summary>
-    public void OnDrawRadarRadius()
-    {
-        if (m_radarRadius is not { } overlay || map is null) return;
-        var centres = new Vector4[overlay.CurrentNumberRadar];
-        var n = Math.Min(m_radarItems.Length, centres.Length);
-        for (var i = 0; i < n; i++)
-            centres[i] = new Vector4(map.GetWorldPosition(m_radarItems[i].lon, m_radarItems[i].lat), 0);
-        overlay.SetCoordinates(centres);
-        if (m_radarRadiusWorldArray.Length < overlay.CurrentNumberRadar) m_radarRadiusWorldArray = new float[overlay.CurrentNumberRadar];
-        for (var i = 0; i < n; i++)
-        {
-            var radar = m_radarItems[i];
-            var lat = PAWRMapInfo.GetLatitudeByRadar(radar.radarId);
-            var lon = PAWRMapInfo.GetLongitudeByRadar(radar.radarId);
-            m_radarRadiusWorldArray[i] = MapDistances.DueEast(map, lat, lon, radar.radius);
-        }
-        overlay.SetRadius(m_radarRadiusWorldArray);
-        overlay.SetOuterRadius(m_radarRadiusWorldArray);
-        overlay.Draw();
-    }
-
-    /// <summary>Logout: forgets the overlay and the radius arrays.</summary>
+    /// <summary>Logout: forgets the overlay's radars and the radius array.</summary>
     public static void Clear()
     {
-        m_radarRadius = null;
-        m_radarRadiusWorldArray = [];
-        if (Instance is { } loader) loader.m_radarRadiusArray = [];
+        if (Instance is not { } loader) return;
+        loader.m_radarRadiusArray = [];
+        loader.radarRadiusBorder?.Show([]);
     }
 }
