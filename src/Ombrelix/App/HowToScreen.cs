@@ -22,7 +22,7 @@ public static class HowToScreen
         foreach (var page in HowToContent.Pages)
         {
             var title = LocalizedText.Bind(Kit.Label(sheet.transform, "", Theme.TitleSize + 4, bold: true, alignment: TextAnchor.MiddleCenter, name: "Title"), page.TitleKey);
-            Kit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -288), new Vector2(560, 36));
+            Kit.Band(title, 288, 36, 40);
             controller.Titles.Add(title.gameObject);
 
             var content = Kit.Stretched("Page", sheet.transform);
@@ -32,7 +32,7 @@ public static class HowToScreen
             var text = LocalizedText.Bind(Kit.Label(content.transform, "", Theme.ButtonSize, alignment: TextAnchor.UpperCenter, name: "Text"), page.TextKey);
             text.lineSpacing = 1.3f;
             text.color = Theme.Muted;
-            Kit.Place(text, new Vector2(0.5f, 1), new Vector2(0, -336), new Vector2(540, 120));
+            Kit.Band(text, 336, 120, 50);
             controller.Pages.Add(content);
         }
 
@@ -50,13 +50,27 @@ public static class HowToScreen
         }
 
         var back = Kit.Button(sheet.transform, ButtonKind.Secondary, controller.OnBackButtonClick, key: "CommonBack", name: "Back");
-        Kit.Place(back, new Vector2(0, 0), new Vector2(32, 32), back.rectTransform.sizeDelta);
+        Third(back, 0);
         var next = Kit.Button(sheet.transform, ButtonKind.Primary, controller.OnNextButtonClick, key: "CommonNext", name: "Next");
-        Kit.Place(next, new Vector2(1, 0), new Vector2(-32, 32), next.rectTransform.sizeDelta);
+        Third(next, 2);
         var close = Kit.Button(sheet.transform, ButtonKind.Secondary, controller.OnCloseButtonClick, key: "CommonClose", name: "Close");
-        Kit.Place(close, new Vector2(0.5f, 0), new Vector2(0, 32), close.rectTransform.sizeDelta);
+        Third(close, 1);
         controller.BackButton = back.gameObject;
+        controller.CloseButton = close;
         controller.NextButton = next.gameObject;
         return root;
+    }
+
+    /// <summary>Puts a button into the <paramref name="index"/>th third of the sheet's foot, so that three fit on any width.</summary>
+    private static void Third(Button button, int index)
+    {
+        const float inset = 32, gap = 8;
+        var rt = button.rectTransform;
+        var height = rt.sizeDelta.Y;
+        rt.anchorMin = new Vector2(index / 3f, 0);
+        rt.anchorMax = new Vector2((index + 1) / 3f, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.offsetMin = new Vector2(index == 0 ? inset : gap, inset);
+        rt.offsetMax = new Vector2(index == 2 ? -inset : -gap, inset + height);
     }
 }

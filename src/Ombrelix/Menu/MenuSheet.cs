@@ -28,12 +28,11 @@ public sealed class MenuSheet : Component
     public bool IsClosing { get; private set; }
 
     /// <summary>Shown, in place and still.</summary>
-    public bool IsSettled => gameObject.activeInHierarchy && !IsClosing && _progress >= 1f;
+    public bool IsSettled => gameObject.activeInHierarchy && !IsClosing && _tween.IsOpened && !_tween.IsAnimating;
 
     private Vector2 _openPosition;
-    private Vector2 _closedPosition;
-    private float _progress;
     private bool _fromRight;
+    private PanelTween _tween = null!;
 
     public static MenuSheet Build(Transform parent, string name, string titleKey, SideMenu menu, bool desktop)
     {
@@ -62,7 +61,18 @@ public sealed class MenuSheet : Component
         background.cornerRadius = Theme.CornerRadius;
         background.shadowSize = Theme.ShadowSize;
 
+        // The slide: the sheet hides itself once it has slid out after Back.
+        var tween = go.AddComponent<PanelTween>();
+        tween.duration = SlideSeconds;
+        tween.fade = false;
+        tween.ease = Ease.OutCubic;
+        tween.deactivateWhenClosed = false;
         var sheet = go.AddComponent<MenuSheet>();
+        sheet._tween = tween;
+        tween.onClosed.AddListener(() =>
+        {
+            if (sheet.IsClosing) go.SetActive(false);
+        });
         sheet.menu = menu;
         // A sheet sliding out has left the stack: the next Escape goes to what lies below it.
         StackedPanel.On(go, sheet.Back, isOpen: () => !sheet.IsClosing);
@@ -94,17 +104,20 @@ public sealed class MenuSheet : Component
         BackedOut?.Invoke();
         IsClosing = true;
         menu?.Closed(this);
+        _tween.Close();
     }
 
     protected override void OnEnable()
     {
         IsClosing = false;
-        _progress = 0;
         var rt = (RectTransform)transform;
-        _closedPosition = _fromRight
+        _tween.openPosition = _openPosition;
+        _tween.closedPosition = _fromRight
             ? _openPosition + new Vector2(rt.rect.width + Theme.Space(2) + Theme.ShadowSize, 0)
             : _openPosition - new Vector2(0, rt.rect.height + Theme.ShadowSize);
-        Slide();
+        // Each showing slides in from the edge.
+        _tween.SetOpenedImmediate(false);
+        _tween.Open();
         menu?.Opened(this);
     }
 
@@ -113,23 +126,4 @@ public sealed class MenuSheet : Component
         IsClosing = false;
         menu?.Closed(this);
     }
-
-    protected override void Update()
-    {
-        var step = Time.deltaTime / SlideSeconds;
-        if (IsClosing)
-        {
-            _progress = Math.Max(0, _progress - step);
-            Slide();
-            if (_progress <= 0) gameObject.SetActive(false);
-        }
-        else if (_progress < 1)
-        {
-            _progress = Math.Min(1, _progress + step);
-            Slide();
-        }
-    }
-
-    private void Slide()
-        => ((RectTransform)transform).anchoredPosition = Vector2.Lerp(_closedPosition, _openPosition, Easing.Apply(Ease.OutCubic, _progress));
 }

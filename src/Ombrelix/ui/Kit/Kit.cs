@@ -97,12 +97,35 @@ public static class Kit
         return image;
     }
 
-    /// <summary>A card (see <see cref="Panel"/>) of <paramref name="size"/>, centred in its parent.</summary>
+    /// <summary>
+    /// A card (see <see cref="Panel"/>) of <paramref name="size"/>, centred in its parent; on a screen narrower than
+    /// the card it spans the screen's width less a margin at each side instead.
+    /// </summary>
     public static Image Card(string name, Transform parent, Vector2 size)
     {
         var card = Panel(parent, name, size.X, size.Y);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var rt = card.rectTransform;
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var scale = parent.GetComponentInParent<Canvas>()?.scaleFactor is > 0 and var f ? f : 1f;
+        var margin = Theme.Space(2);
+        if (size.X > Screen.width / scale - 2 * margin)
+        {
+            rt.anchorMin = new Vector2(0, 0.5f);
+            rt.anchorMax = new Vector2(1, 0.5f);
+            rt.sizeDelta = new Vector2(-2 * margin, size.Y);
+        }
         return card;
+    }
+
+    /// <summary>Lays <paramref name="c"/> across its parent, <paramref name="inset"/> from each side, <paramref name="top"/> below its top edge.</summary>
+    public static void Band(Component c, float top, float height, float inset)
+    {
+        var rt = (RectTransform)c.transform;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.offsetMin = new Vector2(inset, -(top + height));
+        rt.offsetMax = new Vector2(-inset, -top);
     }
 
     public static Text Label(Transform parent, string text, float size = Theme.BodySize, Color? color = null, bool bold = false,

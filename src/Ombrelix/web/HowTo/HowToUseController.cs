@@ -14,6 +14,9 @@ public sealed class HowToUseController : Component
     public List<Image> PageCircles = new();
     public GameObject? NextButton;
     public GameObject? BackButton;
+
+    /// <summary>The button that closes the pages.</summary>
+    public Ombrelix.Engine.UI.Button? CloseButton;
     public int Index = 1;
     public bool IsFinishAwake;
 
