@@ -50,9 +50,9 @@ public sealed class RainDemoShot
 
     private static Vector2[,] HeadlessCorners(int width, int height)
     {
+        var runtime = EngineRuntime.Create(new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero)));
         Screen.width = width;
         Screen.height = height;
-        var runtime = EngineRuntime.Create(new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero)));
         MapDemoScene.Build("http://127.0.0.1:9/{z}/{x}/{y}.png", Zoom, showSearchError: false, desktop: true);
         for (var i = 0; i < 5; i++) runtime.Tick();
         var map = TileMap.instance!;

@@ -48,9 +48,9 @@ public class SliderStepBenchmarks
             return (id, new ClientMapInfo { minLat = m.MinLat, minLon = m.MinLon, maxLat = m.MaxLat, maxLon = m.MaxLon, latMesh = m.LatMesh, lonMesh = m.LonMesh }, grids);
         }).ToArray();
 
+        _runtime = EngineRuntime.Create(new FixedClock(new DateTimeOffset(Now)));
         Screen.width = 1600;
         Screen.height = 900;
-        _runtime = EngineRuntime.Create(new FixedClock(new DateTimeOffset(Now)));
         var cam = new GameObject("Main Camera");
         cam.transform.localPosition = new System.Numerics.Vector3(0, 100, 0);
         cam.transform.localRotation = Camera.TopDownRotation;

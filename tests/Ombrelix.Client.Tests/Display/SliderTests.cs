@@ -15,10 +15,10 @@ internal sealed class SliderFixture : IDisposable
 {
     public SliderFixture(bool isPC = true, DateTimeOffset? now = null)
     {
-        Screen.width = 1600;
-        Screen.height = 900;
         Clock = new FakeTimeProvider(now ?? new DateTimeOffset(2026, 6, 1, 12, 15, 42, TimeSpan.Zero));
         Runtime = EngineRuntime.Create(Clock);
+        Screen.width = 1600;
+        Screen.height = 900;
         SliderController.ResetStatics();
         CurrentUserData.timezoneId = Const.JAPAN_TIMEZONE_ID;
         CurrentUserData.language = "English";

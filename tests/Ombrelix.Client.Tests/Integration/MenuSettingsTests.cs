@@ -133,6 +133,8 @@ public sealed class MenuSettingsTests
     internal static SideMenu OpenMenu(AppHarness app)
     {
         var menu = app.Awake.MenuCanvas!.GetComponent<SideMenu>()!;
+        // A rain update's loading display covers the screens until it completes.
+        app.RunUntil(() => !app.LoadingShown, "the rain update", 120);
         app.Click(app.ButtonNamed(app.Awake.MenuCanvas!, "MenuButton"));
         Assert.True(menu.IsOpen);
         return menu;
