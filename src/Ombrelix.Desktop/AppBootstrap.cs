@@ -3,6 +3,10 @@ using Core.Config;
 using Map.Demo;
 using Ombrelix.Desktop.Showcase;
 using Ombrelix.Engine;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 using Ombrelix.Server.Hosting;
 
 namespace Ombrelix.Desktop;
@@ -40,6 +44,9 @@ public static class AppBootstrap
         scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         if (options.Showcase) return ShowcaseScene.Name;
 
+        ConfigProvider.LogLevelOverride = options.LogLevel;
+        Log.MinimumLevel = ConfigProvider.LoggingConfig;
+
         try
         {
             ConfigProvider.ApplyOverrides(EndpointOverrides.FromProcess(Environment.GetCommandLineArgs().Skip(1).ToArray()));
@@ -69,12 +76,18 @@ public static class AppBootstrap
         var dataFolder = Path.Combine(Application.persistentDataPath, "Server");
         try
         {
-            embedded = OmbrelixServer.StartAsync(null, dataFolder).GetAwaiter().GetResult();
+            var serverLevel = EngineLoggerProvider.ServerFilterFor(Log.MinimumLevel).ToString();
+            var settings = new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = serverLevel,
+                ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = serverLevel,
+            };
+            embedded = OmbrelixServer.StartAsync(settings, dataFolder, EmbedInApp).GetAwaiter().GetResult();
         }
         catch (Exception ex)
         {
             // The app still starts; its first request fails and offers Retry.
-            Log.Error("The built-in server could not start: " + ex.Message);
+            Log.Error("The built-in server could not start: " + ex);
             return;
         }
         var address = embedded.BaseAddress.ToString().TrimEnd('/');
@@ -85,6 +98,24 @@ public static class AppBootstrap
         AppDomain.CurrentDomain.ProcessExit += (_, _) => StopEmbeddedServer();
     }
 
+    /// <summary>
+    /// The server runs inside the app: its log goes into the engine log only, and it leaves SIGTERM and Ctrl+C to
+    /// the app (a console host would take them to stop itself and leave the window running).
+    /// </summary>
+    private static void EmbedInApp(IServiceCollection services)
+    {
+        services.RemoveAll<ILoggerProvider>();
+        services.AddSingleton<ILoggerProvider, EngineLoggerProvider>();
+        services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+    }
+
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+
     /// <summary>Stops the in-process server; the host calls it when the window closes (it also runs at process exit).</summary>
     public static void StopEmbeddedServer()
     {
@@ -92,11 +123,12 @@ public static class AppBootstrap
         if (server is null) return;
         try
         {
-            server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            if (server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5))) Log.Info("Built-in server stopped.");
+            else Log.Warning("The built-in server did not stop within 5 s.");
         }
         catch (Exception ex)
         {
-            Log.Warning("The built-in server did not stop cleanly: " + ex.Message);
+            Log.Warning("The built-in server did not stop cleanly: " + ex);
         }
     }
 }

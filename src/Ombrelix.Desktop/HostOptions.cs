@@ -1,3 +1,5 @@
+using Ombrelix.Engine;
+
 namespace Ombrelix.Desktop;
 
 public enum HostLayout { Desktop, Phone }
@@ -21,6 +23,15 @@ public sealed record HostOptions
     public string MapDemoLanguage { get; init; } = "English";
     public bool ShowHelp { get; init; }
 
+    /// <summary>The log level given with --log-level; null leaves it to the configuration.</summary>
+    public LogLevel? LogLevel { get; init; }
+
+    /// <summary>The data folder in use: --data-dir, or the operating system's per-user folder.</summary>
+    public string DataFolderPath => DataDirectory is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
+
+    /// <summary>The log file: logs/ombrelix.log in the data folder.</summary>
+    public string LogFilePath => HostLogging.LogFileIn(DataFolderPath);
+
     public static readonly string HelpText = """
         Usage: Ombrelix.Desktop [options]
 
@@ -34,8 +45,18 @@ public sealed record HostOptions
           --map-demo-lang en|ja    With --map-demo: the language of its texts (default en).
           --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
           --frames N               Frames to render before the screenshot (default 30).
+          --log-level LEVEL        verbose, debug, info, warning, error or none. Default: the configuration's
+                                   (info).
           --help                   Show this text.
         """ + "\n" + AppBootstrap.OptionsHelp;
+
+    /// <summary>The help text with where this run writes its log.</summary>
+    public string HelpWithLogPath => HelpText + $"""
+
+
+        Log lines go to standard error and to {LogFilePath}
+        (a new file after {HostLogging.MaxFileBytes / (1024 * 1024)} MB; the last {HostLogging.KeptFiles} are kept as ombrelix.1.log ...).
+        """;
 
     /// <summary>
     /// Parses the arguments; the app's own options (see <see cref="AppBootstrap.IsAppOption"/>) are skipped here
@@ -69,6 +90,7 @@ public sealed record HostOptions
                 "--map-demo-error" => o with { MapDemoSearchError = true },
                 "--map-demo-rain" => o with { MapDemoRain = true },
                 "--map-demo-lang" => o with { MapDemoLanguage = ParseLanguage(Value()) },
+                "--log-level" => o with { LogLevel = ParseLogLevel(Value()) },
                 "--help" or "-h" or "-?" => o with { ShowHelp = true },
                 _ => throw new HostOptionsException($"Unknown option '{arg}'. Try --help."),
             };
@@ -88,6 +110,17 @@ public sealed record HostOptions
         "en" => "English",
         "ja" => "Japanese",
         _ => throw new HostOptionsException($"--map-demo-lang must be en or ja, not '{value}'."),
+    };
+
+    private static LogLevel ParseLogLevel(string value) => value.ToLowerInvariant() switch
+    {
+        "verbose" => Engine.LogLevel.Verbose,
+        "debug" => Engine.LogLevel.Debug,
+        "info" => Engine.LogLevel.Info,
+        "warning" or "warn" => Engine.LogLevel.Warning,
+        "error" => Engine.LogLevel.Error,
+        "none" => Engine.LogLevel.None,
+        _ => throw new HostOptionsException($"--log-level must be verbose, debug, info, warning, error or none, not '{value}'."),
     };
 
     private static int ParseZoom(string value) =>

@@ -10,7 +10,7 @@ namespace Ombrelix.Desktop;
 
 /// <summary>
 /// The MonoGame window: paces frames to the engine's target rate, feeds input, runs one engine frame per
-/// window frame and draws its draw list.
+/// window frame and draws its draw list when it differs from the one on screen.
 /// </summary>
 public sealed class OmbrelixGame : Game
 {
@@ -24,6 +24,8 @@ public sealed class OmbrelixGame : Game
     private readonly InputFeeder _input = new();
     private readonly DrawList _drawList = new();
     private readonly FrameStepTimeProvider? _steppedTime;
+    private readonly PresentGate _present;
+    private ulong _frameFingerprint;
     private EngineRuntime _runtime = null!;
     private FontSet _fonts = null!;
     private DrawListRenderer _renderer = null!;
@@ -34,6 +36,7 @@ public sealed class OmbrelixGame : Game
     {
         _options = options;
         if (options.ScreenshotPath is not null) _steppedTime = new FrameStepTimeProvider();
+        _present = new PresentGate { Enabled = options.ScreenshotPath is null };
         LayoutMode.IsDesktop = options.Layout == HostLayout.Desktop;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -64,13 +67,10 @@ public sealed class OmbrelixGame : Game
         if (_options.Layout == HostLayout.Desktop && _options.ScreenshotPath is null)
         {
             try { NativeWindow.Maximize(Window.Handle); }
-            catch (Exception ex) { Log.Warning($"Could not maximise the window: {ex.Message}"); }
+            catch (Exception ex) { Log.Warning($"Could not maximise the window: {ex}"); }
         }
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
-        Window.TextInput += (_, e) => _input.OnTextInput(_runtime.Input, e.Character);
-        Window.KeyDown += (_, e) => _input.OnKeyDown(_runtime.Input, e.Key);
-        Window.KeyUp += (_, e) => _input.OnKeyUp(_runtime.Input, e.Key);
-        _input.WatchButtonEvents();
+        _input.WindowChanged += _present.Invalidate;
         Activated += (_, _) => _runtime.Application.IsFocused = true;
         Deactivated += (_, _) => _runtime.Application.IsFocused = false;
     }
@@ -80,6 +80,7 @@ public sealed class OmbrelixGame : Game
         _runtime = EngineRuntime.Create(_steppedTime);
         if (_options.DataDirectory is { } dir) _runtime.Application.PersistentDataPath = dir;
         _runtime.Input.MouseActsAsTouch = _options.Layout == HostLayout.Phone;
+        _input.Attach(Window, _runtime.Input);
         _runtime.Application.QuitRequested += Exit;
         _fonts = FontSet.LoadBundled();
         TextMeasurer.Current = new FontTextMeasurer(_fonts);
@@ -123,6 +124,7 @@ public sealed class OmbrelixGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (QuitSignals.QuitRequested) { Exit(); return; }
         var rate = _runtime.Clock.TargetFrameRate;
         if (_steppedTime is null) _pacer.WaitForNextFrame(rate);
         else _steppedTime.Advance(TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60)));
@@ -132,15 +134,19 @@ public sealed class OmbrelixGame : Game
         _runtime.Tick();
         FollowFullScreenRequest();
         base.Update(gameTime);
+        _runtime.BuildDrawList(_drawList);
+        _frameFingerprint = DrawListFingerprint.Of(_drawList);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (!_present.NeedsDraw(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight)) SuppressDraw();
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        _runtime.BuildDrawList(_drawList);
         var pp = GraphicsDevice.PresentationParameters;
         _renderer.Render(_drawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
         _frameTimer.End(_runtime.Clock.TargetFrameRate);
+        _present.Drawn(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight);
         _framesDrawn++;
         if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.Frames)
         {
@@ -169,6 +175,13 @@ public sealed class OmbrelixGame : Game
             Console.Error.WriteLine($"Could not save the screenshot: {ex.Message}");
             ExitCode = 1;
         }
+    }
+
+    /// <summary>Writes what the app keeps in memory (the stored settings) before the process ends.</summary>
+    public void FlushUserData()
+    {
+        if (_runtime is null) return;
+        if (_runtime.Settings.Save()) Log.Info("Stored settings saved.");
     }
 
     protected override void UnloadContent()

@@ -1,4 +1,5 @@
 using Ombrelix.Desktop;
+using Ombrelix.Engine;
 
 HostOptions options;
 try
@@ -12,14 +13,20 @@ catch (HostOptionsException ex)
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(HostOptions.HelpText);
+    Console.WriteLine(options.HelpWithLogPath);
     return 0;
 }
+var logFile = HostLogging.Start(options);
+using var signals = new QuitSignals();
+Log.Info($"Ombrelix {typeof(OmbrelixGame).Assembly.GetName().Version} starting; data folder {options.DataFolderPath}.");
 int exitCode;
 using (var game = new OmbrelixGame(options))
 {
     game.Run();
     exitCode = game.ExitCode;
+    game.FlushUserData();
 }
 AppBootstrap.StopEmbeddedServer();
+Log.Info($"Ombrelix stopped (exit code {exitCode}).");
+HostLogging.Stop(logFile);
 return exitCode;

@@ -13,6 +13,7 @@ public sealed partial class TileMap
     private string? _diskCacheFolder;
     private bool _useDiskCache = true;
     private string _attribution = "";
+    private string _tileLanguage = HttpTileSource.DefaultLanguage;
     private ViewSignature _lastView;
 
     /// <summary>The map's markers.</summary>
@@ -66,16 +67,36 @@ public sealed partial class TileMap
     /// <exception cref="ArgumentException">The template is not an absolute http(s) address with {z}, {x} and {y}.</exception>
     public void SetTileServer(string urlTemplate, string? attributionText = null)
     {
-        var source = new HttpTileSource(urlTemplate);
+        var source = HttpSource(urlTemplate);
         tileUrlTemplate = HttpTileSource.Validate(urlTemplate);
         mbTilesPath = null;
         _attribution = attributionText ?? OpenStreetMapAttribution;
         UseSource(source);
     }
 
-    /// <summary>The tile template of the reference server at a base address (embedded mode).</summary>
+    /// <summary>The tile template of the reference server at a base address (embedded mode), its place names in <see cref="tileLanguage"/>.</summary>
     public static string TemplateForServer(Uri baseAddress)
-        => new Uri(baseAddress, "tiles/").AbsoluteUri + "{z}/{x}/{y}.png";
+        => new Uri(baseAddress, "tiles/").AbsoluteUri + "{z}/{x}/{y}.png?lang={lang}";
+
+    /// <summary>
+    /// The language filled into a template's {lang} ("en" or "ja"). A change fetches the tiles anew in that language:
+    /// the memory cache is emptied and the disk cache is kept apart per language, as the address differs.
+    /// </summary>
+    public string tileLanguage
+    {
+        get => _tileLanguage;
+        set
+        {
+            var language = string.IsNullOrEmpty(value) ? HttpTileSource.DefaultLanguage : value;
+            if (language == _tileLanguage) return;
+            _tileLanguage = language;
+            if (tileUrlTemplate is { } template && template.Contains("{lang}", StringComparison.Ordinal))
+                UseSource(HttpSource(template));
+        }
+    }
+
+    /// <summary>A tile server source in the current language, judging cache freshness by the runtime's clock.</summary>
+    private HttpTileSource HttpSource(string template) => new(template, (_runtime ?? EngineRuntime.Current).Clock.Provider, _tileLanguage);
 
     /// <summary>
     /// Tiles from an MBTiles file, read-only. Its metadata's attribution is used unless one is given. A missing or
@@ -120,7 +141,8 @@ public sealed partial class TileMap
         if (_source is null) return;
         var runtime = _runtime ?? EngineRuntime.Current;
         var disk = _useDiskCache && _source.UsesDiskCache ? new TileDiskCache(diskCacheFolder, _source.Identity) : null;
-        var loader = new TileLoader(new SharedSource(_source), disk, Memory, runtime.MainThread, () => runtime.Clock.TimeAsDouble);
+        var loader = new TileLoader(new SharedSource(_source), disk, Memory, runtime.MainThread,
+            () => runtime.Clock.TimeAsDouble, () => runtime.Clock.Provider.GetUtcNow());
         loader.TileArrived += _ => _tiles?.MarkDirty();
         loader.TileFailed += (key, why) => OnTileFailed?.Invoke(key, why);
         _loader = loader;

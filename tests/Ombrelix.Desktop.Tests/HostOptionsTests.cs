@@ -1,3 +1,5 @@
+using Ombrelix.Engine;
+
 namespace Ombrelix.Desktop.Tests;
 
 public class HostOptionsTests
@@ -28,6 +30,9 @@ public class HostOptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--map-demo", "8")]
     [InlineData("--map-demo", "16")]
+    [InlineData("--log-level", "loud")]
+    [InlineData("--log-level", "2")]
+    [InlineData("--log-level")]
     public void Rejects_bad_arguments_with_a_message(params string[] args)
     {
         var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
@@ -39,5 +44,29 @@ public class HostOptionsTests
     {
         foreach (var option in new[] { "--layout", "--data-dir", "--screenshot", "--frames", "--showcase", "--map-demo", "--help" })
             Assert.Contains(option, HostOptions.HelpText);
+    }
+
+    [Theory]
+    [InlineData("verbose", LogLevel.Verbose)]
+    [InlineData("DEBUG", LogLevel.Debug)]
+    [InlineData("info", LogLevel.Info)]
+    [InlineData("Warning", LogLevel.Warning)]
+    [InlineData("error", LogLevel.Error)]
+    [InlineData("none", LogLevel.None)]
+    public void Reads_the_log_level(string value, LogLevel level)
+    {
+        Assert.Equal(level, HostOptions.Parse(["--log-level", value]).LogLevel);
+        Assert.Null(HostOptions.Parse([]).LogLevel);
+    }
+
+    [Fact]
+    public void Help_names_the_log_file_of_the_data_folder_in_use()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ombrelix-help-test");
+        var help = HostOptions.Parse(["--data-dir", folder, "--help"]).HelpWithLogPath;
+
+        Assert.Contains("--log-level", help);
+        Assert.Contains(Path.Combine(folder, "logs", "ombrelix.log"), help);
+        Assert.Contains(Path.Combine(DataFolder.Default(), "logs", "ombrelix.log"), HostOptions.Parse([]).HelpWithLogPath);
     }
 }

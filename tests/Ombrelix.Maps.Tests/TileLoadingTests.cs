@@ -14,9 +14,9 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
         server.ResetCounts();
     }
 
-    private MapFixture MapOnServer(string? cache = null)
+    private MapFixture MapOnServer(string? cache = null, DateTimeOffset? start = null)
     {
-        var f = new MapFixture(cache);
+        var f = new MapFixture(cache, start);
         f.Map.SetTileServer(_server.Template, TileMap.EmbeddedServerAttribution);
         return f;
     }
@@ -58,6 +58,30 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
         Assert.Equal(first, _server.Requests);
         Assert.All(Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories),
             p => Assert.Matches(@"^[0-9a-f]{16}[/\\]\d+[/\\]\d+[/\\]\d+\.(tile|meta)$", Path.GetRelativePath(cache, p)));
+    }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(8, true)]
+    public void Disk_tiles_go_stale_by_the_runtime_clock_and_are_then_revalidated(int daysLater, bool stale)
+    {
+        // The server keeps tiles fresh for seven days.
+        var cache = Directory.CreateTempSubdirectory("ombrelix-maps-cache-").FullName;
+        int tiles;
+        using (var f = MapOnServer(cache))
+        {
+            f.TickUntil(() => f.ViewComplete, "the first run's tiles");
+            tiles = f.Map.Tiles!.DrawnKeys.Count;
+        }
+        _server.ResetCounts();
+        using (var f = MapOnServer(cache, MapFixture.Start.AddDays(daysLater)))
+        {
+            f.TickUntil(() => f.ViewComplete, "the tiles from disk");
+            if (stale) f.TickUntil(() => f.Map.tileRequestCount >= tiles && f.Map.Loader!.InFlight == 0, "the revalidations");
+            else f.Tick(10);
+            Assert.Equal(stale ? tiles : 0, f.Map.tileRequestCount);
+            Assert.True(f.ViewComplete);
+        }
     }
 
     [Fact]

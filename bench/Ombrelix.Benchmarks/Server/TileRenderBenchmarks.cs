@@ -12,10 +12,13 @@ public class TileRenderBenchmarks
     [Params(6, 9, 12)]
     public int Zoom { get; set; }
 
+    [Params(TileLanguage.English, TileLanguage.Japanese)]
+    public TileLanguage Language { get; set; }
+
     [GlobalSetup]
-    public void Setup() => _renderer = new TileRenderer(Basemap.LoadBundled(), PlaceLabel.From(Gazetteer.LoadBundled()));
+    public void Setup() => _renderer = new TileRenderer(Basemap.LoadBundled(), Gazetteer.LoadBundled());
 
     [Benchmark]
     public byte[] Render() =>
-        _renderer.Render(new TileAddress(Zoom, (int)(WebMercator.X(135.5) * (1 << Zoom)), (int)(WebMercator.Y(34.69) * (1 << Zoom))));
+        _renderer.Render(new TileAddress(Zoom, (int)(WebMercator.X(135.5) * (1 << Zoom)), (int)(WebMercator.Y(34.69) * (1 << Zoom))), Language);
 }

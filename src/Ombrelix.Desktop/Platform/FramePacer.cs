@@ -3,12 +3,12 @@ using System.Diagnostics;
 namespace Ombrelix.Desktop.Platform;
 
 /// <summary>
-/// Keeps frames to a target rate without vsync: sleeps most of the wait and spins the last millisecond.
-/// A rate of zero or less runs as fast as possible. A late frame moves the schedule on rather than bursting.
+/// Keeps frames to a target rate without vsync by sleeping until the next frame is due (rounded up to the next
+/// millisecond, so it never wakes early and spins; a frame a fraction of a millisecond late does not show at these
+/// rates). A rate of zero or less runs as fast as possible. A late frame moves the schedule on rather than bursting.
 /// </summary>
 public sealed class FramePacer
 {
-    private static readonly long SpinTicks = Stopwatch.Frequency / 1000;
     private long _next;
 
     public void WaitForNextFrame(int framesPerSecond)
@@ -21,13 +21,10 @@ public sealed class FramePacer
         }
         var interval = Stopwatch.Frequency / framesPerSecond;
         if (_next == 0 || _next - now > interval) _next = now;
-        while (true)
+        while (_next - now > 0)
         {
+            Thread.Sleep((int)Math.Ceiling((_next - now) * 1000.0 / Stopwatch.Frequency));
             now = Stopwatch.GetTimestamp();
-            var remaining = _next - now;
-            if (remaining <= 0) break;
-            if (remaining > SpinTicks * 2) Thread.Sleep(TimeSpan.FromTicks((remaining - SpinTicks) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
-            else Thread.SpinWait(64);
         }
         _next += interval;
         if (_next < now) _next = now;

@@ -7,64 +7,111 @@ using Vector2 = System.Numerics.Vector2;
 namespace Ombrelix.Desktop.Platform;
 
 /// <summary>
-/// Feeds the window's mouse, wheel, keys, typed text and touches into the engine's input state between
-/// frames, turning window coordinates (origin top left) into engine coordinates (origin bottom left).
+/// Feeds the window's mouse, wheel, keys, typed text, composition and touches into the engine's input state in the
+/// order they happen, turning window coordinates (origin top left) into engine coordinates (origin bottom left).
+/// Where SDL can be watched every event comes from its queue; otherwise from MonoGame's key and text events and
+/// by polling the mouse once a frame.
 /// </summary>
-public sealed class InputFeeder
+public sealed class InputFeeder : IWindowEventSink
 {
     private const float WheelNotch = 120f;
 
-    private static readonly HashSet<Keys> RepeatingKeys =
+    private static readonly HashSet<KeyCode> RepeatingKeys =
     [
-        Keys.Back, Keys.Delete, Keys.Left, Keys.Right, Keys.Up, Keys.Down, Keys.Home, Keys.End, Keys.PageUp, Keys.PageDown,
+        KeyCode.Backspace, KeyCode.Delete, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
+        KeyCode.Home, KeyCode.End, KeyCode.PageUp, KeyCode.PageDown,
     ];
 
-    private readonly HashSet<Keys> _held = new();
+    private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<int> _fingers = new();
     private readonly bool[] _buttonDown = new bool[3];
     private readonly bool[] _pressedSinceFeed = new bool[3];
-    private SdlMouseButtons? _buttonEvents;
+    private InputState? _target;
+    private SdlEventWatch? _watch;
+    private int _height;
     private int _wheel;
     private int _hWheel;
     private bool _first = true;
 
-    /// <summary>Takes mouse buttons from the window system's events instead of polling, where it can.</summary>
-    public void WatchButtonEvents() => _buttonEvents ??= SdlMouseButtons.TryInstall(OnMouseButton);
+    /// <summary>Raised when the window system reports the window shown, exposed, resized or focused.</summary>
+    public event Action? WindowChanged;
+
+    /// <summary>Starts feeding <paramref name="input"/> from the window's events.</summary>
+    public void Attach(GameWindow window, InputState input)
+    {
+        FeedInto(input, window.ClientBounds.Height);
+        _watch ??= SdlEventWatch.TryInstall(this);
+        if (_watch is not null) return;
+        window.TextInput += (_, e) => OnTextInput(input, e.Character);
+        window.KeyDown += (_, e) => OnKeyDown(input, KeyMap.ToKeyCode(e.Key));
+        window.KeyUp += (_, e) => OnKeyUp(input, KeyMap.ToKeyCode(e.Key));
+    }
+
+    /// <summary>Where reported events go, and the window height their coordinates are turned over with.</summary>
+    internal void FeedInto(InputState input, int height)
+    {
+        _target = input;
+        _height = height;
+    }
+
+    void IWindowEventSink.OnPointerMoved(int x, int y) => _target?.SetMousePosition(ToEngine(x, y, _height));
+
+    void IWindowEventSink.OnMouseButton(int button, bool pressed, int x, int y)
+    {
+        if (_target is null) return;
+        _target.SetMousePosition(ToEngine(x, y, _height));
+        _target.SetMouseButton(button, pressed);
+    }
+
+    void IWindowEventSink.OnWheel(int x, int y) { if (x != 0 || y != 0) _target?.AddScroll(new Vector2(x, y)); }
+
+    void IWindowEventSink.OnKey(int sdlKeycode, bool pressed)
+    {
+        if (_target is null) return;
+        if (pressed) OnKeyDown(_target, KeyMap.FromSdl(sdlKeycode));
+        else OnKeyUp(_target, KeyMap.FromSdl(sdlKeycode));
+    }
+
+    void IWindowEventSink.OnText(string text)
+    {
+        var typed = new string(text.Where(c => !char.IsControl(c)).ToArray());
+        if (typed.Length > 0) _target?.AddText(typed);
+    }
+
+    void IWindowEventSink.OnComposition(string text) => _target?.SetComposition(text);
+
+    void IWindowEventSink.OnWindowChanged() => WindowChanged?.Invoke();
 
     /// <summary>
-    /// A button event. A press that is released again before the next frame still shows as pressed for that
-    /// one frame, so the click is not lost.
+    /// A polled or reported button state. A press that is released again before the next frame still shows as
+    /// pressed for that one frame, so the click is not lost.
     /// </summary>
-    public void OnMouseButton(int button, bool pressed)
+    private void OnMouseButton(int button, bool pressed)
     {
-        if (button is < 0 or > 2) return;
         _buttonDown[button] = pressed;
         if (pressed) _pressedSinceFeed[button] = true;
     }
 
     /// <summary>
-    /// The window's key events. Key-down repeats while a key is held: a repeat of an editing or navigation key
-    /// becomes a fresh press, so that holding Backspace or an arrow keeps acting (at most once per frame).
-    /// Events rather than polling, so that a tap between two frames still counts.
+    /// A key goes down. Key-down repeats while a key is held: a repeat of an editing or navigation key becomes a
+    /// fresh press, so that holding Backspace or an arrow keeps acting; other repeats are dropped.
     /// </summary>
-    public void OnKeyDown(InputState input, Keys key)
+    public void OnKeyDown(InputState input, KeyCode code)
     {
-        var code = KeyMap.ToKeyCode(key);
-        if (_held.Add(key))
+        if (code == KeyCode.None) return;
+        if (_held.Add(code))
         {
-            if (code != KeyCode.None) input.PressKey(code);
+            input.PressKey(code);
             return;
         }
-        if (!RepeatingKeys.Contains(key) || code == KeyCode.None) return;
+        if (!RepeatingKeys.Contains(code)) return;
         input.ReleaseKey(code);
         input.PressKey(code);
     }
 
-    public void OnKeyUp(InputState input, Keys key)
+    public void OnKeyUp(InputState input, KeyCode code)
     {
-        if (!_held.Remove(key)) return;
-        var code = KeyMap.ToKeyCode(key);
-        if (code != KeyCode.None) input.ReleaseKey(code);
+        if (_held.Remove(code)) input.ReleaseKey(code);
     }
 
     /// <summary>Typed characters from the window's text event; control characters arrive as keys instead.</summary>
@@ -73,7 +120,17 @@ public sealed class InputFeeder
         if (!char.IsControl(character)) input.AddText(character.ToString());
     }
 
+    /// <summary>Once a frame, before it runs: what is polled rather than reported, and the releases a window out of focus misses.</summary>
     public void Feed(InputState input, int height, bool windowActive)
+    {
+        _height = height;
+        if (_watch is null) PollMouse(input, height, windowActive);
+        else if (!windowActive) for (var b = 0; b < 3; b++) input.SetMouseButton(b, false);
+        if (!windowActive) ReleaseAllKeys(input);
+        FeedTouches(input, height);
+    }
+
+    private void PollMouse(InputState input, int height, bool windowActive)
     {
         var mouse = Mouse.GetState();
         if (_first)
@@ -83,12 +140,9 @@ public sealed class InputFeeder
             _first = false;
         }
         input.SetMousePosition(ToEngine(mouse.X, mouse.Y, height));
-        if (_buttonEvents is null)
-        {
-            OnMouseButton(0, mouse.LeftButton == ButtonState.Pressed);
-            OnMouseButton(1, mouse.RightButton == ButtonState.Pressed);
-            OnMouseButton(2, mouse.MiddleButton == ButtonState.Pressed);
-        }
+        OnMouseButton(0, mouse.LeftButton == ButtonState.Pressed);
+        OnMouseButton(1, mouse.RightButton == ButtonState.Pressed);
+        OnMouseButton(2, mouse.MiddleButton == ButtonState.Pressed);
         for (var b = 0; b < 3; b++)
         {
             input.SetMouseButton(b, windowActive && (_buttonDown[b] || _pressedSinceFeed[b]));
@@ -99,20 +153,12 @@ public sealed class InputFeeder
         _wheel = mouse.ScrollWheelValue;
         _hWheel = mouse.HorizontalScrollWheelValue;
         if (wheel != 0 || hWheel != 0) input.AddScroll(new Vector2(hWheel / WheelNotch, wheel / WheelNotch));
-
-        if (!windowActive) ReleaseAllKeys(input);
-        FeedTouches(input, height);
-        input.SetComposition("");
     }
 
     /// <summary>Keys held when the window loses focus never report their release to it.</summary>
     private void ReleaseAllKeys(InputState input)
     {
-        foreach (var key in _held)
-        {
-            var code = KeyMap.ToKeyCode(key);
-            if (code != KeyCode.None) input.ReleaseKey(code);
-        }
+        foreach (var code in _held) input.ReleaseKey(code);
         _held.Clear();
     }
 

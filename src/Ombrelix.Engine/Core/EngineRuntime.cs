@@ -54,11 +54,16 @@ public sealed partial class EngineRuntime
     /// <summary>Makes a new runtime current. Pass a fake <see cref="TimeProvider"/> in tests.</summary>
     public static EngineRuntime Create(TimeProvider? time = null)
     {
-        var runtime = new EngineRuntime(time ?? TimeProvider.System);
+        var runtime = new EngineRuntime(time ?? DefaultClock);
         _current = runtime;
         runtime.OnCreated();
         return runtime;
     }
+
+    /// <summary>The clock of a runtime created without one: the only place in the headless layers that reads the system time.</summary>
+#pragma warning disable RS0030 // the runtime's default clock is by definition the system's
+    public static TimeProvider DefaultClock => TimeProvider.System;
+#pragma warning restore RS0030
 
     partial void OnCreated();
 

@@ -8,6 +8,8 @@ namespace Ombrelix.Engine;
 /// A button, key or finger changes state at most once per frame: a press and release fed between two frames
 /// show as a down edge in one frame and the up edge in the next, so that quick taps are never lost.
 /// With <see cref="MouseActsAsTouch"/> the left mouse button is reported as finger 0.
+/// Beside these polled states, <see cref="Events"/> lists every event of the frame in the order it was fed, with
+/// the modifiers held at that moment, for the UI event system and the focused field.
 /// </summary>
 public sealed class InputState
 {
@@ -28,6 +30,13 @@ public sealed class InputState
     private List<(int id, FingerEvent kind, Vector2 position)> _deferredFingers = new();
     private readonly System.Text.StringBuilder _feedText = new();
     private string _feedComposition = "";
+
+    // The same feed as one ordered list of events, and what the feed holds down so far.
+    private List<InputEvent> _feedEvents = new();
+    private List<InputEvent> _events = new();
+    private readonly HashSet<KeyCode> _feedHeld = new();
+    private readonly bool[] _feedButtonsHeld = new bool[3];
+    private readonly Dictionary<int, Vector2> _feedFingerAt = new();
 
     // Visible during the frame.
     private readonly bool[] _buttons = new bool[3];
@@ -52,6 +61,13 @@ public sealed class InputState
     public string CompositionString { get; private set; } = "";
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>
+    /// This frame's events in the order they happened: every press and release (also those the polled state
+    /// holds back to the next frame), text, composition changes, pointer moves (consecutive moves of one
+    /// pointer merged) and wheel turns. Valid during the frame only.
+    /// </summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && _buttons[button];
     public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _buttonsDown[button];
     public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && _buttonsUp[button];
@@ -61,26 +77,132 @@ public sealed class InputState
     public bool AnyKeyDown => _down.Count > 0 || _buttonsDown[0] || _buttonsDown[1] || _buttonsDown[2];
 
     // ---- feeding (any thread) ----
-    public void SetMousePosition(Vector2 position) { lock (_gate) _feedMouse = position; }
-    public void SetMouseButton(int button, bool pressed) { lock (_gate) if (button is >= 0 and < 3) _feedButtons.Add((button, pressed)); }
-    public void AddScroll(Vector2 delta) { lock (_gate) _feedScroll += delta; }
-    public void PressKey(KeyCode key) { lock (_gate) _feedKeys.Add((key, true)); }
-    public void ReleaseKey(KeyCode key) { lock (_gate) _feedKeys.Add((key, false)); }
+    public void SetMousePosition(Vector2 position)
+    {
+        lock (_gate)
+        {
+            if (position != _feedMouse) AddMove(InputEvent.MousePointer, position);
+            _feedMouse = position;
+        }
+    }
+
+    public void SetMouseButton(int button, bool pressed)
+    {
+        lock (_gate)
+        {
+            if (button is < 0 or >= 3) return;
+            _feedButtons.Add((button, pressed));
+            if (_feedButtonsHeld[button] == pressed) return;
+            _feedButtonsHeld[button] = pressed;
+            _feedEvents.Add(new InputEvent(pressed ? InputEventKind.PointerDown : InputEventKind.PointerUp, FeedModifiers(), Button: button, Position: _feedMouse));
+        }
+    }
+
+    public void AddScroll(Vector2 delta)
+    {
+        lock (_gate)
+        {
+            _feedScroll += delta;
+            _feedEvents.Add(new InputEvent(InputEventKind.Scroll, FeedModifiers(), Position: _feedMouse, Delta: delta));
+        }
+    }
+
+    /// <summary>A key goes down; pressing a held key again is a repeat, an event of its own but no new polled edge.</summary>
+    public void PressKey(KeyCode key)
+    {
+        lock (_gate)
+        {
+            _feedKeys.Add((key, true));
+            _feedHeld.Add(key);
+            _feedEvents.Add(new InputEvent(InputEventKind.KeyDown, FeedModifiers(), Key: key));
+        }
+    }
+
+    public void ReleaseKey(KeyCode key)
+    {
+        lock (_gate)
+        {
+            _feedKeys.Add((key, false));
+            if (_feedHeld.Remove(key)) _feedEvents.Add(new InputEvent(InputEventKind.KeyUp, FeedModifiers(), Key: key));
+        }
+    }
+
     public void TapKey(KeyCode key) { PressKey(key); ReleaseKey(key); }
-    public void AddText(string text) { lock (_gate) _feedText.Append(text); }
-    public void SetComposition(string text) { lock (_gate) _feedComposition = text ?? ""; }
-    public void SetFinger(int fingerId, Vector2 position) { lock (_gate) _feedFingers.Add((fingerId, FingerEvent.Set, position)); }
-    public void LiftFinger(int fingerId) { lock (_gate) _feedFingers.Add((fingerId, FingerEvent.Lift, default)); }
+
+    public void AddText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        lock (_gate)
+        {
+            _feedText.Append(text);
+            var modifiers = FeedModifiers();
+            if (_feedEvents.Count > 0 && _feedEvents[^1] is { Kind: InputEventKind.Text } last && last.Modifiers == modifiers)
+                _feedEvents[^1] = last with { Text = last.Text + text };
+            else
+                _feedEvents.Add(new InputEvent(InputEventKind.Text, modifiers, Text: text));
+        }
+    }
+
+    public void SetComposition(string text)
+    {
+        lock (_gate)
+        {
+            text ??= "";
+            if (text != _feedComposition) _feedEvents.Add(new InputEvent(InputEventKind.Composition, FeedModifiers(), Text: text));
+            _feedComposition = text;
+        }
+    }
+
+    public void SetFinger(int fingerId, Vector2 position)
+    {
+        lock (_gate)
+        {
+            _feedFingers.Add((fingerId, FingerEvent.Set, position));
+            if (!_feedFingerAt.TryGetValue(fingerId, out var was))
+                _feedEvents.Add(new InputEvent(InputEventKind.PointerDown, FeedModifiers(), fingerId, Position: position));
+            else if (was != position) AddMove(fingerId, position);
+            _feedFingerAt[fingerId] = position;
+        }
+    }
+
+    public void LiftFinger(int fingerId)
+    {
+        lock (_gate)
+        {
+            _feedFingers.Add((fingerId, FingerEvent.Lift, default));
+            if (_feedFingerAt.Remove(fingerId, out var at))
+                _feedEvents.Add(new InputEvent(InputEventKind.PointerUp, FeedModifiers(), fingerId, Position: at));
+        }
+    }
 
     /// <summary>Releases every held key, button and finger, e.g. when the window loses focus and would miss the releases.</summary>
     public void ReleaseAll()
     {
         lock (_gate)
         {
-            foreach (var key in _held) _feedKeys.Add((key, false));
-            for (var b = 0; b < 3; b++) _feedButtons.Add((b, false));
-            foreach (var id in _fingers.Keys) _feedFingers.Add((id, FingerEvent.Lift, default));
+            foreach (var key in _feedHeld.Union(_held).ToList()) ReleaseKey(key);
+            for (var b = 0; b < 3; b++) SetMouseButton(b, false);
+            foreach (var id in _feedFingerAt.Keys.Union(_fingers.Keys).ToList()) LiftFinger(id);
         }
+    }
+
+    /// <summary>Consecutive moves of one pointer become one, at the latest position.</summary>
+    private void AddMove(int pointerId, Vector2 position)
+    {
+        if (_feedEvents.Count > 0 && _feedEvents[^1] is { Kind: InputEventKind.PointerMove } last && last.PointerId == pointerId)
+            _feedEvents[^1] = last with { Position = position };
+        else
+            _feedEvents.Add(new InputEvent(InputEventKind.PointerMove, FeedModifiers(), pointerId, Position: position));
+    }
+
+    private KeyModifiers FeedModifiers()
+    {
+        var m = KeyModifiers.None;
+        if (_feedHeld.Contains(KeyCode.LeftShift) || _feedHeld.Contains(KeyCode.RightShift)) m |= KeyModifiers.Shift;
+        if (_feedHeld.Contains(KeyCode.LeftControl) || _feedHeld.Contains(KeyCode.RightControl)) m |= KeyModifiers.Control;
+        if (_feedHeld.Contains(KeyCode.LeftAlt) || _feedHeld.Contains(KeyCode.RightAlt)) m |= KeyModifiers.Alt;
+        if (_feedHeld.Contains(KeyCode.LeftCommand) || _feedHeld.Contains(KeyCode.RightCommand)) m |= KeyModifiers.Command;
+        return m;
     }
 
     internal void BeginFrame()
@@ -98,6 +220,8 @@ public sealed class InputState
             CompositionString = _feedComposition;
             ApplyFingers();
             BuildTouches(previousMouse);
+            (_events, _feedEvents) = (_feedEvents, _events);
+            _feedEvents.Clear();
         }
     }
 
@@ -204,5 +328,6 @@ public sealed class InputState
         _up.Clear();
         MouseScrollDelta = Vector2.Zero;
         InputString = "";
+        _events.Clear();
     }
 }

@@ -29,7 +29,8 @@ public static class Log
         var sinks = _snapshot;
         if (sinks.Length == 0) return;
         var text = LogRedactor.Redact(message ?? "");
-        var now = DateTime.UtcNow;
+        // Stamped with the real time, also under a fake or frame-stepped clock: a log says when things happened.
+        var now = EngineRuntime.DefaultClock.GetUtcNow().UtcDateTime;
         foreach (var s in sinks)
         {
             try { s.Write(now, level, text); }

@@ -31,8 +31,9 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>logs/ombrelix.log in the data folder.</summary>
-    public static RotatingFileLogSink InDataFolder(string dataFolder)
-        => new(Path.Combine(dataFolder, "logs", "ombrelix.log"));
+    public static RotatingFileLogSink InDataFolder(string dataFolder) => new(PathInDataFolder(dataFolder));
+
+    public static string PathInDataFolder(string dataFolder) => Path.GetFullPath(Path.Combine(dataFolder, "logs", "ombrelix.log"));
 
     public string FilePath { get; }
 

@@ -15,6 +15,7 @@ public enum TextureFormat { RGBA32, R8 }
 /// </summary>
 public sealed class Texture2D
 {
+    private static long _lastId;
     private Color32[] _pixels;
     private byte[] _indices;
 
@@ -31,6 +32,9 @@ public sealed class Texture2D
     }
 
     public TextureFormat format { get; }
+
+    /// <summary>Unique among the textures of the process, so that a texture is never taken for another.</summary>
+    public long Id { get; } = Interlocked.Increment(ref _lastId);
 
     public string name { get; set; } = "";
     public int Width { get; private set; }

@@ -3,16 +3,24 @@ using System.Net;
 
 namespace Ombrelix.Maps;
 
-/// <summary>Tiles from an XYZ server addressed by a URL template with {z}, {x} and {y}.</summary>
+/// <summary>
+/// Tiles from an XYZ server addressed by a URL template with {z}, {x} and {y}, and optionally {lang} for the
+/// language of the place names ("en" unless given).
+/// </summary>
 internal sealed class HttpTileSource : ITileSource
 {
     public const int MaxTileBytes = 2 * 1024 * 1024;
+    public const string DefaultLanguage = "en";
 
     private readonly string _template;
+    private readonly TimeProvider _clock;
 
-    public HttpTileSource(string urlTemplate)
+    /// <param name="clock">The runtime's clock: the freshness of cached tiles is reckoned from it.</param>
+    public HttpTileSource(string urlTemplate, TimeProvider clock, string? language = null)
     {
-        _template = Validate(urlTemplate);
+        // The language is part of the address, and so of the identity that names the disk cache's folder.
+        _template = Validate(urlTemplate).Replace("{lang}", Uri.EscapeDataString(language ?? DefaultLanguage), StringComparison.Ordinal);
+        _clock = clock;
     }
 
     public bool UsesDiskCache => true;
@@ -29,7 +37,7 @@ internal sealed class HttpTileSource : ITileSource
         foreach (var p in new[] { "{z}", "{x}", "{y}" })
             if (!t.Contains(p, StringComparison.Ordinal))
                 throw new ArgumentException($"The tile URL template needs {p}: '{t}'.", nameof(urlTemplate));
-        var probe = Fill(t, new TileKey(1, 0, 0));
+        var probe = Fill(t.Replace("{lang}", DefaultLanguage, StringComparison.Ordinal), new TileKey(1, 0, 0));
         if (!Uri.TryCreate(probe, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"The tile URL template must be an absolute http or https address: '{t}'.", nameof(urlTemplate));
         return t;
@@ -51,7 +59,7 @@ internal sealed class HttpTileSource : ITileSource
             using var request = MapHttp.Get(UrlOf(key));
             cached?.AddValidators(request.Headers);
             using var response = await MapHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            var now = DateTimeOffset.UtcNow;
+            var now = _clock.GetUtcNow();
             if (response.StatusCode == HttpStatusCode.NotModified)
                 return new TileFetchResult(TileFetchOutcome.NotModified, Caching: TileCacheInfo.FromResponse(response, now));
             if (response.StatusCode is HttpStatusCode.NotFound or HttpStatusCode.Gone)

@@ -8,7 +8,8 @@ namespace Ombrelix.Maps;
 /// <see cref="MaxConcurrentFetches"/> network fetches and a few disk reads, and forgets wants that it could not
 /// serve, so nothing outside the current view is ever fetched. Workers decode off the main thread and post their
 /// results to the engine's main-thread queue. A tile that fails waits before it is tried again, longer after each
-/// failure. Stale disk tiles are shown at once and revalidated with the server's validators.
+/// failure. Stale disk tiles are shown at once and revalidated with the server's validators. Both clocks are the
+/// runtime's: <c>now</c> (seconds) times the retries, <c>utcNow</c> judges the freshness of disk tiles.
 /// </summary>
 internal sealed class TileLoader : IDisposable
 {
@@ -33,6 +34,7 @@ internal sealed class TileLoader : IDisposable
     private readonly TileMemoryCache _memory;
     private readonly MainThreadQueue _main;
     private readonly Func<double> _now;
+    private readonly Func<DateTimeOffset> _utcNow;
     private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<TileKey, TileState> _states = new();
     private readonly List<(TileKey key, double priority)> _wanted = new();
@@ -41,13 +43,14 @@ internal sealed class TileLoader : IDisposable
     private int _fetching;
     private int _reading;
 
-    public TileLoader(ITileSource source, TileDiskCache? disk, TileMemoryCache memory, MainThreadQueue main, Func<double> now)
+    public TileLoader(ITileSource source, TileDiskCache? disk, TileMemoryCache memory, MainThreadQueue main, Func<double> now, Func<DateTimeOffset> utcNow)
     {
         _source = source;
         _disk = source.UsesDiskCache ? disk : null;
         _memory = memory;
         _main = main;
         _now = now;
+        _utcNow = utcNow;
     }
 
     /// <summary>Raised on the main thread when a tile texture entered the memory cache.</summary>
@@ -136,7 +139,7 @@ internal sealed class TileLoader : IDisposable
             var cached = disk.TryRead(key);
             DecodedTile? decoded = null;
             if (cached is { } c) decoded = TileImageDecoder.Decode(c.data, out _);
-            var fresh = cached is { } f && decoded is not null && f.info.IsFresh(DateTimeOffset.UtcNow);
+            var fresh = cached is { } f && decoded is not null && f.info.IsFresh(_utcNow());
             Post(token, () =>
             {
                 _reading--;

@@ -3,10 +3,15 @@ using Ombrelix.Server.Store;
 
 namespace Ombrelix.Server.Accounts;
 
-public enum RegistrationResult { Created, InvalidUserName, InvalidPassword, PasswordsDiffer, UserNameTaken, Closed }
+public enum RegistrationResult { Created, InvalidUserName, InvalidPassword, PasswordsDiffer, UserNameTaken, Closed, Busy }
+
+public enum SignInStatus { SignedIn, Refused, Busy }
+
+/// <summary>A sign-in's outcome; the token (for the cookie) and its expiry when signed in.</summary>
+public sealed record SignInResult(SignInStatus Status, string? Token = null, DateTime ExpiresUtc = default);
 
 /// <summary>Registration, sign-in and session look-up.</summary>
-public sealed partial class AccountService(IOmbrelixStore store, TimeProvider time, IConfiguration configuration)
+public sealed partial class AccountService(IOmbrelixStore store, TimeProvider time, IConfiguration configuration, PasswordHashing hashing)
 {
     public const int MinPasswordLength = 8;
     public const int MaxPasswordLength = 128;
@@ -29,20 +34,26 @@ public sealed partial class AccountService(IOmbrelixStore store, TimeProvider ti
             return RegistrationResult.PasswordsDiffer;
         if (await store.FindAccountAsync(userName!) is not null)
             return RegistrationResult.UserNameTaken;
-        var created = await store.CreateAccountAsync(userName!, PasswordHasher.Hash(password));
+        var (ran, hash) = await hashing.TryRunAsync(() => PasswordHasher.Hash(password));
+        if (!ran)
+            return RegistrationResult.Busy;
+        var created = await store.CreateAccountAsync(userName!, hash);
         return created is null ? RegistrationResult.UserNameTaken : RegistrationResult.Created;
     }
 
-    /// <summary>Checks the password; on success opens a session and returns its token (for the cookie) and expiry.</summary>
-    public async Task<(string Token, DateTime ExpiresUtc)?> SignInAsync(string userName, string password)
+    /// <summary>Checks the password; on success opens a session. Busy when the hashing queue is full.</summary>
+    public async Task<SignInResult> SignInAsync(string userName, string password, CancellationToken cancellationToken = default)
     {
         var account = IsValidUserName(userName) && password.Length <= MaxPasswordLength ? await store.FindAccountAsync(userName) : null;
-        if (!PasswordHasher.Verify(password, account?.PasswordHash) || account is null)
-            return null;
+        var (ran, matches) = await hashing.TryRunAsync(() => PasswordHasher.Verify(password, account?.PasswordHash), cancellationToken);
+        if (!ran)
+            return new SignInResult(SignInStatus.Busy);
+        if (!matches || account is null)
+            return new SignInResult(SignInStatus.Refused);
         var token = SessionTokens.New();
         var expires = time.GetUtcNow().UtcDateTime + SessionLifetime;
         await store.CreateSessionAsync(SessionTokens.HashOf(token), account.Id, expires);
-        return (token, expires);
+        return new SignInResult(SignInStatus.SignedIn, token, expires);
     }
 
     public async Task<Account?> FindSessionAsync(string? token)

@@ -2,9 +2,17 @@ using System.Collections.Concurrent;
 
 namespace Ombrelix.Server.Accounts;
 
+/// <summary>What the throttle says about a sign-in attempt.</summary>
+/// <param name="Allowed">False when the address is over its attempts, or this user name failed too often from it.</param>
+/// <param name="Delay">How long to hold the attempt back first: grows with the user name's failures from all addresses.</param>
+public readonly record struct LoginGate(bool Allowed, TimeSpan Delay);
+
 /// <summary>
-/// Limits sign-in attempts: every attempt counts against the client address, failed ones also against the
-/// user name. Counts are kept per fixed window and forgotten when it ends.
+/// Limits sign-in attempts. Every attempt counts against the client address. Failed ones count against the
+/// pair of user name and address, which is refused once over its limit, so that nobody can lock an account from
+/// an address of their own. Failures of a user name from all addresses together only slow its sign-ins down
+/// (doubling the wait per failure past the limit, up to a cap): guessing stays slow, and the owner can still get in.
+/// Counts are kept per fixed window and forgotten when it ends.
 /// </summary>
 public sealed class LoginThrottle
 {
@@ -15,29 +23,52 @@ public sealed class LoginThrottle
     private readonly int _maxAttemptsPerAddress;
     private readonly int _maxFailuresPerUser;
     private readonly TimeSpan _window;
+    private readonly TimeSpan _firstDelay;
+    private readonly TimeSpan _maxDelay;
 
     public LoginThrottle(TimeProvider time, IConfiguration configuration)
     {
         _time = time;
-        _maxAttemptsPerAddress = Math.Max(1, configuration.GetValue("Accounts:Login:MaxAttemptsPerAddress", 20));
-        _maxFailuresPerUser = Math.Max(1, configuration.GetValue("Accounts:Login:MaxFailuresPerUser", 5));
-        _window = TimeSpan.FromSeconds(Math.Max(1, configuration.GetValue("Accounts:Login:WindowSeconds", 600)));
+        var login = configuration.GetSection("Accounts:Login");
+        _maxAttemptsPerAddress = Math.Max(1, login.GetValue("MaxAttemptsPerAddress", 20));
+        _maxFailuresPerUser = Math.Max(1, login.GetValue("MaxFailuresPerUser", 5));
+        _window = TimeSpan.FromSeconds(Math.Max(1, login.GetValue("WindowSeconds", 600)));
+        _firstDelay = TimeSpan.FromMilliseconds(Math.Clamp(login.GetValue("SlowdownMilliseconds", 500), 0, 60_000));
+        _maxDelay = TimeSpan.FromSeconds(Math.Clamp(login.GetValue("MaxSlowdownSeconds", 10), 0, 300));
     }
 
-    /// <summary>Counts an attempt from the address; false when the address or the user name is over its limit.</summary>
-    public bool TryBegin(string address, string? userName = null)
+    /// <summary>Counts an attempt from the address and says whether it may go on, and after what wait.</summary>
+    public LoginGate Begin(string address, string? userName = null)
     {
         var addressAllowed = Count(AddressKey(address)) <= _maxAttemptsPerAddress;
-        return addressAllowed && (userName is null || Peek(UserKey(userName)) < _maxFailuresPerUser);
+        if (userName is null)
+            return new LoginGate(addressAllowed, TimeSpan.Zero);
+        var pairAllowed = Peek(PairKey(userName, address)) < _maxFailuresPerUser;
+        return new LoginGate(addressAllowed && pairAllowed, DelayAfter(Peek(UserKey(userName))));
     }
 
-    public void RecordFailure(string userName) => Count(UserKey(userName));
+    public void RecordFailure(string userName, string address)
+    {
+        Count(PairKey(userName, address));
+        Count(UserKey(userName));
+    }
 
-    public void RecordSuccess(string userName) => _windows.TryRemove(UserKey(userName), out _);
+    public void RecordSuccess(string userName, string address) => _windows.TryRemove(PairKey(userName, address), out _);
+
+    /// <summary>No wait up to the limit of failures, then the first delay, doubled for each further failure, capped.</summary>
+    private TimeSpan DelayAfter(int failures)
+    {
+        if (failures < _maxFailuresPerUser || _firstDelay == TimeSpan.Zero)
+            return TimeSpan.Zero;
+        var doublings = Math.Min(failures - _maxFailuresPerUser, 20);
+        return TimeSpan.FromTicks(Math.Min(_maxDelay.Ticks, _firstDelay.Ticks << doublings));
+    }
 
     private static string AddressKey(string address) => "a:" + address;
 
     private static string UserKey(string userName) => "u:" + userName.ToUpperInvariant();
+
+    private static string PairKey(string userName, string address) => "p:" + address + "\n" + userName.ToUpperInvariant();
 
     private int Count(string key)
     {

@@ -22,15 +22,13 @@ internal sealed class StoreStartup(IOmbrelixStore store, IConfiguration configur
     public async Task StartAsync(CancellationToken cancellationToken)
     {
         await store.InitialiseAsync(cancellationToken);
-        var user = configuration["Demo:User"];
-        var password = configuration["Demo:Password"];
-        if (string.IsNullOrEmpty(user) || string.IsNullOrEmpty(password))
-            return;
-        if (!AccountService.IsValidUserName(user))
+        if (DemoAccount.From(configuration) is not { } demo)
         {
-            logger.LogWarning("Demo:User is not a valid user name; no demo account");
+            if (!string.IsNullOrEmpty(configuration["Demo:User"]) && !AccountService.IsValidUserName(configuration["Demo:User"]))
+                logger.LogWarning("Demo:User is not a valid user name; no demo account");
             return;
         }
+        var (user, password) = demo;
         var account = await store.FindAccountAsync(user);
         if (account is not null && account.SeedFingerprint == Fingerprint(password, PasswordHasher.SaltOf(account.PasswordHash)))
             return;

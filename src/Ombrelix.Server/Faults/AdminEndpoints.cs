@@ -15,6 +15,11 @@ internal static class AdminEndpoints
     public const string SecretHeader = "X-Admin-Secret";
     private const int MaxDelayMilliseconds = 120_000;
 
+    /// <summary>A day: observation times further back than that are of no use to a test and overflow nothing.</summary>
+    public const int MaxStaleMinutes = 24 * 60;
+
+    private static readonly FaultKind[] Kinds = [FaultKind.NotFound, FaultKind.ServerError, FaultKind.Slow, FaultKind.Stale];
+
     public static IEndpointRouteBuilder MapAdmin(this IEndpointRouteBuilder endpoints, IConfiguration configuration, ILogger logger)
     {
         if (!configuration.GetValue("Admin:Enabled", false))
@@ -41,7 +46,7 @@ internal static class AdminEndpoints
         {
             var fault = request.ToFault();
             if (fault is null)
-                return Results.BadRequest(new { error = "kind must be NotFound, ServerError, Slow or Stale; NotFound, ServerError and Slow need a pathPrefix or a clusterId; delays up to 120000 ms." });
+                return Results.BadRequest(new { error = $"kind must be NotFound, ServerError, Slow or Stale; NotFound, ServerError and Slow need a pathPrefix or a clusterId; delayMilliseconds 0 to {MaxDelayMilliseconds}; staleMinutes 0 to {MaxStaleMinutes} (at least 1 for Stale)." });
             faults.Add(fault);
             return Results.Json(FaultRequest.From(fault));
         });
@@ -64,7 +69,9 @@ internal static class AdminEndpoints
 
         public Fault? ToFault()
         {
-            if (!Enum.TryParse<FaultKind>(Kind, ignoreCase: true, out var kind) || kind == FaultKind.None || !Enum.IsDefined(kind))
+            // By name only: Enum.TryParse would also take "1" or "NotFound, Slow".
+            var kind = Kinds.FirstOrDefault(k => string.Equals(k.ToString(), Kind, StringComparison.OrdinalIgnoreCase));
+            if (kind == FaultKind.None)
                 return null;
             var prefix = string.IsNullOrEmpty(PathPrefix) ? null : PathPrefix;
             var cluster = string.IsNullOrEmpty(ClusterId) ? null : ClusterId;
@@ -72,7 +79,7 @@ internal static class AdminEndpoints
                 return null;
             if (prefix is not null && !prefix.StartsWith('/'))
                 return null;
-            if (DelayMilliseconds is < 0 or > MaxDelayMilliseconds || StaleMinutes < 0 || (kind == FaultKind.Stale && StaleMinutes == 0))
+            if (DelayMilliseconds is < 0 or > MaxDelayMilliseconds || StaleMinutes is < 0 or > MaxStaleMinutes || (kind == FaultKind.Stale && StaleMinutes == 0))
                 return null;
             return new Fault(kind, prefix, cluster, DelayMilliseconds, StaleMinutes);
         }

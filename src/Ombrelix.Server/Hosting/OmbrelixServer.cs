@@ -13,7 +13,7 @@ public static class OmbrelixServer
     /// <summary>Runs until the process is stopped. Default address http://127.0.0.1:5080.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
-        await using var app = ServerSetup.Build(args, settings: null, dataDirectory: null, configureServices: null);
+        await using var app = ServerSetup.Build(args, settings: null, dataDirectory: null, new ServerMode(Embedded: false), configureServices: null);
         await app.RunAsync();
         return 0;
     }
@@ -36,7 +36,16 @@ public static class OmbrelixServer
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             inProcess[key] = value;
-        var app = ServerSetup.Build([], inProcess, dataDirectory ?? temporary, configureServices);
+        WebApplication app;
+        try
+        {
+            app = ServerSetup.Build([], inProcess, dataDirectory ?? temporary, new ServerMode(Embedded: true), configureServices);
+        }
+        catch when (temporary is not null)
+        {
+            Directory.Delete(temporary, recursive: true);
+            throw;
+        }
         app.Urls.Clear();
         app.Urls.Add("http://127.0.0.1:0");
         try
@@ -48,8 +57,11 @@ public static class OmbrelixServer
             await StopAsync(app, temporary);
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(new Uri(address.TrimEnd('/') + "/"), app.Services, () => new ValueTask(StopAsync(app, temporary)));
+        var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/");
+        // Links the server hands out name its own loopback address unless the caller chose another.
+        if (string.IsNullOrWhiteSpace(app.Configuration[PublicAddress.SettingKey]))
+            app.Configuration[PublicAddress.SettingKey] = address.AbsoluteUri;
+        return new RunningServer(address, app.Services, () => new ValueTask(StopAsync(app, temporary)));
     }
 
     private static async Task StopAsync(WebApplication app, string? temporaryDirectory)

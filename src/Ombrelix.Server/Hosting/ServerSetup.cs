@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.FileProviders;
+using Ombrelix.Server.Alerts;
 using Ombrelix.Server.Accounts;
 using Ombrelix.Server.Faults;
 using Ombrelix.Server.Geocoding;
@@ -20,7 +21,7 @@ internal static class ServerSetup
     private const string DatabaseFileName = "ombrelix.db";
 
     public static WebApplication Build(string[] args, IDictionary<string, string?>? settings, string? dataDirectory,
-        Action<IServiceCollection>? configureServices)
+        ServerMode mode, Action<IServiceCollection>? configureServices)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
 
@@ -39,12 +40,17 @@ internal static class ServerSetup
         Directory.CreateDirectory(folder);
         builder.Configuration[DataDirectoryKey] = folder;
 
+        PublicAddress.Validate(builder.Configuration);
+
         var services = builder.Services;
+        services.AddSingleton(mode);
+        services.AddSingleton<PublicAddress>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<IOmbrelixStore>(sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>()));
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<PasswordHashing>();
         services.AddSingleton<FaultState>();
         // Form tokens only need to outlive a page view, so their keys stay in memory and never reach the disk.
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
@@ -54,10 +60,11 @@ internal static class ServerSetup
             options.Cookie.SameSite = SameSiteMode.Strict;
             options.FormFieldName = "__RequestVerificationToken";
         });
-        services.AddWebApi();
+        services.AddWebApi(builder.Configuration);
         services.AddRainServices(builder.Configuration);
         services.AddGeocoding(builder.Configuration);
         services.AddTiles(builder.Configuration);
+        services.AddAlerts(builder.Configuration);
         configureServices?.Invoke(services);
 
         var app = builder.Build();
@@ -65,6 +72,7 @@ internal static class ServerSetup
         app.MapAdmin(app.Configuration, app.Logger);
         app.MapAccountPages();
         app.MapInfoPages();
+        app.MapMapPage();
         app.MapWebApi();
         app.MapRainApi();
         app.MapGeocoding();

@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Antiforgery;
 using Ombrelix.Server.Accounts;
+using Ombrelix.Server.Hosting;
 using static Ombrelix.Server.Pages.PageLayout;
 
 namespace Ombrelix.Server.Pages;
@@ -27,7 +28,7 @@ internal static class AccountPages
 
     private static PageLanguage Lang(HttpContext context) => PageLanguage.Of(context.Request);
 
-    private static async Task<IResult> LoginAsync(HttpContext context, IAntiforgery antiforgery, AccountService accounts, LoginThrottle throttle)
+    private static async Task<IResult> LoginAsync(HttpContext context, IAntiforgery antiforgery, AccountService accounts, LoginThrottle throttle, TimeProvider time)
     {
         var lang = Lang(context);
         if (!context.Request.HasFormContentType || !await antiforgery.IsRequestValidAsync(context))
@@ -35,29 +36,45 @@ internal static class AccountPages
         var form = await context.Request.ReadFormAsync();
         var userName = form["userName"].ToString().Trim();
         var password = form["password"].ToString();
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (!throttle.TryBegin(address, userName))
+        var address = ClientAddress(context);
+        var gate = throttle.Begin(address, userName);
+        if (!gate.Allowed)
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "Too many sign-in attempts. Please wait a few minutes and try again.",
                 "ログインの試行回数が多すぎます。数分待ってから再度お試しください。")), userName);
+        if (gate.Delay > TimeSpan.Zero)
+            await Task.Delay(gate.Delay, time, context.RequestAborted);
 
-        var session = await accounts.SignInAsync(userName, password);
-        if (session is null)
+        var session = await accounts.SignInAsync(userName, password, context.RequestAborted);
+        if (session.Status == SignInStatus.Busy)
+            return Busy(context, antiforgery, lang, userName);
+        if (session.Status == SignInStatus.Refused)
         {
-            throttle.RecordFailure(userName);
+            throttle.RecordFailure(userName, address);
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "The user name or password is not correct.", "ユーザー名またはパスワードが正しくありません。")), userName);
         }
-        throttle.RecordSuccess(userName);
-        context.Response.Cookies.Append(SessionTokens.CookieName, session.Value.Token, new CookieOptions
+        throttle.RecordSuccess(userName, address);
+        context.Response.Cookies.Append(SessionTokens.CookieName, session.Token!, new CookieOptions
         {
             HttpOnly = true,
             SameSite = SameSiteMode.Lax,
             Secure = context.Request.IsHttps,
             Path = "/",
-            Expires = session.Value.ExpiresUtc,
+            Expires = session.ExpiresUtc,
         });
         return Results.Redirect($"/{DownloadPath}?lang={lang.Query}", permanent: false, preserveMethod: false);
+    }
+
+    private static string ClientAddress(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    /// <summary>429 with the form again: too many passwords are being checked right now.</summary>
+    private static IResult Busy(HttpContext context, IAntiforgery antiforgery, PageLanguage lang, string userName)
+    {
+        context.Response.Headers.RetryAfter = "2";
+        return LoginForm(context, antiforgery, Error(lang.Pick(
+            "The server is busy. Please try again in a moment.", "サーバーが混み合っています。しばらくしてから再度お試しください。")), userName,
+            StatusCodes.Status429TooManyRequests);
     }
 
     private static async Task<IResult> RegisterAsync(HttpContext context, IAntiforgery antiforgery, AccountService accounts, LoginThrottle throttle)
@@ -68,10 +85,17 @@ internal static class AccountPages
         var form = await context.Request.ReadFormAsync();
         var userName = form["userName"].ToString().Trim();
         // Registrations count against the client address like sign-in attempts: each one costs a password hash.
-        if (!throttle.TryBegin(context.Connection.RemoteIpAddress?.ToString() ?? "unknown"))
+        if (!throttle.Begin(ClientAddress(context)).Allowed)
             return RegisterForm(context, antiforgery, accounts, Error(lang.Pick(
                 "Too many attempts. Please wait a few minutes and try again.", "試行回数が多すぎます。数分待ってから再度お試しください。")), userName);
         var result = await accounts.RegisterAsync(userName, form["password"], form["confirmPassword"]);
+        if (result == RegistrationResult.Busy)
+        {
+            context.Response.Headers.RetryAfter = "2";
+            return RegisterForm(context, antiforgery, accounts, Error(lang.Pick(
+                "The server is busy. Please try again in a moment.", "サーバーが混み合っています。しばらくしてから再度お試しください。")), userName,
+                StatusCodes.Status429TooManyRequests);
+        }
         if (result == RegistrationResult.Created)
             return Results.Redirect($"/{LoginPath}?lang={lang.Query}&registered=1", permanent: false, preserveMethod: false);
         var message = result switch
@@ -105,11 +129,12 @@ internal static class AccountPages
             + $"<p class=\"muted\">{Encode(lang.Pick("Ombrelix for Windows, macOS, Linux and Android phones and tablets.", "Ombrelix は Windows、macOS、Linux、Android のスマートフォンとタブレットで利用できます。"))}</p>\n");
     }
 
-    private static IResult LoginForm(HttpContext context, IAntiforgery antiforgery, string message, string userName = "")
+    private static IResult LoginForm(HttpContext context, IAntiforgery antiforgery, string message, string userName = "", int statusCode = StatusCodes.Status200OK)
     {
         var lang = Lang(context);
         var body = new StringBuilder()
             .Append(Paragraph(lang.Pick("Sign in to see the rain at your places.", "ログインして、登録地点の雨の様子を確認しましょう。")))
+            .Append(DemoHint(context, lang))
             .Append(message)
             .Append($"<form method=\"post\" action=\"/{LoginPath}?lang={lang.Query}\">\n")
             .Append(AntiforgeryField(context, antiforgery))
@@ -117,10 +142,22 @@ internal static class AccountPages
             .Append(Field("password", lang.Pick("Password", "パスワード"), "password", "current-password", ""))
             .Append($"<button type=\"submit\">{Encode(lang.Pick("Sign in", "ログイン"))}</button>\n</form>\n")
             .Append($"<p>{Link(RegisterPath, lang, lang.Pick("Create an account", "アカウントを作成"))}</p>\n");
-        return Render(context, lang, LoginPath, lang.Pick("Sign in", "ログイン"), body.ToString());
+        return Render(context, lang, LoginPath, lang.Pick("Sign in", "ログイン"), body.ToString(), statusCode);
     }
 
-    private static IResult RegisterForm(HttpContext context, IAntiforgery antiforgery, AccountService accounts, string message, string userName = "")
+    /// <summary>
+    /// The demo account's name and password, for a server embedded in the app (a local one that only this user
+    /// reaches). A server run as its own process is an operator's, and never shows them.
+    /// </summary>
+    private static string DemoHint(HttpContext context, PageLanguage lang)
+    {
+        var services = context.RequestServices;
+        if (!services.GetRequiredService<ServerMode>().Embedded || DemoAccount.From(services.GetRequiredService<IConfiguration>()) is not { } demo)
+            return "";
+        return $"<p class=\"muted\" id=\"demo-account\">{Encode(lang.Pick("Demo account: ", "デモアカウント："))}{Encode(demo.User)} / {Encode(demo.Password)}</p>\n";
+    }
+
+    private static IResult RegisterForm(HttpContext context, IAntiforgery antiforgery, AccountService accounts, string message, string userName = "", int statusCode = StatusCodes.Status200OK)
     {
         var lang = Lang(context);
         var body = new StringBuilder().Append(message);
@@ -135,7 +172,7 @@ internal static class AccountPages
                 .Append(Field("confirmPassword", lang.Pick("Password again", "パスワード（確認）"), "password", "new-password", ""))
                 .Append($"<button type=\"submit\">{Encode(lang.Pick("Create account", "アカウントを作成"))}</button>\n</form>\n");
         body.Append($"<p>{Link(LoginPath, lang, lang.Pick("Already have an account? Sign in", "アカウントをお持ちの方はログイン"))}</p>\n");
-        return Render(context, lang, RegisterPath, lang.Pick("Create an account", "アカウントを作成"), body.ToString());
+        return Render(context, lang, RegisterPath, lang.Pick("Create an account", "アカウントを作成"), body.ToString(), statusCode);
     }
 
     private static string AntiforgeryField(HttpContext context, IAntiforgery antiforgery)

@@ -2,14 +2,51 @@ using Ombrelix.Server.Geocoding;
 
 namespace Ombrelix.Server.Tiles;
 
-/// <summary>A place name for the map; cities (rank 0) appear from a lower zoom than towns and villages (rank 1).</summary>
-public sealed record PlaceLabel(string Text, double X, double Y, int Rank)
+/// <summary>
+/// A place name for the map. Cities appear from a lower zoom than towns and villages (<see cref="IsTown"/>).
+/// Labels are placed in the order of <see cref="Rank"/>, so where names would overlap the better-known place
+/// keeps its name: designated cities first, then the other prefectural capitals, then the other cities (and
+/// Tokyo's wards), then towns and villages. The gazetteer has no population figures, so within a rank the order
+/// is fixed by the Japanese name, the same in both languages.
+/// </summary>
+public sealed record PlaceLabel(string Text, double X, double Y, bool IsTown, int Rank)
 {
-    public static IReadOnlyList<PlaceLabel> From(Gazetteer gazetteer) =>
+    // The twenty cities designated by government ordinance.
+    private static readonly HashSet<string> DesignatedCities = new(StringComparer.Ordinal)
+    {
+        "札幌市", "仙台市", "さいたま市", "千葉市", "横浜市", "川崎市", "相模原市", "新潟市", "静岡市", "浜松市",
+        "名古屋市", "京都市", "大阪市", "堺市", "神戸市", "岡山市", "広島市", "北九州市", "福岡市", "熊本市",
+    };
+
+    // The seat of each prefecture's government, by prefecture.
+    private static readonly Dictionary<string, string> Capitals = new(StringComparer.Ordinal)
+    {
+        ["北海道"] = "札幌市", ["青森県"] = "青森市", ["岩手県"] = "盛岡市", ["宮城県"] = "仙台市", ["秋田県"] = "秋田市",
+        ["山形県"] = "山形市", ["福島県"] = "福島市", ["茨城県"] = "水戸市", ["栃木県"] = "宇都宮市", ["群馬県"] = "前橋市",
+        ["埼玉県"] = "さいたま市", ["千葉県"] = "千葉市", ["東京都"] = "新宿区", ["神奈川県"] = "横浜市", ["新潟県"] = "新潟市",
+        ["富山県"] = "富山市", ["石川県"] = "金沢市", ["福井県"] = "福井市", ["山梨県"] = "甲府市", ["長野県"] = "長野市",
+        ["岐阜県"] = "岐阜市", ["静岡県"] = "静岡市", ["愛知県"] = "名古屋市", ["三重県"] = "津市", ["滋賀県"] = "大津市",
+        ["京都府"] = "京都市", ["大阪府"] = "大阪市", ["兵庫県"] = "神戸市", ["奈良県"] = "奈良市", ["和歌山県"] = "和歌山市",
+        ["鳥取県"] = "鳥取市", ["島根県"] = "松江市", ["岡山県"] = "岡山市", ["広島県"] = "広島市", ["山口県"] = "山口市",
+        ["徳島県"] = "徳島市", ["香川県"] = "高松市", ["愛媛県"] = "松山市", ["高知県"] = "高知市", ["福岡県"] = "福岡市",
+        ["佐賀県"] = "佐賀市", ["長崎県"] = "長崎市", ["熊本県"] = "熊本市", ["大分県"] = "大分市", ["宮崎県"] = "宮崎市",
+        ["鹿児島県"] = "鹿児島市", ["沖縄県"] = "那覇市",
+    };
+
+    /// <summary>Every municipality's label in one language, in placement order.</summary>
+    public static IReadOnlyList<PlaceLabel> From(Gazetteer gazetteer, TileLanguage language = TileLanguage.English) =>
         gazetteer.Municipalities
-            .Select(m => new PlaceLabel(PlaceNames.PlainEnglish(m.NameEn), WebMercator.X(m.Longitude), WebMercator.Y(m.Latitude), IsCity(m) ? 0 : 1))
-            .OrderBy(l => l.Rank).ThenBy(l => l.Text, StringComparer.Ordinal).ThenBy(l => l.X)
+            .Select(m => (Place: m, Label: new PlaceLabel(language == TileLanguage.Japanese ? m.NameJa : PlaceNames.PlainEnglish(m.NameEn),
+                WebMercator.X(m.Longitude), WebMercator.Y(m.Latitude), !IsCity(m), RankOf(m))))
+            .OrderBy(p => p.Label.Rank).ThenBy(p => p.Place.NameJa, StringComparer.Ordinal).ThenBy(p => p.Label.X)
+            .Select(p => p.Label)
             .ToArray();
+
+    private static int RankOf(Municipality m) =>
+        DesignatedCities.Contains(m.NameJa) ? 0
+        : Capitals.TryGetValue(m.PrefectureJa, out var capital) && capital == m.NameJa ? 1
+        : IsCity(m) ? 2
+        : 3;
 
     private static bool IsCity(Municipality m) =>
         m.NameJa.EndsWith('市') || (m.PrefectureJa == "東京都" && m.NameJa.EndsWith('区'));

@@ -11,7 +11,7 @@ public static class TileRegistration
         services.AddSingleton(settings);
         services.AddSingleton(_ => Basemap.LoadBundled());
         services.AddSingleton(sp => new TileRenderer(sp.GetRequiredService<Basemap>(),
-            PlaceLabel.From(sp.GetService<Gazetteer>() ?? Gazetteer.LoadBundled())));
+            sp.GetService<Gazetteer>() ?? Gazetteer.LoadBundled(), sp.GetRequiredService<ILogger<TileRenderer>>()));
         services.AddSingleton(sp =>
         {
             // Read when first used: the host may fill in the data folder after services are registered.
@@ -22,10 +22,10 @@ public static class TileRegistration
         return services;
     }
 
-    /// <summary>Maps /tiles/{z}/{x}/{y}.png.</summary>
+    /// <summary>Maps GET and HEAD /tiles/{z}/{x}/{y}.png.</summary>
     public static IEndpointRouteBuilder MapTiles(this IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet("/tiles/{z}/{x}/{y}.png", TileEndpoint.Get);
+        endpoints.MapMethods("/tiles/{z}/{x}/{y}.png", [HttpMethods.Get, HttpMethods.Head], TileEndpoint.Get);
         return endpoints;
     }
 }

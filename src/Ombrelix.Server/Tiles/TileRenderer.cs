@@ -1,3 +1,4 @@
+using Ombrelix.Server.Geocoding;
 using SkiaSharp;
 
 namespace Ombrelix.Server.Tiles;
@@ -8,18 +9,37 @@ public sealed class TileRenderer
     public const int Size = 256;
     private const float LabelMargin = 160;
 
-    private readonly Basemap _basemap;
-    private readonly IReadOnlyList<PlaceLabel> _labels;
-    private readonly SKTypeface _typeface;
+    /// <summary>The Japanese typeface shipped with the app, copied next to the server's binary.</summary>
+    public static readonly string JapaneseFontFile = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "ipaexg.ttf");
 
-    public TileRenderer(Basemap basemap, IReadOnlyList<PlaceLabel> labels)
+    private readonly Basemap _basemap;
+    private readonly Dictionary<TileLanguage, (IReadOnlyList<PlaceLabel> Labels, SKTypeface Typeface)> _languages;
+
+    public TileRenderer(Basemap basemap, Gazetteer gazetteer, ILogger? log = null)
     {
         _basemap = basemap;
-        _labels = labels;
-        _typeface = SKTypeface.FromFamilyName("DejaVu Sans") ?? SKTypeface.Default;
+        var latin = SKTypeface.FromFamilyName("DejaVu Sans") ?? SKTypeface.Default;
+        _languages = new()
+        {
+            [TileLanguage.English] = (PlaceLabel.From(gazetteer, TileLanguage.English), latin),
+            [TileLanguage.Japanese] = (PlaceLabel.From(gazetteer, TileLanguage.Japanese), JapaneseTypeface(latin, log)),
+        };
     }
 
-    public byte[] Render(TileAddress tile)
+    /// <summary>The typeface that draws a language's labels.</summary>
+    public SKTypeface TypefaceFor(TileLanguage language) => _languages[language].Typeface;
+
+    private static SKTypeface JapaneseTypeface(SKTypeface fallback, ILogger? log)
+    {
+        var typeface = File.Exists(JapaneseFontFile) ? SKTypeface.FromFile(JapaneseFontFile) : null;
+        typeface ??= SKFontManager.Default.MatchCharacter('日');
+        if (typeface is not null)
+            return typeface;
+        log?.LogWarning("No typeface with Japanese characters was found ({File} is missing); Japanese place names will not be legible", JapaneseFontFile);
+        return fallback;
+    }
+
+    public byte[] Render(TileAddress tile, TileLanguage language = TileLanguage.English)
     {
         var view = new TileView(tile);
         using var surface = SKSurface.Create(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -46,7 +66,7 @@ public sealed class TileRenderer
             canvas.DrawPath(borders, border);
 
         if (tile.Z >= TileStyle.CityLabelZoom)
-            DrawLabels(canvas, view, tile.Z);
+            DrawLabels(canvas, view, tile.Z, language);
 
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
@@ -54,24 +74,25 @@ public sealed class TileRenderer
     }
 
     /// <summary>
-    /// Places labels greedily in a fixed order over a neighbourhood wider than the tile, so that a label that crosses
-    /// a tile edge is placed, or dropped, the same way in both tiles.
+    /// Places labels greedily in rank order (<see cref="PlaceLabel.Rank"/>) over a neighbourhood wider than the
+    /// tile, so that a label that crosses a tile edge is placed, or dropped, the same way in both tiles.
     /// </summary>
-    private void DrawLabels(SKCanvas canvas, TileView view, int zoom)
+    private void DrawLabels(SKCanvas canvas, TileView view, int zoom, TileLanguage language)
     {
+        var (labels, typeface) = _languages[language];
         var placed = new List<SKRect>();
         var toDraw = new List<(PlaceLabel Label, SKPoint At, SKRect Box, SKFont Font)>();
-        using var cityFont = new SKFont(_typeface, TileStyle.LabelSize(0));
-        using var townFont = new SKFont(_typeface, TileStyle.LabelSize(1));
+        using var cityFont = new SKFont(typeface, TileStyle.LabelSize(town: false));
+        using var townFont = new SKFont(typeface, TileStyle.LabelSize(town: true));
         var neighbourhood = new SKRect(-2 * LabelMargin, -LabelMargin, Size + 2 * LabelMargin, Size + LabelMargin);
-        foreach (var label in _labels)
+        foreach (var label in labels)
         {
-            if (label.Rank == 1 && zoom < TileStyle.TownLabelZoom)
+            if (label.IsTown && zoom < TileStyle.TownLabelZoom)
                 continue;
             var at = view.Pixel(label.X, label.Y);
             if (!neighbourhood.Contains(at))
                 continue;
-            var font = label.Rank == 0 ? cityFont : townFont;
+            var font = label.IsTown ? townFont : cityFont;
             float width = font.MeasureText(label.Text);
             var box = new SKRect(at.X - width / 2 - 3, at.Y - font.Size - 5, at.X + width / 2 + 3, at.Y + 4);
             if (placed.Any(p => p.IntersectsWith(box)))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Caching.Memory;
 
 namespace Ombrelix.Server.Tiles;
@@ -6,59 +7,69 @@ namespace Ombrelix.Server.Tiles;
 public sealed class TileStore : IDisposable
 {
     /// <summary>Bump when the look or the data changes, so that tiles cached on disk by an older build are not served.</summary>
-    public const string RenderVersion = "v1";
+    public const string RenderVersion = "v2";
 
     private readonly TileRenderer _renderer;
-    private readonly string? _diskFolder;
-    private readonly ILogger<TileStore> _log;
+    private readonly TileSettings _settings;
+    private readonly DiskTileCache? _disk;
     private readonly MemoryCache _memory;
 
     public TileStore(TileRenderer renderer, TileSettings settings, string? diskFolder, ILogger<TileStore> log)
     {
         _renderer = renderer;
-        _diskFolder = settings.DiskCache && !string.IsNullOrEmpty(diskFolder) ? Path.Combine(diskFolder, RenderVersion) : null;
-        _log = log;
+        _settings = settings;
+        if (settings.DiskCache && !string.IsNullOrEmpty(diskFolder))
+        {
+            RemoveOlderVersions(diskFolder, log);
+            _disk = new DiskTileCache(Path.Combine(diskFolder, RenderVersion), (long)(settings.DiskCacheMegabytes * 1024 * 1024), log);
+        }
         _memory = new MemoryCache(new MemoryCacheOptions { SizeLimit = settings.MemoryCacheMegabytes * 1024L * 1024L });
     }
 
-    public RenderedTile Get(TileAddress tile)
+    /// <summary>Where a tile is kept on disk, below the cache's folder: {lang}/{z}/{x}/{y}.png.</summary>
+    public static string RelativePath(TileAddress tile, TileLanguage language) => Path.Combine(language.Code(),
+        tile.Z.ToString(CultureInfo.InvariantCulture), tile.X.ToString(CultureInfo.InvariantCulture), tile.Y.ToString(CultureInfo.InvariantCulture) + ".png");
+
+    public RenderedTile Get(TileAddress tile, TileLanguage language = TileLanguage.English)
     {
         // Concurrent first requests for one tile share one Lazy, so it is rendered once.
-        var lazy = _memory.GetOrCreate(tile, entry =>
+        if (_memory.TryGetValue((tile, language), out Lazy<RenderedTile>? kept))
+        {
+            // Use from memory keeps the tile's disk copy among the recently used too.
+            _disk?.Touch(RelativePath(tile, language));
+            return kept!.Value;
+        }
+        var lazy = _memory.GetOrCreate((tile, language), entry =>
         {
             entry.Size = 32 * 1024;
-            return new Lazy<RenderedTile>(() => Load(tile));
+            return new Lazy<RenderedTile>(() => Load(tile, language));
         })!;
         return lazy.Value;
     }
 
-    private RenderedTile Load(TileAddress tile)
+    private RenderedTile Load(TileAddress tile, TileLanguage language)
     {
-        var file = _diskFolder is null ? null : Path.Combine(_diskFolder, tile.Z.ToString(), tile.X.ToString(), tile.Y + ".png");
-        if (file is not null && File.Exists(file))
-        {
-            try { return RenderedTile.Of(File.ReadAllBytes(file)); }
-            catch (IOException e) { _log.LogWarning(e, "Could not read cached tile {Tile}; drawing it again", tile); }
-        }
-
-        var rendered = RenderedTile.Of(_renderer.Render(tile));
-        if (file is not null)
-            Save(file, rendered.Png, tile);
+        // Past the data's own detail a tile adds nothing worth the disk space: drawn again when memory lets it go.
+        var disk = tile.Z <= _settings.MaxDataZoom ? _disk : null;
+        var relative = RelativePath(tile, language);
+        if (disk?.TryRead(relative) is { } cached)
+            return RenderedTile.Of(cached);
+        var rendered = RenderedTile.Of(_renderer.Render(tile, language));
+        disk?.Write(relative, rendered.Png);
         return rendered;
     }
 
-    private void Save(string file, byte[] png, TileAddress tile)
+    private static void RemoveOlderVersions(string diskFolder, ILogger log)
     {
-        try
+        if (!Directory.Exists(diskFolder))
+            return;
+        foreach (var older in Directory.EnumerateDirectories(diskFolder, "v*"))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var temporary = file + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            File.WriteAllBytes(temporary, png);
-            File.Move(temporary, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.LogWarning(e, "Could not keep tile {Tile} on disk", tile);
+            var name = Path.GetFileName(older);
+            if (name == RenderVersion || !name[1..].All(char.IsAsciiDigit) || name.Length < 2)
+                continue;
+            try { Directory.Delete(older, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.LogWarning(e, "Could not remove tiles of an older look in {Folder}", older); }
         }
     }
 

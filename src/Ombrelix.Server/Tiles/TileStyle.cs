@@ -17,5 +17,5 @@ internal static class TileStyle
 
     public static float ShoreWidth(int zoom) => zoom < 6 ? 0.6f : zoom < 10 ? 0.8f : 1.1f;
 
-    public static float LabelSize(int rank) => rank == 0 ? 12f : 10.5f;
+    public static float LabelSize(bool town) => town ? 10.5f : 12f;
 }

@@ -1,6 +1,9 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Microsoft.Net.Http.Headers;
 
 namespace Ombrelix.Server.WebApi;
 
@@ -9,6 +12,7 @@ internal static partial class ApiInput
 {
     public const int MaxBodyBytes = 64 * 1024;
     public const int MaxNameLength = 50;
+    public const int MaxNameBytes = 200;
     public const int MaxAddressLength = 200;
     public const int MaxMailLength = 254;
 
@@ -46,14 +50,34 @@ internal static partial class ApiInput
         }
     }
 
-    /// <summary>The trimmed name when it is non-empty and short enough.</summary>
-    public static string? Name(string? name)
+    /// <summary>
+    /// Checks a point's or radar's name: trimmed, 1 to <see cref="MaxNameLength"/> text elements (what a reader
+    /// counts as characters), at most <see cref="MaxNameBytes"/> bytes in UTF-8 (combining marks add bytes but no
+    /// elements), and no control characters. <paramref name="problem"/> says which rule failed.
+    /// </summary>
+    public static bool TryName(string? name, string what, out string trimmed, out string problem)
     {
-        var trimmed = name?.Trim();
-        return string.IsNullOrEmpty(trimmed) || new System.Globalization.StringInfo(trimmed).LengthInTextElements > MaxNameLength || HasControl(trimmed)
-            ? null
-            : trimmed;
+        trimmed = name?.Trim() ?? "";
+        problem = "";
+        if (trimmed.Length == 0)
+            problem = $"{what} needs 1 to {MaxNameLength} characters; it is empty.";
+        else if (Encoding.UTF8.GetByteCount(trimmed) is var bytes and > MaxNameBytes)
+            problem = $"{what} may take at most {MaxNameBytes} bytes in UTF-8; it takes {bytes}.";
+        else if (new StringInfo(trimmed).LengthInTextElements is var elements and > MaxNameLength)
+            problem = $"{what} needs 1 to {MaxNameLength} characters; it has {elements}.";
+        else if (HasControl(trimmed))
+            problem = $"{what} must not contain control characters.";
+        return problem.Length == 0;
     }
+
+    /// <summary>
+    /// Whether a request declares its body as JSON ("application/json", in UTF-8 when a charset is given). Other
+    /// types, such as the text, form and multipart bodies a page on another site can send, are refused with 415.
+    /// </summary>
+    public static bool DeclaresJson(HttpRequest request)
+        => MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+           && string.Equals(type.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase)
+           && (type.Charset.Length == 0 || string.Equals(type.Charset.Value, "utf-8", StringComparison.OrdinalIgnoreCase));
 
     public static bool IsCoordinate(float lat, float lon)
         => float.IsFinite(lat) && float.IsFinite(lon) && lat is >= -90 and <= 90 && lon is >= -180 and <= 180;
@@ -67,8 +91,8 @@ internal static partial class ApiInput
 
     /// <summary>A time of day in the form "HHmm".</summary>
     public static bool IsTimeOfDay(string? time)
-        => time is { Length: 4 } && int.TryParse(time.AsSpan(0, 2), System.Globalization.NumberStyles.None, null, out var hours)
-           && int.TryParse(time.AsSpan(2, 2), System.Globalization.NumberStyles.None, null, out var minutes)
+        => time is { Length: 4 } && int.TryParse(time.AsSpan(0, 2), NumberStyles.None, null, out var hours)
+           && int.TryParse(time.AsSpan(2, 2), NumberStyles.None, null, out var minutes)
            && hours < 24 && minutes < 60;
 
     /// <summary>Splits a ","-joined list; null when it is empty or holds an empty item.</summary>

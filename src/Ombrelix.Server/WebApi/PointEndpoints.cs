@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http.HttpResults;
 using Ombrelix.Server.Rain;
 using Ombrelix.Server.Store;
 
@@ -6,7 +7,7 @@ namespace Ombrelix.Server.WebApi;
 /// <summary>/api/myPoints and /api/rainfall: the user's registered points.</summary>
 internal static class PointEndpoints
 {
-    public static async Task<IResult> ListAsync(HttpContext context, IOmbrelixStore store)
+    public static async Task<JsonHttpResult<TextCodeEnvelope<RegisteredPointList>>> ListAsync(HttpContext context, IOmbrelixStore store)
     {
         var points = await store.ListPointsAsync(context.CurrentAccount().Id);
         var list = new RegisteredPointList(points.Select(ToMessage).ToList());
@@ -14,57 +15,55 @@ internal static class PointEndpoints
     }
 
     /// <summary>Registers a point (empty pointCode) or renames one of the user's points.</summary>
-    public static async Task<IResult> SaveAsync(HttpContext context, IOmbrelixStore store, IRadarCatalogue catalogue, IConfiguration configuration)
+    public static async Task<JsonHttpResult<ResponseMessage>> SaveAsync(HttpContext context, IOmbrelixStore store, IRadarCatalogue catalogue, LimitsSettings limits)
     {
         var body = await ApiInput.ReadAsync<RegisteredPoint>(context.Request);
         if (body is null)
-            return Replies.Invalid(ReplyKind.Message, "The body is not a point.");
-        var name = ApiInput.Name(body.PointName);
-        if (name is null)
-            return Replies.Invalid(ReplyKind.Message, $"A point name needs 1 to {ApiInput.MaxNameLength} characters.");
+            return Replies.Invalid("The body is not a point.");
+        if (!ApiInput.TryName(body.PointName, "A point name", out var name, out var problem))
+            return Replies.Invalid(problem);
         var address = string.IsNullOrWhiteSpace(body.Address) ? "-" : body.Address.Trim();
         if (address.Length > ApiInput.MaxAddressLength || ApiInput.HasControl(address))
-            return Replies.Invalid(ReplyKind.Message, "The address is too long.");
+            return Replies.Invalid("The address is too long.");
         var accountId = context.CurrentAccount().Id;
 
         if (!string.IsNullOrEmpty(body.PointCode))
         {
             return await store.RenamePointAsync(accountId, body.PointCode, name, address)
                 ? Replies.Message(ApiStatus.CreateSuccess, "Point renamed.", body.PointCode)
-                : Replies.Invalid(ReplyKind.Message, "No such point.");
+                : Replies.Invalid("No such point.");
         }
 
         if (!ApiInput.IsCoordinate(body.Lat, body.Lon))
-            return Replies.Invalid(ReplyKind.Message, "The coordinate is out of range.");
+            return Replies.Invalid("The coordinate is out of range.");
         if (body.ClusterId is null || catalogue.InCluster(body.ClusterId).Count == 0)
-            return Replies.Invalid(ReplyKind.Message, "Unknown cluster.");
-        var maxPoints = configuration.GetValue("Limits:MaxPointsPerUser", 50);
-        var outcome = await store.InsertPointAsync(accountId, new NewPoint(body.ClusterId, body.Lat, body.Lon, address, name), maxPoints);
+            return Replies.Invalid("Unknown cluster.");
+        var outcome = await store.InsertPointAsync(accountId, new NewPoint(body.ClusterId, body.Lat, body.Lon, address, name), limits.MaxPointsPerUser);
         return outcome.Status switch
         {
             PointInsertStatus.Created => Replies.Message(ApiStatus.CreateSuccess, "Point registered.", outcome.Code!),
-            PointInsertStatus.LimitReached => Replies.Failure(ReplyKind.Message, ApiStatus.MaximumNumberExceeded, $"At most {maxPoints} points can be registered."),
-            _ => Replies.Failure(ReplyKind.Message, ApiStatus.DuplicateDataInsertion, "A point at this place is already registered."),
+            PointInsertStatus.LimitReached => Replies.Failure(ApiStatus.MaximumNumberExceeded, $"At most {limits.MaxPointsPerUser} points can be registered."),
+            _ => Replies.Failure(ApiStatus.DuplicateDataInsertion, "A point at this place is already registered."),
         };
     }
 
     /// <summary>DELETE /api/myPoints/{codes}: one code or several joined with ",", all or nothing.</summary>
-    public static async Task<IResult> DeleteAsync(HttpContext context, string? codes, IOmbrelixStore store, IConfiguration configuration)
+    public static async Task<JsonHttpResult<ResponseMessage>> DeleteAsync(HttpContext context, string? codes, IOmbrelixStore store, LimitsSettings limits)
     {
-        var list = ApiInput.List(codes, configuration.GetValue("Limits:MaxPointsPerUser", 50));
+        var list = ApiInput.List(codes, limits.MaxPointsPerUser);
         if (list is null)
-            return Replies.Invalid(ReplyKind.Message, "No point codes given.");
+            return Replies.Invalid("No point codes given.");
         return await store.DeletePointsAsync(context.CurrentAccount().Id, list)
             ? Replies.Message(ApiStatus.Success, "Points deleted.")
-            : Replies.Invalid(ReplyKind.Message, "No such point.");
+            : Replies.Invalid("No such point.");
     }
 
-    public static async Task<IResult> RainfallAsync(HttpContext context, string code, IOmbrelixStore store, RainfallSeries rainfall)
+    public static async Task<JsonHttpResult<Envelope<RainFallList>>> RainfallAsync(HttpContext context, string code, IOmbrelixStore store, RainfallSeries rainfall)
     {
         var points = await store.ListPointsAsync(context.CurrentAccount().Id);
         var point = points.FirstOrDefault(p => p.Code == code);
         if (point is null)
-            return Replies.Invalid(ReplyKind.Structured, "No such point.");
+            return Replies.InvalidStructured<RainFallList>("No such point.");
         return Replies.Structured(ApiStatus.Success, "", rainfall.For(point.Latitude, point.Longitude, point.ClusterId));
     }
 

@@ -1,3 +1,5 @@
+using Ombrelix.Server.Hosting;
+
 namespace Ombrelix.Server.WebApi;
 
 /// <summary>GET /api/version/info: the lowest version per platform that may still run, from the "Versions" settings.</summary>
@@ -5,7 +7,7 @@ internal static class VersionEndpoint
 {
     private static readonly string[] Platforms = ["Windows", "Mac", "Linux", "Android", "IOS"];
 
-    public static IResult Handle(HttpRequest request, IConfiguration configuration)
+    public static Microsoft.AspNetCore.Http.HttpResults.JsonHttpResult<Envelope<OsVersions>> Handle(IConfiguration configuration, PublicAddress address)
     {
         var section = configuration.GetSection("Versions");
         var texts = section.GetSection("UpdateTexts").GetChildren()
@@ -17,7 +19,7 @@ internal static class VersionEndpoint
             var platform = section.GetSection("Platforms").GetSection(p);
             var url = platform["UpdateUrl"];
             var languages = texts
-                .Select(t => new UpdateLanguage(t.Lang, string.IsNullOrEmpty(url) ? DownloadPage(request, t.Lang) : url, t.Text))
+                .Select(t => new UpdateLanguage(t.Lang, string.IsNullOrEmpty(url) ? DownloadPage(address, t.Lang) : url, t.Text))
                 .ToList();
             return new AllowedVersion(platform.GetValue("AllowLastestVersion", 0f), languages);
         });
@@ -25,6 +27,7 @@ internal static class VersionEndpoint
         return Replies.Structured(ApiStatus.Success, "", versions);
     }
 
-    private static string DownloadPage(HttpRequest request, string lang)
-        => $"{request.Scheme}://{request.Host}/DL?lang={(lang.Equals("JP", StringComparison.OrdinalIgnoreCase) ? "jp" : "en")}";
+    /// <summary>The server's own page, on its configured public address.</summary>
+    private static string DownloadPage(PublicAddress address, string lang)
+        => address.Link($"DL?lang={(lang.Equals("JP", StringComparison.OrdinalIgnoreCase) ? "jp" : "en")}");
 }

@@ -21,7 +21,7 @@ public static class HowToScreen
         var sheet = Kit.Card("Sheet", body.transform, new Vector2(640, 600));
         foreach (var page in HowToContent.Pages)
         {
-            var title = LocalizedText.Bind(Kit.Label(sheet.transform, "", Theme.TitleSize + 4, bold: true, alignment: TextAnchor.MiddleCenter, name: "Title"), page.TitleKey);
+            var title = Kit.Label(sheet.transform, "", Theme.TitleSize + 4, bold: true, alignment: TextAnchor.MiddleCenter, name: "Title", key: page.TitleKey);
             Kit.Band(title, 288, 36, 40);
             controller.Titles.Add(title.gameObject);
 
@@ -29,7 +29,7 @@ public static class HowToScreen
             var picture = Kit.Rect("Picture", content.transform);
             Kit.Place(picture.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(480, 224));
             HowToPictures.Draw(page.Picture, picture.transform);
-            var text = LocalizedText.Bind(Kit.Label(content.transform, "", Theme.ButtonSize, alignment: TextAnchor.UpperCenter, name: "Text"), page.TextKey);
+            var text = Kit.Label(content.transform, "", Theme.ButtonSize, alignment: TextAnchor.UpperCenter, name: "Text", key: page.TextKey);
             text.lineSpacing = 1.3f;
             text.color = Theme.Muted;
             Kit.Band(text, 336, 120, 50);

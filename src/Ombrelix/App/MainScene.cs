@@ -82,6 +82,7 @@ public static class MainScene
         webView.loginStart = awake.ServiceInteractionCanvas;
         webView.settingTimezonePanel = timezonePanel.gameObject;
         webView.HowToUseGO = howTo;
+        map.Controller.HowToUseGO = howTo;
         webView.LoadingBehaviour = loading;
         awake.LoadingBehaviour = loading;
         logout.ApiManager = apiManager;

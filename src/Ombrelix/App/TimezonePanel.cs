@@ -32,9 +32,9 @@ public sealed class TimezonePanel : Component
 
     private void BuildCard(Transform card, Action onConfirm)
     {
-        var title = LocalizedText.Bind(Kit.Label(card, "", Theme.TitleSize, bold: true, name: "Title"), "TimezoneChoose");
+        var title = Kit.Label(card, "", Theme.TitleSize, bold: true, name: "Title", key: "TimezoneChoose");
         Kit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -Inset), new Vector2(CardSize.X - 2 * Inset, 28));
-        var hint = LocalizedText.Bind(Kit.Label(card, "", Theme.CaptionSize, name: "Hint"), "TimezoneAfterLoginHint");
+        var hint = Kit.Label(card, "", Theme.CaptionSize, name: "Hint", key: "TimezoneAfterLoginHint");
         hint.color = Theme.Muted;
         Kit.Place(hint, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(CardSize.X - 2 * Inset, 36));
 
@@ -42,10 +42,17 @@ public sealed class TimezonePanel : Component
         List = ZoneList.Build(card);
         ((RectTransform)List.transform).Stretch(left: Inset, bottom: ListBottom, right: Inset, top: ListTop);
 
-        ConfirmButton = Kit.Button(card, ButtonKind.Primary, onConfirm, key: "TimezoneConfirm", width: CardSize.X - 2 * Inset, name: "Confirm");
+        ConfirmButton = Kit.Button(card, ButtonKind.Primary, () =>
+        {
+            List?.ConfirmPick();
+            onConfirm();
+        }, key: "TimezoneConfirm", width: CardSize.X - 2 * Inset, name: "Confirm");
         Kit.Place(ConfirmButton, new Vector2(0.5f, 0), new Vector2(0, Inset), ConfirmButton.rectTransform.sizeDelta);
     }
 
-    /// <summary>Picks a zone, as a click on its row does; it is stored when the user confirms.</summary>
-    public void Select(int index) => CurrentUserData.timezoneId = index;
+    /// <summary>Picks a zone, as a click on its row does; it becomes the user's zone when the user confirms.</summary>
+    public void Select(int index)
+    {
+        if (List is not null) List.PickedZone = index;
+    }
 }

@@ -34,10 +34,10 @@ public static partial class MapScreen
 
         var left = Theme.Space(2) + Theme.IconSize + Theme.Space(1);
         var inner = LocationNoticeWidth - left - Theme.Space(2);
-        var title = LocalizedText.Bind(Kit.Label(card.transform, "", Theme.BodySize, bold: true, name: "Message"), "MapLocationError");
+        var title = Kit.Label(card.transform, "", Theme.BodySize, bold: true, name: "Message", key: "MapLocationError");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(left, -Theme.Space(2)), new Vector2(inner, 20));
         title.overflow = TextOverflow.Shrink;
-        var reason = LocalizedText.Bind(Kit.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: "Reason"), "MapLocationErrorReason");
+        var reason = Kit.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: "Reason", key: "MapLocationErrorReason");
         reason.rectTransform.Place(new Vector2(0, 1), new Vector2(left, -(Theme.Space(2) + 22)), new Vector2(inner, 34));
         reason.wrap = true;
         reason.alignment = TextAnchor.UpperLeft;

@@ -55,6 +55,8 @@ public static partial class MapScreen
         var mapControl = mapGo.AddComponent<OmbrelixTileSetControl>();
         mapControl.smoothZoom = true;
         mapControl.IsPointerOverUi = p => EventSystem.current.IsPointerOverUI(p);
+        map.tileLanguage = MapTileLanguage.For(CurrentUserData.language);
+        mapGo.AddComponent<MapTileLanguage>();
         UseTiles(map, tileTemplate);
         map.SetPositionAndZoom(135.5023, 34.6937, Const.DEFAULT_ZOOM);
 

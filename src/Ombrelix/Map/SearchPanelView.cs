@@ -54,7 +54,7 @@ public sealed class SearchPanelView : Component
 
         var inner = width - Theme.Space(4);
         var y = -Theme.Space(2);
-        var title = LocalizedText.Bind(Kit.Label(card.transform, "", Theme.ButtonSize, bold: true, name: "Title"), "MapSearch");
+        var title = Kit.Label(card.transform, "", Theme.ButtonSize, bold: true, name: "Title", key: "MapSearch");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner - control, 24));
         title.overflow = TextOverflow.Shrink;
         view.CloseButton = Kit.IconButton(card.transform, Icons.Close, () => card.gameObject.SetActive(false), 32, "Close");
@@ -63,12 +63,11 @@ public sealed class SearchPanelView : Component
 
         InputField Field(string name, string captionKey, string exampleKey)
         {
-            var label = LocalizedText.Bind(Kit.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: name + "Caption"), captionKey);
+            var label = Kit.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: name + "Caption", key: captionKey);
             label.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, 18));
             y -= 18;
-            var field = Kit.InputField(card.transform, "", ContentType.Standard, inner, name);
+            var field = Kit.InputField(card.transform, "", ContentType.Standard, inner, name, placeholderKey: exampleKey);
             field.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, control));
-            if (field.placeholder is Text hint) LocalizedText.Bind(hint, exampleKey);
             y -= row;
             return field;
         }
@@ -103,10 +102,10 @@ public sealed class SearchPanelView : Component
         card.borderColor = Theme.Danger.WithAlpha(0.6f);
         card.borderWidth = 1;
         var inner = width - Theme.Space(4);
-        var title = LocalizedText.Bind(Kit.Label(card.transform, "", Theme.BodySize, Theme.Danger, bold: true, name: "Title"), "MapSearchUnreadable");
+        var title = Kit.Label(card.transform, "", Theme.BodySize, Theme.Danger, bold: true, name: "Title", key: "MapSearchUnreadable");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(inner, 20));
         title.overflow = TextOverflow.Shrink;
-        var text = LocalizedText.Bind(Kit.Label(card.transform, "", Theme.BodySize, name: "Message"), "MapSearchInvalid");
+        var text = Kit.Label(card.transform, "", Theme.BodySize, name: "Message", key: "MapSearchInvalid");
         text.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), -(Theme.Space(2) + 24)), new Vector2(inner, 80));
         text.wrap = true;
         text.alignment = TextAnchor.UpperLeft;

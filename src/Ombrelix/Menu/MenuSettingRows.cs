@@ -21,7 +21,7 @@ public static class MenuSettingRows
     {
         Surface(row.gameObject);
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
-        var label = LocalizedText.Bind(Kit.Label(row, "", Theme.ButtonSize, name: "Label"), "MenuLanguage");
+        var label = Kit.Label(row, "", Theme.ButtonSize, name: "Label", key: "MenuLanguage");
         label.rectTransform.Stretch(left: Theme.Space(2), right: 2 * ChoiceWidth(desktop) + Theme.Space(3));
         var english = Choice(row, Const.ENGLISH, "English");
         english.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(1), 0), new Vector2(ChoiceWidth(desktop), control));
@@ -38,7 +38,7 @@ public static class MenuSettingRows
         button.targetGraphic = image;
         button.colors = Theme.ButtonTints;
 
-        var label = LocalizedText.Bind(Kit.Label(row, "", Theme.ButtonSize, name: "Label"), "MenuTimezone");
+        var label = Kit.Label(row, "", Theme.ButtonSize, name: "Label", key: "MenuTimezone");
         Line(label.rectTransform, top: Theme.Space(1), height: 22, right: OffsetWidth + Theme.IconSize + Theme.Space(3));
 
         var offset = Kit.Label(row, "", Theme.BodySize, alignment: TextAnchor.MiddleRight, name: "Offset");

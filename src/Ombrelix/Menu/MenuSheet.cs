@@ -22,9 +22,6 @@ public sealed class MenuSheet : Component
     /// <summary>Where the content goes, under the header with the back arrow and the title.</summary>
     public RectTransform Body { get; private set; } = null!;
 
-    /// <summary>Raised when the user leaves the sheet without finishing: back arrow, Escape, another sheet, the menu closing.</summary>
-    public event Action? BackedOut;
-
     public bool IsClosing { get; private set; }
 
     /// <summary>Shown, in place and still.</summary>
@@ -84,7 +81,7 @@ public sealed class MenuSheet : Component
         sheet.BackButton = Kit.IconButton(go.transform, Icons.Back, sheet.Back, control, "Back");
         sheet.BackButton.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
         if (sheet.BackButton.targetGraphic is Image arrowBackground) arrowBackground.shadowSize = 0;
-        var title = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title"), titleKey);
+        var title = Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title", key: titleKey);
         title.rectTransform.anchorMin = new Vector2(0, 1);
         title.rectTransform.anchorMax = new Vector2(1, 1);
         title.rectTransform.pivot = new Vector2(0.5f, 1);
@@ -101,7 +98,6 @@ public sealed class MenuSheet : Component
     public void Back()
     {
         if (!gameObject.activeSelf || IsClosing) return;
-        BackedOut?.Invoke();
         IsClosing = true;
         menu?.Closed(this);
         _tween.Close();

@@ -12,7 +12,7 @@ namespace Menu;
 
 /// <summary>
 /// The time-zone sheet of the menu: the recycling list of zones with the user's zone marked and a confirm button.
-/// A row picks a zone at once; leaving the sheet without confirming puts the zone back.
+/// A row picks a zone in the list; it becomes the user's zone only on confirmation, and leaving the sheet drops it.
 /// </summary>
 public sealed class TimezoneSheet : Component
 {
@@ -21,7 +21,6 @@ public sealed class TimezoneSheet : Component
     public TimeZoneListController? List { get; private set; }
     public Button? ConfirmButton { get; private set; }
 
-    private int _zoneWhenOpened;
     private string? _rowsLanguage;
 
     public static TimezoneSheet Build(Transform parent, SideMenu menu, bool desktop)
@@ -29,7 +28,6 @@ public sealed class TimezoneSheet : Component
         var sheet = MenuSheet.Build(parent, "UserTimeZoneSetting", "TimezoneTitle", menu, desktop);
         var panel = sheet.gameObject.AddComponent<TimezoneSheet>();
         panel.Sheet = sheet;
-        sheet.BackedOut += panel.PutZoneBack;
         panel.BuildBody(sheet.Body, desktop);
         return panel;
     }
@@ -38,7 +36,7 @@ public sealed class TimezoneSheet : Component
     {
         var inset = Theme.Space(2);
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
-        var hint = LocalizedText.Bind(Kit.Label(body, "", Theme.BodySize, name: "Description"), "TimezoneDescription");
+        var hint = Kit.Label(body, "", Theme.BodySize, name: "Description", key: "TimezoneDescription");
         hint.color = Theme.Muted;
         hint.rectTransform.anchorMin = new Vector2(0, 1);
         hint.rectTransform.anchorMax = new Vector2(1, 1);
@@ -61,19 +59,21 @@ public sealed class TimezoneSheet : Component
     /// <summary>Stores the picked zone, shows it in the menu and tells the slider and the menu lists.</summary>
     public void Confirm()
     {
-        StoredSettings.SetInt(StoredSettingKeys.TIMEZONE_INDEX, CurrentUserData.timezoneId);
         if (controller is not null) controller.ChangedUserSettingTimeZone();
-        else gameObject.SetActive(false);
+        else
+        {
+            List?.ConfirmPick();
+            gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Picks a zone, as a click on its row does.</summary>
-    public void Select(int index) => CurrentUserData.timezoneId = index;
-
-    protected override void OnEnable()
+    public void Select(int index)
     {
-        _zoneWhenOpened = CurrentUserData.timezoneId;
-        _rowsLanguage = CurrentUserData.language;
+        if (List is not null) List.PickedZone = index;
     }
+
+    protected override void OnEnable() => _rowsLanguage = CurrentUserData.language;
 
     protected override void Update()
     {
@@ -82,6 +82,4 @@ public sealed class TimezoneSheet : Component
         _rowsLanguage = CurrentUserData.language;
         List?.timeZoneListViewContent?.Reflesh();
     }
-
-    private void PutZoneBack() => CurrentUserData.timezoneId = _zoneWhenOpened;
 }

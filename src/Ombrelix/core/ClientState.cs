@@ -49,6 +49,7 @@ internal static class ClientState
         Display.SliderController.ResetStatics();
         Map.Ombrelix.PostLoadCheckRadar.NeedUpdate = false;
         Timezone.timezoneData = new();
+        UserDataUtils.ResetForTests();
         UserDataUtils.userData = new();
         UserDataUtils.DataFolder = () => Ombrelix.Engine.Application.persistentDataPath;
         ConfigProvider.ResetForTests();

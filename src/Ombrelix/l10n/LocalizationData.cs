@@ -38,9 +38,12 @@ public sealed class LocalizationData : Component
         => instance is { IsAlive: true } live ? live.localizationManager
             : shipped ??= LocalizationManager.Parse(TextResources.Load(ResourceName));
 
-    /// <summary>The text of a key in a language; "No data" when the table has none.</summary>
+    /// <summary>
+    /// The text of a key in a language; "No data" when the table has none. Before a language has been chosen
+    /// (none yet, or none since logout) the system's language speaks.
+    /// </summary>
     public static string GetStringValueWhere(string? keyName, string? language)
-        => Table.GetStringValueWhere(keyName, language);
+        => Table.GetStringValueWhere(keyName, string.IsNullOrEmpty(language) ? LanguageText.SystemDefault : language);
 
     /// <summary>
     /// Raises the start-up service's language-change event and rewrites every keyed text that exists, shown or

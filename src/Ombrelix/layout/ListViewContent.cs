@@ -92,11 +92,13 @@ public sealed class ListViewContent : Component
     public void Initialize(IListViewItemProvider dataProvider)
     {
         itemProvider = dataProvider;
+        var ownExtent = OwnExtent();
         if (itemsGenerationAutoAdjustment)
         {
-            // The visible extent: the viewport's, as the content itself grows to the whole list below.
-            var view = viewportRect ?? Content.parent as RectTransform ?? Content;
-            var extent = Vertical ? view.rect.height : view.rect.width;
+            // Enough rows for the content's own extent, and at least for the viewport: a content that starts
+            // with no height of its own (it is sized by the list) still fills what can be seen.
+            var view = viewportRect ?? Content.parent as RectTransform;
+            var extent = MathF.Max(ownExtent, view is null ? 0 : Vertical ? view.rect.height : view.rect.width);
             instantateItemCount = (int)(extent / GetItemScale(0) + spacing) + 4;
         }
         positionCaches.Clear();
@@ -115,13 +117,30 @@ public sealed class ListViewContent : Component
             if (created is not null) items.Add(created);
         }
         float size = Vertical ? padding.top + padding.bottom : padding.left + padding.right;
-        var axis = Vertical ? 1 : 0;
-        var stretched = Vertical ? Content.anchorMin.Y == 0 && Content.anchorMax.Y == 1 : Content.anchorMin.X == 0 && Content.anchorMax.X == 1;
-        if (stretched) size += Vertical ? Content.rect.height : Content.rect.width;
+        // A content stretched along the axis takes its size delta on top of the parent's extent: its own
+        // rectangle's start (−pivot × extent) takes that part back out.
+        if (Stretched) size += -(Vertical ? Content.pivot.Y : Content.pivot.X) * ownExtent;
         var count = itemProvider.ItemSize;
         for (var i = 0; i < count; i++) size += GetItemScale(i) + spacing;
         var delta = Content.sizeDelta;
-        Content.sizeDelta = axis == 1 ? new Vector2(delta.X, size) : new Vector2(size, delta.Y);
+        Content.sizeDelta = Vertical ? new Vector2(delta.X, size) : new Vector2(size, delta.Y);
+    }
+
+    /// <summary>The content's size delta along the axis before this list first sized it.</summary>
+    private float? _ownSizeDelta;
+
+    private bool Stretched => Vertical ? Content.anchorMin.Y == 0 && Content.anchorMax.Y == 1 : Content.anchorMin.X == 0 && Content.anchorMax.X == 1;
+
+    /// <summary>
+    /// The content's extent along the axis as laid out by its parent, without the size this list gave it: a
+    /// second <see cref="Initialize"/> measures the same rectangle as the first, not the whole list.
+    /// </summary>
+    private float OwnExtent()
+    {
+        _ownSizeDelta ??= Vertical ? Content.sizeDelta.Y : Content.sizeDelta.X;
+        var parent = Content.ParentRect();
+        var share = Vertical ? Content.anchorMax.Y - Content.anchorMin.Y : Content.anchorMax.X - Content.anchorMin.X;
+        return (Vertical ? parent.height : parent.width) * share + _ownSizeDelta.Value;
     }
 
     public void Reflesh()

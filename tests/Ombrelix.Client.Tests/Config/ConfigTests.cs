@@ -47,6 +47,17 @@ public class ConfigTests : ClientTest
         Assert.Equal(1, loads);
     }
 
+    [Fact]
+    public void A_log_level_given_at_run_time_wins_over_the_records()
+    {
+        UseRecord("""{ "LoggingConfig": "Warning" }""");
+
+        ConfigProvider.LogLevelOverride = LogLevel.Debug;
+        Assert.Equal(LogLevel.Debug, ConfigProvider.LoggingConfig);
+        ConfigProvider.LogLevelOverride = null;
+        Assert.Equal(LogLevel.Warning, ConfigProvider.LoggingConfig);
+    }
+
     [Theory]
     [InlineData(null, "is missing")]
     [InlineData("{ not json", "not a valid configuration record")]

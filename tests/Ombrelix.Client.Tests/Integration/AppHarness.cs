@@ -60,6 +60,23 @@ public sealed class AppHarness : IAsyncDisposable
         return harness;
     }
 
+    /// <summary>Started as <see cref="StartAsync"/>, launched and logged in to the main screens.</summary>
+    public static async Task<AppHarness> LoggedInAsync(string dataFolder)
+    {
+        var harness = await StartAsync(dataFolder);
+        try
+        {
+            harness.Launch();
+            harness.LogInToTheMainScreens();
+            return harness;
+        }
+        catch
+        {
+            await harness.DisposeAsync();
+            throw;
+        }
+    }
+
     public async Task StartServerAsync(Dictionary<string, string?> settings,
         Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configureServices = null)
     {
@@ -93,7 +110,7 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
-    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool desktop = true)
+    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, SystemLanguage systemLanguage = SystemLanguage.English, bool desktop = true)
     {
         TearDownRuntime();
         ClientTest.ResetClient();
@@ -103,7 +120,7 @@ public sealed class AppHarness : IAsyncDisposable
         Runtime.UnhandledException += ex => Errors.Add(ex);
         Runtime.Application.PersistentDataPath = AppDataFolder;
         Runtime.Application.Platform = platform;
-        Runtime.Application.SystemLanguage = SystemLanguage.English;
+        Runtime.Application.SystemLanguage = systemLanguage;
         Runtime.Application.UrlOpener = uri => { OpenedLinks.Add(uri); return true; };
         ApplyAddress();
         Screen.width = 1600;

@@ -19,9 +19,7 @@ public sealed class MenuSettingsTests
     public async Task Language_and_zone_chosen_in_the_menu_are_applied_stored_and_kept_after_a_restart()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var menu = OpenMenu(app);
         Assert.Equal(("Menu", "Language", "Time zone", "Log out"), MenuTexts(menu));
         Assert.Equal(("Coordinated Universal Time", "UTC +00:00"), ZoneShown(menu));
@@ -39,7 +37,8 @@ public sealed class MenuSettingsTests
         var sheet = OpenZoneSheet(app, menu);
         var picked = VisibleRows(sheet).First(r => r.timezoneID != Const.DEFAULT_TIMEZONE_ID).timezoneID;
         app.Click(VisibleRows(sheet).Single(r => r.timezoneID == picked));
-        Assert.Equal(picked, CurrentUserData.timezoneId);
+        Assert.Equal(picked, sheet.List!.PickedZone);
+        Assert.Equal(Const.DEFAULT_TIMEZONE_ID, CurrentUserData.timezoneId);
         Assert.True(VisibleRows(sheet).Single(r => r.timezoneID == picked).selecting!.activeSelf);
         Assert.False(VisibleRows(sheet).Single(r => r.timezoneID == Const.DEFAULT_TIMEZONE_ID).selecting!.activeSelf);
         Assert.Equal(Const.DEFAULT_TIMEZONE_ID, app.StoredUserData()!.timezoneId);
@@ -51,7 +50,9 @@ public sealed class MenuSettingsTests
         Assert.True(menu.IsOpen);
         Assert.Equal(1, fired);
         Assert.Equal(picked, app.StoredUserData()!.timezoneId);
-        Assert.Equal(picked, StoredSettings.GetInt(StoredSettingKeys.TIMEZONE_INDEX));
+        Assert.Equal(picked, CurrentUserData.timezoneId);
+        // "timezoneindex" holds the confirmation after login, which the menu's sheet leaves alone.
+        Assert.Equal(Const.DEFAULT_TIMEZONE_ID, StoredSettings.GetInt(StoredSettingKeys.TIMEZONE_INDEX));
         var expected = ZoneTexts(Const.JAPANESE, picked);
         Assert.Equal(expected, ZoneShown(menu));
 
@@ -72,15 +73,13 @@ public sealed class MenuSettingsTests
     public async Task Escape_closes_the_sheet_then_the_menu_and_a_zone_left_unconfirmed_is_put_back()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var fired = 0;
         EventBus.Instance.StartListening(EventBusType.UPDATE_TIME_ZONE, () => fired++);
         var menu = OpenMenu(app);
         var sheet = OpenZoneSheet(app, menu);
         app.Click(VisibleRows(sheet).First(r => r.timezoneID != Const.DEFAULT_TIMEZONE_ID));
-        Assert.NotEqual(Const.DEFAULT_TIMEZONE_ID, CurrentUserData.timezoneId);
+        Assert.NotEqual(Const.DEFAULT_TIMEZONE_ID, sheet.List!.PickedZone);
 
         app.Runtime.Input.TapKey(KeyCode.Escape);
         app.RunUntil(() => !AppHarness.Shown(sheet.gameObject), "the sheet to close");
@@ -104,6 +103,40 @@ public sealed class MenuSettingsTests
         app.RunUntil(() => !AppHarness.Shown(sheet.gameObject), "the sheet to close with the menu");
         Assert.False(menu.IsOpen);
         Assert.Equal(0, fired);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public async Task A_zone_picked_but_not_confirmed_is_not_stored_by_a_language_change_beside_the_sheet()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        var menu = OpenMenu(app);
+        var sheet = OpenZoneSheet(app, menu);
+        var picked = VisibleRows(sheet).First(r => r.timezoneID != Const.DEFAULT_TIMEZONE_ID).timezoneID;
+        app.Click(VisibleRows(sheet).Single(r => r.timezoneID == picked));
+
+        // The menu stays beside the sheet on the desktop: its language choice saves the user data.
+        app.Click(Choice(menu, Const.JAPANESE));
+        app.Frame();
+        Assert.Equal(Const.JAPANESE, app.StoredUserData()!.language);
+        Assert.Equal(Const.DEFAULT_TIMEZONE_ID, app.StoredUserData()!.timezoneId);
+        Assert.Equal(Const.DEFAULT_TIMEZONE_ID, CurrentUserData.timezoneId);
+        Assert.True(VisibleRows(sheet).Single(r => r.timezoneID == picked).selecting!.activeSelf);
+
+        app.Click(sheet.ConfirmButton!);
+        Assert.Equal(picked, app.StoredUserData()!.timezoneId);
+        Assert.Equal(Const.DEFAULT_TIMEZONE_ID, StoredSettings.GetInt(StoredSettingKeys.TIMEZONE_INDEX));
+
+        // Picked again but left by Escape: the next start still uses the confirmed zone.
+        sheet = OpenZoneSheet(app, menu);
+        app.Click(VisibleRows(sheet).First(r => r.timezoneID != picked));
+        app.Runtime.Input.TapKey(KeyCode.Escape);
+        app.RunUntil(() => !AppHarness.Shown(sheet.gameObject), "the sheet to close");
+        app.Click(Choice(menu, Const.ENGLISH));
+        app.Launch();
+        app.RunUntil(() => app.OnMainScreens, "the main screens after a restart");
+        Assert.Equal(picked, CurrentUserData.timezoneId);
         Assert.Empty(app.Errors);
     }
 

@@ -112,6 +112,13 @@ public sealed class StartupFlowTests
         Assert.Equal(Const.DEFAULT_TIMEZONE_ID, stored.timezoneId);
         Assert.Equal("1", StoredSettings.GetString(StoredSettingKeys.FIRST_TIME_USE_APP));
         Assert.NotSame(confirm, Ombrelix.Engine.Component.FindFirstObjectByType<global::Web.LogoutConfirm>());
+        // No language is chosen after logout: keyed texts speak the system's (English here).
+        Assert.Equal("", CurrentUserData.language);
+        var keyed = Ombrelix.Engine.Component.FindObjectsByType<global::Ui.Views.LocalizedText>(includeInactive: true)
+            .Select(t => t.gameObject.GetComponent<Ombrelix.Engine.UI.Text>()!.text).ToList();
+        Assert.NotEmpty(keyed);
+        Assert.DoesNotContain(global::L10n.LocalizationManager.NoData, keyed);
+        Assert.Contains(global::L10n.LocalizationData.Table.GetStringValueWhere("CommonCancel", "English"), keyed);
 
         app.LogInThroughThePage();
         app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel again");

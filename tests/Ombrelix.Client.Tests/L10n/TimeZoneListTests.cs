@@ -43,12 +43,12 @@ public class TimeZoneListTests : UserStateTest
     [Fact]
     public void Picking_a_row_moves_the_mark_at_once_but_stores_only_on_confirmation()
     {
-        var tokyo = TimeZoneListItem.Create<UserSettingTimeZoneListItem>(_root.transform, new Vector2(360, 48));
-        tokyo.timezoneID = 80;
-        var utc = TimeZoneListItem.Create<UserSettingTimeZoneListItem>(_root.transform, new Vector2(360, 48));
-        utc.timezoneID = 32;
-        var menu = new GameObject("menu", ui: true).AddComponent<LanguageTimezoneController>();
+        CurrentUserData.timezoneId = 32;
         var panel = new GameObject("panel", ui: true);
+        var list = panel.AddComponent<TimeZoneListController>();
+        var tokyo = list.GetItem(80, null).gameObject.GetComponent<UserSettingTimeZoneListItem>()!;
+        var utc = list.GetItem(32, null).gameObject.GetComponent<UserSettingTimeZoneListItem>()!;
+        var menu = new GameObject("menu", ui: true).AddComponent<LanguageTimezoneController>();
         menu.userTimeZoneSetting = panel;
         var name = new GameObject("name", ui: true).AddComponent<Text>();
         menu.timeZoneSetting.PlaceName = name;
@@ -61,10 +61,15 @@ public class TimeZoneListTests : UserStateTest
         Tick();
 
         Assert.Equal((true, false), (tokyo.selecting.activeSelf, utc.selecting.activeSelf));
+        Assert.Equal(80, list.PickedZone);
+        Assert.Equal(32, CurrentUserData.timezoneId);
         Assert.Equal("協定世界時", name.text);
         Assert.False(File.Exists(UserDataFile));
 
         menu.ChangedUserSettingTimeZone();
+
+        Assert.Equal(80, CurrentUserData.timezoneId);
+        Assert.Null(list.PickedZone);
 
         Assert.Equal("大阪、札幌、東京", name.text);
         Assert.False(panel.activeSelf);

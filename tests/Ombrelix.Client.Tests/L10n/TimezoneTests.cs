@@ -2,6 +2,7 @@ using Core.Config;
 using NodaTime;
 using NodaTime.Text;
 using Ombrelix.Controller.Timezone;
+using Ombrelix.Engine;
 using Ombrelix.Model.Timezone;
 
 namespace Ombrelix.Client.Tests.L10n;
@@ -66,6 +67,23 @@ public class TimezoneTests
     }
 
     [Theory]
+    [InlineData("2024-01-15T00:00:00Z", "UTC +00:00")]
+    [InlineData("2024-07-15T00:00:00Z", "UTC +01:00")]
+    public void The_scene_list_takes_its_offsets_at_the_runtime_clock(string now, string london)
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        EngineRuntime.Create(clock);
+        var saved = Timezone.timezoneData;
+        try
+        {
+            new GameObject("Timezone").AddComponent<Timezone>();
+            new TimezoneController(Timezone.timezoneData).LocalizationTimeZone("English", IndexOf("Europe/London"), out _, out var offset);
+            Assert.Equal(london, offset);
+        }
+        finally { Timezone.timezoneData = saved; }
+    }
+
+    [Theory]
     // New York: clocks go forward at 2024-03-10 07:00Z and back at 2024-11-03 06:00Z.
     [InlineData("20240310065959", "America/New_York", "2024-03-10T01:59:59", "-05:00")]
     [InlineData("20240310070000", "America/New_York", "2024-03-10T03:00:00", "-04:00")]
@@ -109,21 +127,39 @@ public class TimezoneTests
     [Theory]
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
-    public void Index_outside_the_list_falls_back_to_the_default_zone(int index)
+    public void Index_outside_the_list_falls_back_to_the_default_zone_and_names_it(int index)
     {
         Assert.Equal("UTC", Controller.GetZone(index).Id);
         Assert.Equal("", Controller.GetTimezoneID(index));
         Controller.LocalizationTimeZone("English", index, out var name, out var offset);
-        Assert.Equal(("", ""), (name, offset));
+        Assert.Equal(("Coordinated Universal Time", "UTC +00:00"), (name, offset));
     }
 
     [Fact]
-    public void Unknown_zone_or_short_list_converts_in_UTC()
+    public void Unknown_zone_or_short_list_converts_in_UTC_shows_UTC_and_logs_it_once()
     {
-        var odd = new TimezoneController(new List<TimezoneData> { new() { id = "Mars/Olympus" } });
+        using var log = new LogLines();
+        var odd = new TimezoneController(new List<TimezoneData>
+        {
+            new() { id = "Mars/Olympus_Mons", offset = "+09:00", timezoneNameEN = "Olympus", timezoneNameJP = "オリンポス" },
+        });
 
         Assert.Equal(DateTimeZone.Utc, odd.GetZone(0));
         Assert.Equal(DateTimeZone.Utc, odd.GetZone(Const.JAPAN_TIMEZONE_ID));
+        Assert.True(odd.TryConvertServerTime("20240101000000", 0, out var shown));
+        Assert.Equal(new LocalDateTime(2024, 1, 1, 0, 0), shown.LocalDateTime);
+        foreach (var language in new[] { "English", "Japanese" })
+        {
+            // Not "Olympus, UTC +09:00" over times that are in fact UTC.
+            odd.LocalizationTimeZone(language, 0, out var name, out var offset);
+            Assert.Equal(("UTC", "UTC +00:00"), (name, offset));
+        }
+        odd.LocalizationTimeZone("English", Const.JAPAN_TIMEZONE_ID, out var shortName, out _);
+        Assert.Equal("UTC", shortName);
+
+        var warnings = log.Messages(LogLevel.Warning).ToList();
+        Assert.Single(warnings, w => w.Contains("\"Mars/Olympus_Mons\"") && w.Contains("UTC"));
+        Assert.Single(warnings, w => w.Contains("no default entry"));
     }
 
     [Fact]

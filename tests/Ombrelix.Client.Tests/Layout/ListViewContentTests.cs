@@ -119,4 +119,43 @@ public class ListViewContentTests
         Assert.Equal(9, provider.Created);
         Assert.Equal(Enumerable.Range(0, 9).Select(i => "Row " + i), list.items.Select(r => r.gameObject.name));
     }
+
+    /// <summary>
+    /// Content sizing and row count: content over a parent of <paramref name="parentHeight"/>, stretched along the
+    /// axis or placed at the top with a height of its own, padding 5/5, rows of 100; measured after the first
+    /// <see cref="ListViewContent.Initialize"/> and again after a refresh.
+    /// </summary>
+    [Theory]
+    // Stretched over a 500 parent, pivot in the middle: 5 + 5 − 250 + 300.
+    [InlineData(500f, true, 0f, 0.5f, 3, 9, 60f)]
+    // Stretched with the pivot at the top: the content ends up exactly as long as the list (310).
+    [InlineData(500f, true, 0f, 1f, 3, 9, -190f)]
+    // 500 high under a 300 parent: the rows cover the content's own extent.
+    [InlineData(300f, false, 500f, 1f, 9, 9, 910f)]
+    // No height of its own (sized by the list) under a 300 viewport: the rows still cover the viewport.
+    [InlineData(300f, false, 0f, 1f, 40, 7, 4010f)]
+    public void Content_size_and_row_count_follow_the_content_and_stay_put_on_refresh(
+        float parentHeight, bool stretched, float ownHeight, float pivotY, int rows, int expectedRows, float expectedSizeDelta)
+    {
+        EngineRuntime.Create(new FakeTimeProvider());
+        var parent = new GameObject("Viewport", ui: true).rectTransform!;
+        parent.Place(Vector2.Zero, Vector2.Zero, new Vector2(300, parentHeight));
+        var content = new GameObject("Content", parent, ui: true).rectTransform!;
+        content.anchorMin = new Vector2(0, stretched ? 0 : 1);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, pivotY);
+        content.sizeDelta = new Vector2(0, ownHeight);
+        var list = content.gameObject.AddComponent<ListViewContent>();
+        list.padding.top = 5;
+        list.padding.bottom = 5;
+        var provider = new Provider(rows);
+
+        list.Initialize(provider);
+        var first = (list.instantateItemCount, content.sizeDelta.Y);
+        list.Reflesh();
+
+        Assert.Equal((expectedRows, expectedSizeDelta), first);
+        Assert.Equal((expectedRows, expectedSizeDelta), (list.instantateItemCount, content.sizeDelta.Y));
+        Assert.Equal(Math.Min(rows, expectedRows), provider.Created);
+    }
 }

@@ -171,4 +171,22 @@ public sealed class MapControllerTests
         }
         Assert.Equal(1f, screen.Scale);
     }
+
+    [Fact]
+    public void Explaining_the_rain_opens_the_how_to_pages_at_the_rain_page()
+    {
+        using var screen = new MapScreenFixture();
+        var howTo = global::App.HowToScreen.Build(screen.Root.transform.parent!);
+        screen.Controller.HowToUseGO = howTo;
+        screen.Tick();
+
+        screen.Controller.OnExplainRain();
+        screen.Tick();
+
+        var pages = howTo.GetComponentInChildren<global::Web.HowTo.HowToUseController>()!;
+        Assert.True(howTo.activeInHierarchy);
+        Assert.Equal(global::Web.HowTo.HowToUseController.EXPLAIN_RAIN_PAGE, pages.Index);
+        Assert.Equal(new[] { false, false, false, true, false }, pages.Pages.Select(p => p.activeSelf));
+        Assert.Equal(new[] { false, false, false, true, false }, pages.Titles.Select(t => t.activeSelf));
+    }
 }

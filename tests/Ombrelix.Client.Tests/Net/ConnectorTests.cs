@@ -27,6 +27,26 @@ public sealed class ConnectorTests(NetServerFixture server) : IClassFixture<NetS
     }
 
     [Fact]
+    public void Both_ways_of_posting_send_their_body_as_json_which_the_server_requires()
+    {
+        using var engine = new EngineHarness(server.BaseAddress, server.Token);
+        string? connectorReply = null;
+        OmbrelixResponse<string>? wrapperReply = null;
+
+        new PAWRConnector().PostDataAsync(engine.Api + "/api/myRadar/name", CurrentUserData.token,
+            """{"radarId":"suita","radarName":"屋上"}""", text => connectorReply = text);
+        new OmbrelixRequest(engine.Api + "/api/myRadar/name", "POST", CurrentUserData.token,
+            """{"radarId":"kobe","radarName":"港"}""", reply => wrapperReply = reply).Send();
+        engine.RunUntil(() => connectorReply is not null && wrapperReply is not null, "both replies");
+
+        Assert.True(ResponseMessage.TryParse(connectorReply, out var first));
+        Assert.Equal((StatusCode.UPDATE_SUCCESS, "屋上"), (first.statusCode, first.result));
+        Assert.True(ResponseMessage.TryParse(wrapperReply!.ResponseData, out var second));
+        Assert.Equal((StatusCode.UPDATE_SUCCESS, "港"), (second.statusCode, second.result));
+        Assert.True(PAWRConnector.HttpOK);
+    }
+
+    [Fact]
     public void A_failing_status_code_in_a_good_reply_is_passed_on_unchanged()
     {
         using var engine = new EngineHarness(server.BaseAddress, token: "X-Talvek-Token=not-a-session");

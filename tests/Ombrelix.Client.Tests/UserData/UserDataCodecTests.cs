@@ -92,6 +92,14 @@ public class UserDataCodecTests
     }
 
     [Theory]
+    [MemberData(nameof(UserDataStoreTests.Unreadable), MemberType = typeof(UserDataStoreTests))]
+    public void Damaged_input_of_any_shape_is_a_format_error(string shape, byte[] bytes)
+    {
+        _ = shape;
+        Assert.Throws<UserDataFormatException>(() => UserDataCodec.Decode(new MemoryStream(bytes)));
+    }
+
+    [Theory]
     [InlineData("Other", "Ombrelix, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null")]
     [InlineData("UserData", "SomethingElse, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null")]
     public void A_foreign_class_is_a_format_error(string className, string library)

@@ -110,12 +110,70 @@ public class UserDataStoreTests : IDisposable
         Assert.Equal(("Japanese", 80, "PAWR-KOBE"), (back.language, back.timezoneId, back.radarId));
     }
 
-    [Fact]
-    public void Foreign_content_is_deleted()
+    /// <summary>Files that cannot be read as the record, by the shape of their bytes.</summary>
+    public static TheoryData<string, byte[]> Unreadable => new()
     {
-        File.WriteAllText(_store.FilePath, "{\"token\":\"X-Talvek-Token=1\"}");
+        // A class record of an unnamed library whose root record is missing: the decoder fails with an IOException.
+        { "library then end", Convert.FromHexString("0001000000FFFFFFFF01000000000000000C02000000FFFFFFFF0B") },
+        { "empty", [] },
+        { "header only", Convert.FromHexString("0001000000FFFFFFFF0100000000000000") },
+        { "unknown record type", Convert.FromHexString("0001000000FFFFFFFF0100000000000000FF") },
+        { "a string as the root", Convert.FromHexString("0001000000010000000100000000000000060100000002686905") },
+        { "text of another format", Encoding.UTF8.GetBytes("{\"token\":\"X-Talvek-Token=1\"}") },
+    };
 
-        Assert.Null(_store.Load());
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_file_that_cannot_be_read_is_set_aside_and_reads_as_missing(string shape, byte[] bytes)
+    {
+        _ = shape;
+        File.WriteAllBytes(_store.FilePath, bytes);
+
+        Assert.Null(NewStore().Load());
+
         Assert.False(File.Exists(_store.FilePath));
+        Assert.Equal(bytes, File.ReadAllBytes(_store.FilePath + ".unreadable"));
+        Assert.Null(NewStore().Load());
+        // A new user's first save starts a fresh file beside the copy.
+        _store.Save(Record(Cookie));
+        Assert.Equal(Cookie, NewStore().Load()!.token);
+    }
+
+    private sealed class NoKeyStore : ITokenKeyStore
+    {
+        public string Id => "none";
+        public byte[]? GetKey(bool create) => null;
+    }
+
+    /// <summary>Key stores that cannot give a key: none at all, and a key file that cannot be written.</summary>
+    public static TheoryData<string> FailingKeyStores => new() { "none", "key file blocked" };
+
+    private UserDataStore StoreWith(string keyStore)
+    {
+        if (keyStore == "none") return new UserDataStore(_folder.Path, new TokenProtector(new ITokenKeyStore[] { new NoKeyStore() }));
+        var blocked = Path.Combine(_folder.Path, "blocked.key");
+        Directory.CreateDirectory(blocked);
+        return new UserDataStore(_folder.Path, new TokenProtector(new[] { new FileKeyStore(blocked) }));
+    }
+
+    [Theory]
+    [MemberData(nameof(FailingKeyStores))]
+    public void A_plain_token_that_cannot_be_sealed_is_read_left_as_it_was_and_sealed_by_the_next_save_that_succeeds(string keyStore)
+    {
+        var plain = UserDataCodec.Encode(Record(Cookie, zone: 12));
+        File.WriteAllBytes(_store.FilePath, plain);
+        var failing = StoreWith(keyStore);
+
+        var back = failing.Load()!;
+
+        Assert.Equal((Cookie, 12), (back.token, back.timezoneId));
+        Assert.Equal(plain, FileBytes());
+        Assert.False(failing.TrySave(Record(Cookie, zone: 13)));
+        Assert.Equal(plain, FileBytes());
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
+
+        Assert.True(_store.TrySave(back));
+        AssertNoPlainToken();
+        Assert.Equal(Cookie, NewStore().Load()!.token);
     }
 }

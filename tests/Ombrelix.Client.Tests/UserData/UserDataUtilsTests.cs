@@ -1,4 +1,6 @@
 using Core;
+using Core.Security;
+using Ombrelix.Engine;
 
 namespace Ombrelix.Client.Tests.UserData;
 
@@ -29,5 +31,40 @@ public class UserDataUtilsTests : UserStateTest
 
         Assert.Null(UserDataUtils.LoadData());
         Assert.Null(UserDataUtils.userData.language);
+    }
+
+    private sealed class SlowKeyStore : ITokenKeyStore
+    {
+        public readonly TaskCompletionSource Answered = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public string Id => "slow";
+        public byte[]? GetKey(bool create) => null;
+        public Task PrepareAsync() => Answered.Task;
+    }
+
+    [Fact]
+    public void A_slow_key_store_holds_the_user_data_back_until_it_answered_without_holding_up_the_frames()
+    {
+        var slow = new SlowKeyStore();
+        var previous = UserDataUtils.KeyStores;
+        UserDataUtils.KeyStores = folder => [slow, new FileKeyStore(Path.Combine(folder, TokenKeyStores.KeyFileName))];
+        try
+        {
+            var runtime = EngineRuntime.Current;
+            int? ranOnThread = null;
+            UserDataUtils.WhenKeysReady(() => ranOnThread = Environment.CurrentManagedThreadId);
+            for (var i = 0; i < 3; i++) runtime.Tick();
+            Assert.Null(ranOnThread);
+
+            slow.Answered.SetResult();
+            Assert.True(runtime.MainThread.WaitForPosted(TimeSpan.FromSeconds(10)));
+            Assert.Null(ranOnThread); // posted, not run on the store's thread
+            runtime.Tick();
+            Assert.Equal(runtime.MainThreadId, ranOnThread);
+
+            var ready = false;
+            UserDataUtils.WhenKeysReady(() => ready = true);
+            Assert.True(ready); // once answered, at once
+        }
+        finally { UserDataUtils.KeyStores = previous; }
     }
 }

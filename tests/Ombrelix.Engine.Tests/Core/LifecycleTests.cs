@@ -131,7 +131,8 @@ public sealed class LifecycleTests : EngineTest
 
         Assert.Equal(3, good.Updates);
         Assert.Equal(3, Exceptions.Count);
-        Assert.Contains(Captured.Lines, l => l.level == LogLevel.Error && l.message.Contains("boom in Update"));
+        // Logged with its stack, so the line names where it was thrown.
+        Assert.Contains(Captured.Lines, l => l.level == LogLevel.Error && l.message.Contains("boom in Update") && l.message.Contains("Thrower.Update()"));
     }
 
     [Fact]

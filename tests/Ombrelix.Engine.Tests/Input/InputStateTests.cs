@@ -244,4 +244,48 @@ public sealed class InputStateTests : EngineTest
             Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).phase);
         });
     }
+
+    [Fact]
+    public void The_frame_lists_its_events_in_order_with_the_modifiers_held_at_each()
+    {
+        Feed.SetMousePosition(new Vector2(1, 1));
+        Feed.SetMousePosition(new Vector2(5, 5));
+        Feed.SetMouseButton(0, true);
+        Feed.SetMouseButton(0, true);
+        Feed.PressKey(KeyCode.LeftControl);
+        Feed.TapKey(KeyCode.A);
+        Feed.ReleaseKey(KeyCode.LeftControl);
+        Feed.AddText("d");
+        Feed.AddText("e");
+        Feed.SetMouseButton(0, false);
+        Feed.SetComposition("");
+        Feed.SetComposition("あ");
+
+        Frame(() =>
+        {
+            var events = Runtime.Input.Events.Select(e => (e.Kind, e.Modifiers, e.Key, e.Text, e.Position)).ToList();
+            Assert.Equal(
+            [
+                (InputEventKind.PointerMove, KeyModifiers.None, KeyCode.None, "", new Vector2(5, 5)),
+                (InputEventKind.PointerDown, KeyModifiers.None, KeyCode.None, "", new Vector2(5, 5)),
+                (InputEventKind.KeyDown, KeyModifiers.Control, KeyCode.LeftControl, "", Vector2.Zero),
+                (InputEventKind.KeyDown, KeyModifiers.Control, KeyCode.A, "", Vector2.Zero),
+                (InputEventKind.KeyUp, KeyModifiers.Control, KeyCode.A, "", Vector2.Zero),
+                (InputEventKind.KeyUp, KeyModifiers.None, KeyCode.LeftControl, "", Vector2.Zero),
+                (InputEventKind.Text, KeyModifiers.None, KeyCode.None, "de", Vector2.Zero),
+                (InputEventKind.PointerUp, KeyModifiers.None, KeyCode.None, "", new Vector2(5, 5)),
+                (InputEventKind.Composition, KeyModifiers.None, KeyCode.None, "あ", Vector2.Zero),
+            ], events);
+            // The polled view still shows one edge per frame: the key went down and its release waits.
+            Assert.True(EngineInput.GetKeyDown(KeyCode.A));
+            Assert.True(EngineInput.GetMouseButtonDown(0));
+        });
+
+        Frame(() =>
+        {
+            Assert.Empty(Runtime.Input.Events);
+            Assert.True(EngineInput.GetKeyUp(KeyCode.A));
+            Assert.True(EngineInput.GetMouseButtonUp(0));
+        });
+    }
 }

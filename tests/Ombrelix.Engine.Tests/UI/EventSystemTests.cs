@@ -164,4 +164,32 @@ public class EventSystemTests
 
         Assert.Equal(new[] { "one" }, clicks);
     }
+
+    [Fact]
+    public void As_a_touch_screen_the_mouse_is_finger_zero_and_fingers_tap_and_drag()
+    {
+        var ui = new UiFixture();
+        var a = Target(ui, "A", 100, 100, 300, 50);
+        ui.Input.MouseActsAsTouch = true;
+
+        ui.MoveMouse(150, 120);                 // no press: a finger that is not down is nowhere
+        Assert.Empty(a.Log);
+        Assert.False(EventSystem.current.IsPointerOverUI(InputState.MouseFingerId));
+
+        ui.Input.SetMouseButton(0, true);       // a tap inside one frame
+        ui.Input.SetMouseButton(0, false);
+        ui.Frame();
+        Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, a.Log);
+
+        a.Log.Clear();
+        ui.Input.SetFinger(3, new Vector2(150, 120));
+        ui.Input.SetFinger(3, new Vector2(170, 120));
+        ui.Input.SetFinger(3, new Vector2(200, 120));
+        ui.Frame();
+        Assert.True(EventSystem.current.IsPointerOverUI(3));
+        ui.Input.LiftFinger(3);
+        ui.Frame();
+        Assert.Equal(new[] { "enter", "down", "begin", "drag", "up", "end", "exit" }, a.Log);
+        Assert.Null(EventSystem.current.GetPointer(3));
+    }
 }

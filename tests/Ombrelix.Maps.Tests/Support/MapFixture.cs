@@ -10,9 +10,12 @@ internal sealed class MapFixture : IDisposable
 {
     public const int Size = 512;
 
-    public MapFixture(string? cacheFolder = null)
+    public static readonly DateTimeOffset Start = new(2026, 6, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <param name="start">The fake clock's start; <see cref="Start"/> by default.</param>
+    public MapFixture(string? cacheFolder = null, DateTimeOffset? start = null)
     {
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero));
+        Clock = new FakeTimeProvider(start ?? Start);
         Runtime = EngineRuntime.Create(Clock);
         Screen.width = Size;
         Screen.height = Size;

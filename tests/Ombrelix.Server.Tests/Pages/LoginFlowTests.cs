@@ -1,4 +1,6 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using Ombrelix.Server.Hosting;
 using Ombrelix.Server.Tests.Support;
 
@@ -124,6 +126,32 @@ public sealed class LoginFlowTests(ServerFixture fixture) : IClassFixture<Server
     }
 
     [Theory]
+    [InlineData("en", "Demo account: demo / " + ServerFixture.DemoPassword)]
+    [InlineData("jp", "デモアカウント：demo / " + ServerFixture.DemoPassword)]
+    public async Task An_embedded_servers_login_page_names_its_demo_account(string lang, string hint)
+    {
+        Assert.Contains(hint, await fixture.Anonymous().GetStringAsync($"account/login?lang={lang}"));
+    }
+
+    [Theory]
+    [InlineData(false, "demo")]
+    [InlineData(true, "")]
+    public async Task A_servers_login_page_hides_the_demo_account_when_run_by_an_operator_or_without_one(bool embedded, string demoUser)
+    {
+        var settings = ServerFixture.Settings();
+        settings["Demo:User"] = demoUser;
+        await using var server = await OmbrelixServer.StartAsync(settings, null, services => services.AddSingleton(new ServerMode(embedded)));
+        using var client = new HttpClient { BaseAddress = server.BaseAddress };
+        foreach (var lang in new[] { "en", "jp" })
+        {
+            var page = await client.GetStringAsync($"account/login?lang={lang}");
+            Assert.Contains("<form", page);
+            Assert.DoesNotContain("demo-account", page);
+            Assert.DoesNotContain(ServerFixture.DemoPassword, page);
+        }
+    }
+
+    [Theory]
     [InlineData("faq", "en", "Frequently asked questions")]
     [InlineData("faq", "jp", "よくある質問")]
     [InlineData("policy", "en", "Terms of use")]
@@ -141,10 +169,12 @@ public sealed class LoginFlowTests(ServerFixture fixture) : IClassFixture<Server
 
 public sealed class LoginRateLimitTests
 {
-    private static async Task<(RunningServer Server, ServerFixture Fixture)> StartAsync(string key, string value)
+    private static async Task<(RunningServer Server, ServerFixture Fixture)> StartAsync(string key, string value, params (string Key, string Value)[] more)
     {
         var settings = ServerFixture.Settings();
         settings[key] = value;
+        foreach (var (k, v) in more)
+            settings[k] = v;
         var server = await OmbrelixServer.StartAsync(settings);
         var fixture = new ServerFixture();
         fixture.Attach(server);
@@ -152,18 +182,84 @@ public sealed class LoginRateLimitTests
     }
 
     [Fact]
-    public async Task After_too_many_failures_for_a_user_name_even_the_right_password_is_refused()
+    public async Task Failures_lock_a_user_name_only_from_the_address_they_came_from()
     {
-        var (server, fixture) = await StartAsync("Accounts:Login:MaxFailuresPerUser", "3");
+        var (server, fixture) = await StartAsync("Accounts:Login:MaxFailuresPerUser", "3", ("Accounts:Login:SlowdownMilliseconds", "1"));
         await using var _ = server;
-        var (client, cookies) = fixture.NewClient(new CookieContainer());
+        var (attacker, attackerCookies) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.2");
         for (var i = 0; i < 3; i++)
-            await ServerFixture.PostLoginAsync(client, ServerFixture.DemoUser, "wrong password");
+            await ServerFixture.PostLoginAsync(attacker, ServerFixture.DemoUser, "wrong password");
 
-        var response = await ServerFixture.PostLoginAsync(client, "Demo", ServerFixture.DemoPassword);
+        var fromThere = await ServerFixture.PostLoginAsync(attacker, "Demo", ServerFixture.DemoPassword);
+        Assert.Contains("Too many sign-in attempts.", await fromThere.Content.ReadAsStringAsync());
+        Assert.Null(attackerCookies.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
 
-        Assert.Contains("Too many sign-in attempts.", await response.Content.ReadAsStringAsync());
-        Assert.Null(cookies.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
+        // The owner, elsewhere, still gets in; so does another user from the attacker's address.
+        var (owner, ownerCookies) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.3");
+        Assert.Equal(HttpStatusCode.Redirect, (await ServerFixture.PostLoginAsync(owner, ServerFixture.DemoUser, ServerFixture.DemoPassword)).StatusCode);
+        Assert.NotNull(ownerCookies.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
+        var other = await fixture.NewUserAsync();
+        var (sameAddress, _) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.2");
+        Assert.Equal(HttpStatusCode.Redirect, (await ServerFixture.PostLoginAsync(sameAddress, other.UserName, ServerFixture.Password)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Failures_from_many_addresses_slow_the_user_names_sign_ins_down_without_refusing_them()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var settings = ServerFixture.Settings();
+        settings["Accounts:Login:MaxFailuresPerUser"] = "2";
+        settings["Accounts:Login:SlowdownMilliseconds"] = "4000";
+        await using var server = await OmbrelixServer.StartAsync(settings, null, services => services.AddSingleton<TimeProvider>(clock));
+        var fixture = new ServerFixture();
+        fixture.Attach(server);
+        for (var i = 0; i < 2; i++)
+        {
+            var (guesser, _) = fixture.NewClient(new CookieContainer(), fromAddress: $"127.0.1.{i + 1}");
+            await ServerFixture.PostLoginAsync(guesser, ServerFixture.DemoUser, "wrong password");
+        }
+
+        // At the limit of failures from all addresses together, the next attempt waits the first delay of the
+        // server's clock, and then signs in: the clock is moved on in small steps until the answer comes.
+        var (owner, cookies) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.9");
+        var token = await ServerFixture.FormTokenAsync(owner, "account/login?lang=en");
+        var signIn = owner.PostAsync("account/login?lang=en", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["__RequestVerificationToken"] = token, ["userName"] = ServerFixture.DemoUser, ["password"] = ServerFixture.DemoPassword,
+        }));
+        var waited = TimeSpan.Zero;
+        for (var step = 0; step < 400 && !signIn.IsCompleted; step++)
+        {
+            await Task.WhenAny(signIn, Task.Delay(20));
+            if (signIn.IsCompleted) break;
+            clock.Advance(TimeSpan.FromMilliseconds(100));
+            waited += TimeSpan.FromMilliseconds(100);
+        }
+        Assert.True(waited >= TimeSpan.FromSeconds(4), $"answered after {waited} of the server's clock");
+        Assert.Equal(HttpStatusCode.Redirect, (await signIn).StatusCode);
+        Assert.NotNull(cookies.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
+    }
+
+    [Fact]
+    public async Task Sign_ins_beyond_the_hashing_queue_get_429_at_once_and_the_server_recovers()
+    {
+        var (server, fixture) = await StartAsync("Accounts:Hashing:Concurrency", "1", ("Accounts:Hashing:QueueLength", "1"));
+        await using var _ = server;
+        var clients = Enumerable.Range(0, 10).Select(_ => fixture.NewClient(new CookieContainer()).Client).ToList();
+        var tokens = await Task.WhenAll(clients.Select(c => ServerFixture.FormTokenAsync(c, "account/login?lang=en")));
+
+        var replies = await Task.WhenAll(clients.Select((c, i) => c.PostAsync("account/login?lang=en", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["__RequestVerificationToken"] = tokens[i], ["userName"] = ServerFixture.DemoUser, ["password"] = ServerFixture.DemoPassword,
+        }))));
+
+        var busy = replies.Where(r => r.StatusCode == HttpStatusCode.TooManyRequests).ToList();
+        Assert.NotEmpty(busy);
+        Assert.Contains(replies, r => r.StatusCode == HttpStatusCode.Redirect);
+        Assert.All(replies, r => Assert.True(r.StatusCode is HttpStatusCode.Redirect or HttpStatusCode.TooManyRequests, r.StatusCode.ToString()));
+        Assert.Contains("The server is busy.", await busy[0].Content.ReadAsStringAsync());
+        Assert.NotNull(busy[0].Headers.RetryAfter);
+        await fixture.SignInAsync(ServerFixture.DemoUser, ServerFixture.DemoPassword);
     }
 
     [Fact]

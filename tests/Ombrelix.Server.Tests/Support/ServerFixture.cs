@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
 using Ombrelix.Server.Accounts;
@@ -88,9 +89,26 @@ public sealed partial class ServerFixture : IAsyncLifetime
         return WebUtility.HtmlDecode(match.Groups[1].Value);
     }
 
-    public (HttpClient Client, CookieContainer Cookies) NewClient(CookieContainer cookies)
+    /// <param name="fromAddress">A loopback address (127.0.0.2, …) that the client connects from, to stand for another machine.</param>
+    public (HttpClient Client, CookieContainer Cookies) NewClient(CookieContainer cookies, string? fromAddress = null)
     {
-        var handler = new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = cookies, UseCookies = true };
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = false, CookieContainer = cookies, UseCookies = true };
+        if (fromAddress is not null)
+            handler.ConnectCallback = async (context, cancellationToken) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(IPAddress.Parse(fromAddress), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
         return (new HttpClient(handler) { BaseAddress = BaseAddress }, cookies);
     }
 

@@ -80,7 +80,7 @@ public sealed class TileApiTests(ServerFixture fixture) : IClassFixture<ServerFi
                 var response = await new HttpClient { BaseAddress = server.BaseAddress }.GetAsync("tiles/7/113/50.png");
                 etag = response.Headers.ETag;
             }
-            var file = Path.Combine(folder, "tiles", TileStore.RenderVersion, "7", "113", "50.png");
+            var file = Path.Combine(folder, "tiles", TileStore.RenderVersion, "en", "7", "113", "50.png");
             Assert.True(File.Exists(file));
             File.WriteAllBytes(file, MarkerPng());
 

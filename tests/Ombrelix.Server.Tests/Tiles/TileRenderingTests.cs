@@ -7,7 +7,7 @@ namespace Ombrelix.Server.Tests.Tiles;
 
 public class TileRenderingTests
 {
-    private static readonly Lazy<TileRenderer> Renderer = new(() => new TileRenderer(Basemap.LoadBundled(), PlaceLabel.From(Gazetteer.LoadBundled())));
+    private static readonly Lazy<TileRenderer> Renderer = new(() => new TileRenderer(Basemap.LoadBundled(), Gazetteer.LoadBundled()));
 
     [Theory]
     [InlineData(9)]

@@ -81,6 +81,36 @@ public sealed class FaultSwitchTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Theory]
+    [InlineData("""{"kind":"1","pathPrefix":"/api"}""")]
+    [InlineData("""{"kind":"0","pathPrefix":"/api"}""")]
+    [InlineData("""{"kind":"None","pathPrefix":"/api"}""")]
+    [InlineData("""{"kind":"NotFound, Slow","pathPrefix":"/api"}""")]
+    [InlineData("""{"kind":"Teapot","pathPrefix":"/api"}""")]
+    [InlineData("""{"kind":"Stale","staleMinutes":2147483647}""")]
+    [InlineData("""{"kind":"Stale","staleMinutes":1441}""")]
+    [InlineData("""{"kind":"Stale","staleMinutes":-1}""")]
+    [InlineData("""{"kind":"Slow","pathPrefix":"/api","delayMilliseconds":120001}""")]
+    [InlineData("""{"kind":"Stale","staleMinutes":99999999999}""")]
+    public async Task Faults_of_unknown_kinds_or_out_of_bounds_values_are_refused_and_the_api_keeps_working(string body)
+    {
+        var refused = await Admin().PostAsync("admin/faults", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Empty(fixture.Server.Services.GetRequiredService<FaultState>().Snapshot());
+        Assert.Equal(HttpStatusCode.OK, (await fixture.Anonymous().GetAsync("talvek/appinfo?clusterId=kansai&magnification=SAME")).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_longest_stale_fault_allowed_still_leaves_the_rain_and_rainfall_calls_answering()
+    {
+        Assert.Equal(HttpStatusCode.OK, (await Admin().PostAsJsonAsync("admin/faults", new { kind = "stale", staleMinutes = 1440 })).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await fixture.Anonymous().GetAsync("talvek/appinfo?clusterId=kansai&magnification=SAME")).StatusCode);
+        var user = (await fixture.NewUserAsync()).Client;
+        var code = (await user.PostJsonAsync("api/myPoints", new { clusterId = "kansai", lat = 34.8f, lon = 135.5f, address = "x", pointName = "p", pointCode = "", isDelete = false }))
+            .GetProperty("result").GetString();
+        Assert.Equal(2001, (await user.GetJsonAsync("api/rainfall/" + code)).Code());
+    }
+
+    [Theory]
     [InlineData(null, HttpStatusCode.Forbidden)]
     [InlineData("wrong-secret", HttpStatusCode.Forbidden)]
     [InlineData(ServerFixture.AdminSecret, HttpStatusCode.OK)]

@@ -6,9 +6,10 @@ namespace Ombrelix.Engine.UI;
 /// <summary>
 /// A single-line text field. While focused it takes the typed text, edits at the caret (Backspace, Delete, arrows
 /// with Shift to select, Home, End, Ctrl+A/C/X/V), shows the IME composition at the caret, and ends the edit on
-/// Return, Escape or when focus leaves (<see cref="onEndEdit"/>).
+/// Return, Escape or when focus leaves (<see cref="onEndEdit"/>). Keys and text come one event at a time in the
+/// order they were typed, each with the modifiers held at that moment.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, IDragHandler, IBeginDragHandler, IEndDragHandler
+public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHandler, IDragHandler, IBeginDragHandler, IEndDragHandler
 {
     private string _text = "";
     private int _caret;
@@ -139,9 +140,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (!IsInteractable()) return;
         if (!isFocused) Select();
         var index = IndexAt(e.position);
-        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         _caret = index;
-        if (!shift) _anchor = index;
+        if ((e.modifiers & KeyModifiers.Shift) == 0) _anchor = index;
         _caretBlinkStart = Time.time;
         Refresh();
     }
@@ -178,39 +178,51 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         return best;
     }
 
-    public void OnUpdateSelected()
+    public void OnKeyboardEvent(InputEvent e)
     {
         if (!isFocused || !IsInteractable()) return;
-        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) || Input.GetKey(KeyCode.LeftCommand) || Input.GetKey(KeyCode.RightCommand);
-        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         var before = (_text, _caret, _anchor);
-
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Escape))
+        switch (e.Kind)
         {
-            EndEditAndRelease();
-            return;
+            case InputEventKind.KeyDown:
+                if (e.Key is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Escape)
+                {
+                    EndEditAndRelease();
+                    return;
+                }
+                EditKey(e.Key, e.Shortcut, e.Shift);
+                break;
+            case InputEventKind.Text:
+                if (!readOnly && !e.Shortcut) Insert(e.Text);
+                break;
+            case InputEventKind.Composition:
+                compositionString = readOnly ? "" : e.Text;
+                break;
+            default:
+                return;
         }
-        if (ctrl && Input.GetKeyDown(KeyCode.A)) { _anchor = 0; _caret = _text.Length; }
-        else if (ctrl && Input.GetKeyDown(KeyCode.C)) { if (hasSelectedText && contentType != ContentType.Password) Clipboard.Current.SetText(selectedText); }
-        else if (ctrl && Input.GetKeyDown(KeyCode.X))
-        {
-            if (hasSelectedText && !readOnly && contentType != ContentType.Password) { Clipboard.Current.SetText(selectedText); DeleteSelection(); }
-        }
-        else if (ctrl && Input.GetKeyDown(KeyCode.V)) { if (!readOnly) Insert(Clipboard.Current.GetText()); }
-        else if (Input.GetKeyDown(KeyCode.Backspace)) { if (!readOnly) Backspace(); }
-        else if (Input.GetKeyDown(KeyCode.Delete)) { if (!readOnly) DeleteForward(); }
-        else if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(hasSelectedText && !shift ? Math.Min(_caret, _anchor) : Step(_caret, -1), shift);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(hasSelectedText && !shift ? Math.Max(_caret, _anchor) : Step(_caret, 1), shift);
-        else if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
-        else if (Input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, shift);
-
-        var typed = Input.inputString;
-        if (typed.Length > 0 && !readOnly && !ctrl) Insert(typed);
-        compositionString = readOnly ? "" : Input.compositionString;
-
         if (before != (_text, _caret, _anchor)) _caretBlinkStart = Time.time;
         Refresh();
         if (before._text != _text) onValueChanged.Invoke(_text);
+    }
+
+    private void EditKey(KeyCode key, bool ctrl, bool shift)
+    {
+        switch (key)
+        {
+            case KeyCode.A when ctrl: _anchor = 0; _caret = _text.Length; break;
+            case KeyCode.C when ctrl: if (hasSelectedText && contentType != ContentType.Password) Clipboard.Current.SetText(selectedText); break;
+            case KeyCode.X when ctrl:
+                if (hasSelectedText && !readOnly && contentType != ContentType.Password) { Clipboard.Current.SetText(selectedText); DeleteSelection(); }
+                break;
+            case KeyCode.V when ctrl: if (!readOnly) Insert(Clipboard.Current.GetText()); break;
+            case KeyCode.Backspace: if (!readOnly) Backspace(); break;
+            case KeyCode.Delete: if (!readOnly) DeleteForward(); break;
+            case KeyCode.LeftArrow: MoveCaret(hasSelectedText && !shift ? Math.Min(_caret, _anchor) : Step(_caret, -1), shift); break;
+            case KeyCode.RightArrow: MoveCaret(hasSelectedText && !shift ? Math.Max(_caret, _anchor) : Step(_caret, 1), shift); break;
+            case KeyCode.Home: MoveCaret(0, shift); break;
+            case KeyCode.End: MoveCaret(_text.Length, shift); break;
+        }
     }
 
     private void EndEditAndRelease()

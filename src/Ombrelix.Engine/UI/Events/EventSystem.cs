@@ -5,7 +5,8 @@ namespace Ombrelix.Engine.UI;
 /// <summary>
 /// Turns this frame's mouse, touch and keyboard input into UI events: hover, press, release, click (down and up
 /// on the same object without dragging beyond <see cref="dragThreshold"/>), drags, scrolling, keyboard focus with
-/// Tab navigation and submit. Runs at the start of each frame, after the input was read.
+/// Tab navigation and submit. Runs at the start of each frame, after the input was read, and takes the frame's
+/// events one by one in the order they happened; keys, text and composition go to the focused object.
 /// </summary>
 public sealed class EventSystem
 {
@@ -112,10 +113,112 @@ public sealed class EventSystem
     {
         if (!enabled) return;
         var input = _ui.Runtime.Input;
-        if (!input.MouseActsAsTouch) ProcessMouse(input);
-        ProcessTouches(input);
-        if (sendNavigationEvents) ProcessKeys(input);
+        foreach (var e in input.Events)
+        {
+            try { Dispatch(input, e); }
+            catch (Exception ex) { EngineRuntime.Report(ex); }
+        }
+        if (!input.MouseActsAsTouch) RefreshMouse(input);
         if (currentSelectedGameObject is { } sel) Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected());
+    }
+
+    /// <summary>One event, in the order it happened, so that focus moved by a click takes the keys typed after it.</summary>
+    private void Dispatch(InputState input, in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+            case InputEventKind.PointerDown:
+            case InputEventKind.PointerUp:
+                if (e.PointerId == InputEvent.MousePointer && !input.MouseActsAsTouch) MouseEvent(e);
+                else if (e.PointerId != InputEvent.MousePointer || e.Button == 0) FingerEvent(e, e.PointerId == InputEvent.MousePointer ? InputState.MouseFingerId : e.PointerId);
+                break;
+            case InputEventKind.Scroll:
+                if (input.MouseActsAsTouch || e.Delta == Vector2.Zero) break;
+                var p = Pointer(PointerEventData.MousePointerId, e.Position);
+                if (RaycastTop(p.position) is { } hit)
+                {
+                    p.scrollDelta = e.Delta;
+                    ExecuteUp<IScrollHandler>(hit, h => h.OnScroll(p));
+                }
+                break;
+            case InputEventKind.KeyDown:
+                if (sendNavigationEvents && Navigate(e)) break;
+                Deliver(e);
+                break;
+            case InputEventKind.Text:
+            case InputEventKind.Composition:
+                Deliver(e);
+                break;
+        }
+    }
+
+    private void Deliver(InputEvent e)
+    {
+        if (currentSelectedGameObject is { } sel) Execute<IKeyboardHandler>(sel, h => h.OnKeyboardEvent(e));
+    }
+
+    private void MouseEvent(in InputEvent e)
+    {
+        var p = Pointer(PointerEventData.MousePointerId, e.Position);
+        p.modifiers = e.Modifiers;
+        var hit = RaycastTop(p.position);
+        p.pointerCurrentRaycast = hit;
+        UpdateHover(p, hit);
+        if (e.Button != 0 && e.Kind != InputEventKind.PointerMove) return;
+        if (e.Kind == InputEventKind.PointerDown) Press(p, hit);
+        else if (p.isPressed) Move(p);
+        if (e.Kind == InputEventKind.PointerUp && p.isPressed) Release(p, hit);
+    }
+
+    /// <summary>A finger, or the mouse's left button acting as finger 0: it exists from down to up and hovers only while down.</summary>
+    private void FingerEvent(in InputEvent e, int id)
+    {
+        if (e.Kind != InputEventKind.PointerDown && !_pointers.ContainsKey(id)) return;
+        var p = Pointer(id, e.Position);
+        p.modifiers = e.Modifiers;
+        var hit = RaycastTop(p.position);
+        p.pointerCurrentRaycast = hit;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                UpdateHover(p, hit);
+                Press(p, hit);
+                break;
+            case InputEventKind.PointerMove:
+                UpdateHover(p, hit);
+                if (p.isPressed) Move(p);
+                break;
+            default:
+                if (p.isPressed) { Move(p); Release(p, hit); }
+                UpdateHover(p, null);
+                _pointers.Remove(id);
+                break;
+        }
+    }
+
+    /// <summary>What is under a mouse that did not move can change too (a panel slid in): hover follows once a frame.</summary>
+    private void RefreshMouse(InputState input)
+    {
+        var p = Pointer(PointerEventData.MousePointerId, input.MousePosition);
+        var hit = RaycastTop(p.position);
+        p.pointerCurrentRaycast = hit;
+        UpdateHover(p, hit);
+        if (p.isPressed && p.delta != Vector2.Zero) Move(p);
+    }
+
+    /// <summary>Tab and Shift+Tab move focus, Return and Space submit; true when the key was used so.</summary>
+    private bool Navigate(in InputEvent e)
+    {
+        if (e.Key == KeyCode.Tab)
+        {
+            var next = Navigate(currentSelectedGameObject, e.Shift);
+            if (next is not null) SetSelectedGameObject(next.gameObject);
+            return true;
+        }
+        if (currentSelectedGameObject is { } sel && e.Key is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space)
+            Execute<ISubmitHandler>(sel, h => h.OnSubmit());
+        return false;
     }
 
     private PointerEventData Pointer(int id, Vector2 position)
@@ -130,50 +233,6 @@ public sealed class EventSystem
         p.scrollDelta = Vector2.Zero;
         p.used = false;
         return p;
-    }
-
-    private void ProcessMouse(InputState input)
-    {
-        var p = Pointer(PointerEventData.MousePointerId, input.MousePosition);
-        var hit = RaycastTop(p.position);
-        p.pointerCurrentRaycast = hit;
-        UpdateHover(p, hit);
-        if (input.GetMouseButtonDown(0)) Press(p, hit);
-        if (p.isPressed) Move(p);
-        if (input.GetMouseButtonUp(0) && p.isPressed) Release(p, hit);
-        var scroll = input.MouseScrollDelta;
-        if (scroll != Vector2.Zero && hit is not null)
-        {
-            p.scrollDelta = scroll;
-            ExecuteUp<IScrollHandler>(hit, h => h.OnScroll(p));
-        }
-    }
-
-    private void ProcessTouches(InputState input)
-    {
-        foreach (var touch in input.Touches)
-        {
-            var p = Pointer(touch.fingerId, touch.position);
-            var hit = RaycastTop(p.position);
-            p.pointerCurrentRaycast = hit;
-            switch (touch.phase)
-            {
-                case TouchPhase.Began:
-                    UpdateHover(p, hit);
-                    Press(p, hit);
-                    break;
-                case TouchPhase.Moved:
-                case TouchPhase.Stationary:
-                    UpdateHover(p, hit);
-                    if (p.isPressed) Move(p);
-                    break;
-                default:
-                    if (p.isPressed) { Move(p); Release(p, hit); }
-                    UpdateHover(p, null);
-                    _pointers.Remove(touch.fingerId);
-                    break;
-            }
-        }
     }
 
     private void Press(PointerEventData p, GameObject? hit)
@@ -233,19 +292,6 @@ public sealed class EventSystem
             if (!p.Hovered.Contains(chain[i])) Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(p));
         p.Hovered.Clear();
         p.Hovered.AddRange(chain);
-    }
-
-    private void ProcessKeys(InputState input)
-    {
-        if (input.GetKeyDown(KeyCode.Tab))
-        {
-            var back = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-            var next = Navigate(currentSelectedGameObject, back);
-            if (next is not null) SetSelectedGameObject(next.gameObject);
-            return;
-        }
-        if (currentSelectedGameObject is { } sel && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Space)))
-            Execute<ISubmitHandler>(sel, h => h.OnSubmit());
     }
 
     /// <summary>The next (or previous) focusable selectable after <paramref name="from"/>, in drawing order.</summary>

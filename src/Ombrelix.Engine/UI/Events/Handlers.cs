@@ -30,5 +30,8 @@ public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
 /// <summary>Return or Space on the focused object.</summary>
 public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(); }
 
+/// <summary>Key presses (and repeats), typed text and composition changes while the object has keyboard focus, one at a time in the order they happened.</summary>
+public interface IKeyboardHandler : IEventSystemHandler { void OnKeyboardEvent(InputEvent e); }
+
 /// <summary>Called every frame while the object has keyboard focus, after the pointer events.</summary>
 public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(); }

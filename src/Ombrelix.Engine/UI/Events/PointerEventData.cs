@@ -23,6 +23,9 @@ public sealed class PointerEventData
 
     public bool isPressed { get; internal set; }
 
+    /// <summary>The modifier keys held at the latest event of this pointer.</summary>
+    public KeyModifiers modifiers { get; internal set; }
+
     public bool dragging { get; internal set; }
 
     /// <summary>The object that took the pointer-down (or the click), while pressed.</summary>

@@ -22,8 +22,6 @@ public sealed partial class MapController
     /// </summary>
     public event Action<Vector2, string>? PlaceSearchRequested;
 
-    /// <summary>The how-to panel has been shown and is to show the rain explanation.</summary>
-    public event Action? ExplainRainRequested;
 
     public void FindLocation()
     {
@@ -248,7 +246,7 @@ public sealed partial class MapController
     {
         if (HowToUseGO is null) return;
         HowToUseGO.SetActive(true);
-        ExplainRainRequested?.Invoke();
+        HowToUseGO.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnExplainationRain();
     }
 
     private bool TryScreenCentre(out Vector2 lngLat)

@@ -31,7 +31,11 @@ public static class ConfigProvider
     public static OpenStreetMapPathConfig OpenStreetMapPathConfig => ConfigComponent.Config.OpenStreetMapPathConfig;
     public static GoogleApiConfig GoogleApiConfig => ConfigComponent.Config.GoogleApiConfig;
     public static EnvironmentConfig EnvironmentConfig => ConfigComponent.Config.EnvironmentConfig;
-    public static LogLevel LoggingConfig => ConfigComponent.Config.LoggingConfig;
+    /// <summary>The record's log level, unless one was given at run time (<see cref="LogLevelOverride"/>).</summary>
+    public static LogLevel LoggingConfig => LogLevelOverride ?? ConfigComponent.Config.LoggingConfig;
+
+    /// <summary>A log level given at run time (the desktop host's --log-level); wins over the record's.</summary>
+    public static LogLevel? LogLevelOverride { get; set; }
 
     /// <summary>The run-time addresses applied over the record (see <see cref="ApplyOverrides"/>).</summary>
     public static EndpointOverrides Overrides { get; private set; } = EndpointOverrides.None;
@@ -59,5 +63,6 @@ public static class ConfigProvider
     {
         confgiComponent = null;
         Overrides = EndpointOverrides.None;
+        LogLevelOverride = null;
     }
 }

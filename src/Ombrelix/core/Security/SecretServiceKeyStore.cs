@@ -7,13 +7,15 @@ namespace Core.Security;
 /// <summary>
 /// Linux desktops: the key kept as an item of the Secret Service (the desktop's keyring) on the session bus.
 /// Gives no key when there is no session bus, no keyring, or the keyring would have to ask the user first.
+/// The keyring answers over the bus, so the key is looked up (and made, the first time) off the main thread by
+/// <see cref="PrepareAsync"/>; <see cref="GetKey"/> only hands out what that lookup found and never waits.
 /// </summary>
 public sealed class SecretServiceKeyStore : ITokenKeyStore
 {
     private const string ServiceName = "org.freedesktop.secrets";
     private const string ServicePath = "/org/freedesktop/secrets";
     private const string DefaultCollection = "/org/freedesktop/secrets/aliases/default";
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
     private static readonly Dictionary<string, string> Attributes = new()
     {
@@ -21,33 +23,58 @@ public sealed class SecretServiceKeyStore : ITokenKeyStore
         ["purpose"] = "login token key",
     };
 
-    private bool _failed;
+    private readonly string? _busAddress;
+    private readonly TimeSpan _timeout;
+    private readonly object _gate = new();
+    private Task? _lookup;
+    private volatile byte[]? _key;
+
+    /// <param name="busAddress">The session bus; the desktop session's when null.</param>
+    /// <param name="timeout">How long the keyring may take to answer.</param>
+    public SecretServiceKeyStore(string? busAddress = null, TimeSpan? timeout = null)
+    {
+        _busAddress = busAddress ?? Address.Session;
+        _timeout = timeout ?? DefaultTimeout;
+    }
 
     public string Id => "secret-service";
 
     /// <summary>True when the desktop session has a bus the keyring could be reached on.</summary>
-    public static bool IsOffered => OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Address.Session);
+    public bool IsOffered => OperatingSystem.IsLinux() && !string.IsNullOrEmpty(_busAddress);
 
+    /// <summary>The key found by <see cref="PrepareAsync"/>; null while it runs, after it failed, or when it was never started.</summary>
     public byte[]? GetKey(bool create)
     {
-        if (_failed || !IsOffered) return null;
-        try
-        {
-            var work = Task.Run(() => GetKeyAsync(create));
-            if (work.Wait(Timeout)) return work.Result;
-            Log.Warning("The desktop keyring did not answer in time.");
-        }
-        catch (AggregateException e)
-        {
-            Log.Warning("The desktop keyring cannot be used: " + e.InnerException?.Message);
-        }
-        _failed = true;
-        return null;
+        if (_key is null) PrepareAsync();
+        return _key;
     }
 
-    private static async Task<byte[]?> GetKeyAsync(bool create)
+    /// <summary>Looks the key up once (making it when the keyring has none); completes when the keyring answered or gave up.</summary>
+    public Task PrepareAsync()
     {
-        using var connection = new Connection(Address.Session);
+        if (!IsOffered) return Task.CompletedTask;
+        lock (_gate) return _lookup ??= LookUpAsync();
+    }
+
+    private async Task LookUpAsync()
+    {
+        try
+        {
+            _key = await Task.Run(() => GetKeyAsync(_busAddress!, create: true)).WaitAsync(_timeout).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            Log.Warning("The desktop keyring did not answer in time.");
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The desktop keyring cannot be used: " + e);
+        }
+    }
+
+    private static async Task<byte[]?> GetKeyAsync(string busAddress, bool create)
+    {
+        using var connection = new Connection(busAddress);
         await connection.ConnectAsync().ConfigureAwait(false);
         var service = connection.CreateProxy<ISecretService>(ServiceName, ServicePath);
         var (_, session) = await service.OpenSessionAsync("plain", "").ConfigureAwait(false);

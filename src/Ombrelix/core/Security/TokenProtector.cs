@@ -26,6 +26,9 @@ public sealed class TokenProtector
         _stores = stores;
     }
 
+    /// <summary>Completes when every store has its key at hand (see <see cref="ITokenKeyStore.PrepareAsync"/>).</summary>
+    public Task PrepareAsync() => Task.WhenAll(_stores.Select(s => s.PrepareAsync()));
+
     public static bool IsProtected(string? value) => value is not null && value.StartsWith(Prefix, StringComparison.Ordinal);
 
     /// <exception cref="CryptographicException">No key store could give a key.</exception>

@@ -86,7 +86,12 @@ public sealed class AwakeService : Component
     }
 
     /// <summary>The start-up check; also what Retry runs for the version and token checks.</summary>
-    public void CheckFirstUse()
+    public void CheckFirstUse() => UserDataUtils.WhenKeysReady(() =>
+    {
+        if (IsAlive) ReadUserDataAndCheck(); // a logout may have reloaded the scene while the keyring answered
+    });
+
+    private void ReadUserDataAndCheck()
     {
         var data = UserDataUtils.LoadData();
         Log.Info(ConfigProvider.ApiConfig.WebApiDomain);
@@ -109,7 +114,9 @@ public sealed class AwakeService : Component
         {
             if (updateRequired)
             {
+                // The loading display's dim lies above the dialog: it goes, or the update button can't be reached.
                 InvokeUpdateDialog();
+                Loading?.HideLoading(false);
                 return;
             }
             ApiManager.Begin(ApiManager.API_TYPE.AUTH_API);
@@ -190,15 +197,8 @@ public sealed class AwakeService : Component
 
     public string GetUserLanguageForUpdate()
     {
-        if (!string.IsNullOrEmpty(CurrentUserData.language))
-            return CurrentUserData.language == Const.JAPANESE ? Const.JP : Const.EN;
-        if (Application.systemLanguage == SystemLanguage.Japanese)
-        {
-            CurrentUserData.language = Const.JAPANESE;
-            return Const.JP;
-        }
-        CurrentUserData.language = Const.ENGLISH;
-        return Const.EN;
+        if (string.IsNullOrEmpty(CurrentUserData.language)) CurrentUserData.language = LanguageText.SystemDefault;
+        return CurrentUserData.language == Const.JAPANESE ? Const.JP : Const.EN;
     }
 
     public void InvokeUpdateDialog()

@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Runtime.Serialization;
 using Core.Serialization;
 
 namespace Core;
@@ -23,7 +22,7 @@ public static class UserDataCodec
             .ToArray();
 
     /// <summary>Reads one record; bytes after the stream's end record are ignored.</summary>
-    /// <exception cref="UserDataFormatException">The stream is truncated, malformed or holds another object.</exception>
+    /// <exception cref="UserDataFormatException">The stream is truncated, malformed or holds another object; no other exception type leaves.</exception>
     public static UserData Decode(Stream stream)
     {
         try
@@ -47,10 +46,10 @@ public static class UserDataCodec
                 clusterId = record.GetString(nameof(UserData.clusterId)),
             };
         }
-        catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException
-                                      or InvalidOperationException or InvalidCastException or FormatException
-                                      or ArgumentException or KeyNotFoundException or OverflowException)
+        catch (Exception e) when (e is not UserDataFormatException)
         {
+            // Whatever the decoder makes of a damaged stream (an IOException for some shapes), it is one kind of
+            // failure here: the file cannot be read as the record.
             throw new UserDataFormatException($"The user-data file is damaged: {e.Message}", e);
         }
     }

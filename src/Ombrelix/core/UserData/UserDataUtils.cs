@@ -8,6 +8,8 @@ namespace Core;
 public static class UserDataUtils
 {
     private static UserDataStore? store;
+    private static TokenProtector? protector;
+    private static Func<string, IReadOnlyList<ITokenKeyStore>>? storesOf;
 
     /// <summary>The record last loaded or saved.</summary>
     public static UserData userData = new();
@@ -15,15 +17,47 @@ public static class UserDataUtils
     /// <summary>The private data folder; the engine's per-application data folder by default.</summary>
     public static Func<string> DataFolder { get; set; } = () => Application.persistentDataPath;
 
+    /// <summary>The key stores of the token cipher for a data folder; the platform's by default.</summary>
+    public static Func<string, IReadOnlyList<ITokenKeyStore>> KeyStores { get; set; } = TokenKeyStores.ForPlatform;
+
     private static UserDataStore Store
     {
         get
         {
             var folder = DataFolder();
-            if (store is null || store.Folder != folder)
-                store = new UserDataStore(folder, new TokenProtector(TokenKeyStores.ForPlatform(folder)));
+            if (store is null || store.Folder != folder || storesOf != KeyStores)
+            {
+                storesOf = KeyStores;
+                protector = new TokenProtector(KeyStores(folder));
+                store = new UserDataStore(folder, protector);
+            }
             return store;
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="then"/> once the token keys are at hand: at once when every key store answers without
+    /// waiting, else from the main-thread queue after the slow ones (the desktop keyring) have answered or timed out.
+    /// The frame never waits for a key store.
+    /// </summary>
+    public static void WhenKeysReady(Action then)
+    {
+        _ = Store;
+        var ready = protector!.PrepareAsync();
+        if (ready.IsCompleted)
+        {
+            then();
+            return;
+        }
+        var main = EngineRuntime.Current.MainThread;
+        ready.ContinueWith(_ => main.Post(then), TaskScheduler.Default);
+    }
+
+    /// <summary>Forgets the store and the key it holds in memory, as the end of the process does.</summary>
+    internal static void ResetForTests()
+    {
+        store = null;
+        protector = null;
     }
 
     public static UserData? LoadData()
@@ -44,7 +78,8 @@ public static class UserDataUtils
             radarId = CurrentUserData.radarId,
             clusterId = CurrentUserData.clusterId,
         };
-        Store.Save(userData);
+        // A failed save is logged by the store; the state in memory stands and the next save tries again.
+        Store.TrySave(userData);
     }
 
     /// <summary>The logged-out state: empty token and language, the default time zone, no radar.</summary>

@@ -49,6 +49,7 @@ public sealed class LanguageTimezoneController : Component
     /// <summary>Confirms the zone picked in the list: stores it, shows it and tells the slider and the menu.</summary>
     public void ChangedUserSettingTimeZone()
     {
+        userTimeZoneSetting?.GetComponentInChildren<TimeZoneListController>(includeInactive: true)?.ConfirmPick();
         UserDataUtils.SaveData();
         SetTimeZoneText();
         userTimeZoneSetting?.SetActive(false);

@@ -26,9 +26,25 @@ public sealed class TimeZoneListController : Component, IListViewItemProvider
 
     private float RowHeight => timeZoneListItem is { } t ? t.rectTransform.rect.height : Ui.Theme.RowHeight;
 
+    /// <summary>
+    /// The zone picked in the open list and not confirmed yet: kept apart from <see cref="CurrentUserData.timezoneId"/>
+    /// so that a save made while the list is open (a language change beside it) does not store it. Null while the
+    /// list is closed.
+    /// </summary>
+    public int? PickedZone { get; set; }
+
+    /// <summary>Makes the picked zone the user's zone (on confirmation); nothing when none was picked.</summary>
+    public void ConfirmPick()
+    {
+        if (PickedZone is { } zone) CurrentUserData.timezoneId = zone;
+    }
+
+    protected override void OnDisable() => PickedZone = null;
+
     protected override void OnEnable()
     {
         timezoneController = new TimezoneController();
+        if (!inAlertSettings) PickedZone = CurrentUserData.timezoneId;
         timeZoneListViewContent?.Initialize(this);
         if (scrollRect?.content is { } content)
         {
@@ -52,6 +68,7 @@ public sealed class TimeZoneListController : Component, IListViewItemProvider
         if (row.placeName is { } name) name.text = placeName;
         if (row.offset is { } offsetText) offsetText.text = offset;
         row.timezoneID = index;
+        if (row is UserSettingTimeZoneListItem own) own.list = this;
         return row.rectTransform;
     }
 

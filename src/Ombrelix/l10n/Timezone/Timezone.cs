@@ -21,14 +21,14 @@ public sealed class Timezone : Component
 
     protected override void Awake()
     {
-        timezoneData = Load(timezoneJson ?? TextResources.Load(ResourceName) ?? "", SystemClock.Instance);
+        timezoneData = Load(timezoneJson ?? TextResources.Load(ResourceName) ?? "", RuntimeClock.Current);
     }
 
     /// <summary>The shipped list, loaded on first need when no scene component has loaded it.</summary>
     public static List<TimezoneData> EnsureLoaded()
     {
         if (timezoneData.Count == 0)
-            timezoneData = Load(TextResources.Load(ResourceName) ?? "", SystemClock.Instance);
+            timezoneData = Load(TextResources.Load(ResourceName) ?? "", RuntimeClock.Current);
         return timezoneData;
     }
 

@@ -52,35 +52,60 @@ public sealed class TimezoneController
         return true;
     }
 
+    /// <summary>What a zone that cannot be used is shown as: conversions then run in UTC, and the text says so.</summary>
+    public const string FallbackName = "UTC";
+    public const string FallbackOffset = "UTC +00:00";
+
+    private static readonly HashSet<string> ReportedFailures = new();
+
     /// <summary>
     /// The zone of entry <paramref name="index"/>. An index outside the list falls back to the default entry,
     /// and a zone the database does not know to UTC, so a bad stored index never stops the display.
     /// </summary>
-    public DateTimeZone GetZone(int index)
-    {
-        if (index < 0 || index >= TimezoneList.Count)
-        {
-            Log.Warning($"Time-zone index {index} is outside the list; using the default zone.");
-            index = Const.DEFAULT_TIMEZONE_ID;
-        }
-        var id = GetTimezoneID(index);
-        var zone = id.Length == 0 ? null : DateTimeZoneProviders.Tzdb.GetZoneOrNull(id);
-        if (zone is not null) return zone;
-        if (id.Length > 0) Log.Warning($"Unknown time zone \"{id}\"; using UTC.");
-        return DateTimeZone.Utc;
-    }
+    public DateTimeZone GetZone(int index) => Resolve(index).zone;
 
-    /// <summary>The entry's name in <paramref name="language"/> and its offset text "UTC +09:00"; empty outside the list.</summary>
+    /// <summary>
+    /// The entry's name in <paramref name="language"/> and its offset text "UTC +09:00". The text names the zone that
+    /// conversions use: the default entry for an index outside the list, and "UTC" for a zone the database does not know.
+    /// </summary>
     public void LocalizationTimeZone(string? language, int index, out string placeName, out string offset)
     {
-        if (index < 0 || index >= TimezoneList.Count)
+        var (entry, _) = Resolve(index);
+        if (entry is null)
         {
-            placeName = "";
-            offset = "";
+            placeName = FallbackName;
+            offset = FallbackOffset;
             return;
         }
-        var entry = TimezoneList[index];
         placeName = language == Const.JAPANESE ? entry.timezoneNameJP : entry.timezoneNameEN;
         offset = "UTC " + entry.offset;
+    }
+
+    /// <summary>The entry used for <paramref name="index"/> and its zone; no entry when the zone falls back to UTC.</summary>
+    private (TimezoneData? entry, DateTimeZone zone) Resolve(int index)
+    {
+        if (index < 0 || index >= TimezoneList.Count)
+        {
+            ReportOnce($"Time-zone index {index} is outside the list of {TimezoneList.Count}; using the default zone.");
+            index = Const.DEFAULT_TIMEZONE_ID;
+            if (index >= TimezoneList.Count)
+            {
+                ReportOnce($"The time-zone list of {TimezoneList.Count} entries has no default entry; times are shown in UTC.");
+                return (null, DateTimeZone.Utc);
+            }
+        }
+        var entry = TimezoneList[index];
+        var zone = string.IsNullOrEmpty(entry.id) ? null : DateTimeZoneProviders.Tzdb.GetZoneOrNull(entry.id);
+        if (zone is not null) return (entry, zone);
+        ReportOnce($"Unknown time zone \"{entry.id}\" (entry {index}); times are shown in UTC.");
+        return (null, DateTimeZone.Utc);
+    }
+
+    /// <summary>Each failure is logged once: conversions run every frame and would repeat it.</summary>
+    private static void ReportOnce(string message)
+    {
+        lock (ReportedFailures)
+            if (!ReportedFailures.Add(message)) return;
+        Log.Warning(message);
     }
 }

@@ -24,7 +24,7 @@ public sealed class LoadingCanvas : Component
     /// <summary>The cancel path: aborts the request wrapper's open requests and resets the flags.</summary>
     public void ForceCloseConnection()
     {
-        Log.Info("Close Connections " + DateTime.Now.ToString("yyyy/MM/dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info("Close Connections " + Time.UtcNow.ToLocalTime().ToString("yyyy/MM/dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         // Each request leaves the list as it completes, which an abort does at once.
         foreach (var request in ApiManager.wwwConnections.ToArray()) request.Abort();
         PAWRConnector.HttpOK = true;

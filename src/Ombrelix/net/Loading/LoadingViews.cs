@@ -41,14 +41,10 @@ public static class LoadingViews
         circle.pivot = new Vector2(0.5f, 0.5f);
         circle.anchoredPosition = new Vector2(0, -Theme.Space(3) - 20);
         circle.gameObject.AddComponent<SpinnerArc>();
-        var label = Kit.Label(card, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Message");
+        var label = Kit.Label(card, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Message", key: "CommonLoading");
         label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(CardSize.X - Theme.Space(4), 24));
-        LocalizedText.Bind(label, "CommonLoading");
-        var cancel = Kit.Button(card, ButtonKind.Secondary, behaviour.HandleCanelBtn, width: 120, name: "LoadingCancel");
-        cancel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(120, 36));
-        var cancelText = Kit.Caption(cancel);
-        cancelText.fontSize = Theme.BodySize;
-        LocalizedText.Bind(cancelText, "CommonCancel");
+        var cancel = Kit.Button(card, ButtonKind.Secondary, behaviour.HandleCanelBtn, key: "CommonCancel", width: 120, name: "LoadingCancel");
+        cancel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), cancel.rectTransform.sizeDelta);
         display.gameObject.SetActive(false);
 
         var small = Kit.Panel(root, "SmallLoading", 40, 40);

@@ -107,13 +107,20 @@ public sealed class WebViewSession : IDisposable
         _current = cts;
         IsLoading = true;
         PageStarted?.Invoke(address);
-        _ = Task.Run(() => FetchAsync(address, method, content, cts.Token)).ContinueWith(t =>
+        _ = Task.Run(async () =>
         {
+            Outcome outcome;
+            try { outcome = await FetchAsync(address, method, content, cts.Token).ConfigureAwait(false); }
+            catch (Exception ex)
+            {
+                // A page that cannot be read must not leave the card loading for ever.
+                Log.Exception(ex);
+                outcome = new Outcome(null, (WebViewErrorCode.ConnectionFailed, "The page could not be read."));
+            }
             _post(() =>
             {
                 if (generation != _generation) return;
                 IsLoading = false;
-                var outcome = t.Result;
                 if (outcome.Error is { } error)
                 {
                     PageError?.Invoke(error.code, error.message);
@@ -122,7 +129,7 @@ public sealed class WebViewSession : IDisposable
                 Page = outcome.Page;
                 PageFinished?.Invoke(outcome.Page!.Status, outcome.Page.Address);
             });
-        }, TaskScheduler.Default);
+        });
     }
 
     private readonly record struct Outcome(WebPage? Page, (int code, string message)? Error);

@@ -32,8 +32,9 @@ public sealed class NetServerFixture : IAsyncLifetime
             ["Demo:User"] = DemoUser,
             ["Demo:Password"] = DemoPassword,
         });
-        var session = await Server.Services.GetRequiredService<AccountService>().SignInAsync(DemoUser, DemoPassword)
-                      ?? throw new InvalidOperationException("The demo user cannot sign in.");
+        var session = await Server.Services.GetRequiredService<AccountService>().SignInAsync(DemoUser, DemoPassword);
+        if (session.Status != SignInStatus.SignedIn)
+            throw new InvalidOperationException("The demo user cannot sign in: " + session.Status);
         Token = SessionTokens.CookieName + "=" + session.Token;
         _admin.BaseAddress = Server.BaseAddress;
         _admin.DefaultRequestHeaders.Add("X-Admin-Secret", AdminSecret);
