@@ -141,10 +141,9 @@ public sealed class RainCycleTests : IDisposable
     [Fact]
     public async Task Phone_layout_draws_and_fetches_only_the_current_radars_cluster_on_its_own_timeline()
     {
-        LayoutMode.IsDesktop = false;
         using var folder = new TempFolder();
         await using var app = await StartAsync(folder);
-        app.Launch(RuntimePlatform.Android);
+        app.Launch(RuntimePlatform.Android, desktop: false);
         app.LogInThroughThePage();
         app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel");
         app.Click(app.WebView.settingTimezonePanel!.GetComponent<App.TimezonePanel>()!.ConfirmButton!);
