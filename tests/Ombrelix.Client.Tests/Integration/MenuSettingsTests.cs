@@ -166,7 +166,7 @@ public sealed class MenuSettingsTests
     internal static SideMenu OpenMenu(AppHarness app)
     {
         var menu = app.Awake.MenuCanvas!.GetComponent<SideMenu>()!;
-        // A rain update's loading display covers the screens until it completes.
+        // The loading display of a rain update lies over the menu until the update completes.
         app.RunUntil(() => !app.LoadingShown, "the rain update", 120);
         app.Click(app.ButtonNamed(app.Awake.MenuCanvas!, "MenuButton"));
         Assert.True(menu.IsOpen);

@@ -99,6 +99,9 @@ public sealed class RainCycleTests : IDisposable
         Assert.True(Last("/talvek/data/screening") < First("/talvek/data"));
         Assert.Equal(Clusters * 91, requests.Count(r => r.StartsWith("/talvek/data?", StringComparison.Ordinal)));
         Assert.All(requests, r => Assert.EndsWith("magnification=SAME", r));
+        // Hundreds of requests at once share a bounded pool of kept-alive connections.
+        var connections = HttpRequest.ConnectionsOpened(app.Server!.BaseAddress.Authority);
+        Assert.InRange(connections, 1, HttpRequest.MaxConnectionsPerHost);
 
         // Every cluster full; the slider got the common timeline with the latest observation selected.
         foreach (var (cluster, rain) in Weather.Clusters.RainDatas)

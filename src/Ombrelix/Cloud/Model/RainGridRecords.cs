@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Cloud.Model;
 
@@ -29,14 +31,18 @@ public static class RainGridRecords
         if (columns <= 0 || rows <= 0) return 0;
         if (cells.Length < (long)columns * rows) throw new ArgumentException("The cell buffer is smaller than the grid.", nameof(cells));
         var written = 0;
-        var count = payload.Length / RainSpotByteSize;
-        for (var i = 0; i < count; i++)
+        var end = payload.Length - payload.Length % RainSpotByteSize;
+        ref var first = ref MemoryMarshal.GetReference(payload);
+        // Safe without bounds checks: every index written is below columns · rows, which the buffer holds.
+        ref var cell = ref MemoryMarshal.GetReference(cells);
+        for (var i = 0; i < end; i += RainSpotByteSize)
         {
-            var r = payload.Slice(i * RainSpotByteSize, RainSpotByteSize);
-            int y = BinaryPrimitives.ReadUInt16BigEndian(r);
-            int x = BinaryPrimitives.ReadUInt16BigEndian(r[2..]);
-            if (x >= columns || y >= rows) continue;
-            cells[y * columns + x] = r[4];
+            // One unaligned 32-bit read gives row and column; the bounds test keeps every write inside the grid.
+            var rowColumn = BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref first, i)));
+            var y = rowColumn >> 16;
+            var x = rowColumn & 0xFFFF;
+            if (x >= (uint)columns || y >= (uint)rows) continue;
+            Unsafe.Add(ref cell, (nint)(y * (uint)columns + x)) = Unsafe.Add(ref first, i + 4);
             written++;
         }
         return written;
