@@ -47,7 +47,7 @@ internal static class ClientState
         PopupManager.ResetForTests();
         NotificationController.ResetForTests();
         Display.PAWRMapInfo.Clear();
-        Display.SliderState.Reset();
+        Display.SliderController.ResetStatics();
         Display.ReloadBtnController.SecondsSinceLastUpdate = 0;
         PostLoadCheckRadar.NeedUpdate = false;
         Timezone.timezoneData = new();

@@ -52,8 +52,9 @@ public sealed class RainCycleTests : IDisposable
     private bool Joined()
     {
         if (WeatherController.Instance is not { } w) return false;
-        if (w.Slider is null)
+        if (!ReferenceEquals(w.cloudScript, _display))
         {
+            // The map screen gives the weather controller its own slider and rain area; the recording one replaces them.
             w.Slider = _display;
             w.cloudScript = _display;
             w.UpdateCompleted += () => _updates++;

@@ -22,7 +22,7 @@ public sealed class SearchRetryTests
     /// </summary>
     private static void Search(AppHarness app, string lat, string lon)
     {
-        Display.PAWRMapInfo.Clear();
+        global::Display.PAWRMapInfo.Clear();
         var map = MapView(app);
         if (!map.Search.gameObject.activeSelf) app.Click(map.Buttons.Search);
         map.Search.Latitude.text = lat;

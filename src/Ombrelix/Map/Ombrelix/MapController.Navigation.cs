@@ -134,6 +134,7 @@ public sealed partial class MapController
 
     public void SetCurrentRegion()
     {
+        Display.SliderController.showCurrentDatetime = false;
         if (!TryScreenCentre(out var centre)) return;
         if (PAWRMapInfo.GetClosestRegion(centre.Y, centre.X) is { Length: > 0 } id) SetRegion(id);
     }
