@@ -81,6 +81,7 @@ public static class MainScene
         logout.ApiManager = apiManager;
         logout.LoadingCanvas = loading.LoadingObj?.GetComponent<LoadingCanvas>();
 
+        RainWiring.Connect(apiManager, awake.MapCanvas, loading, logout);
         apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
         apiManager.SetHandler("RetryWebView", webView.RetryWebView);
 

@@ -40,7 +40,14 @@ public sealed class AppHarness : IAsyncDisposable
 
     public static Dictionary<string, string?> Settings(params (string Key, string Value)[] extra)
     {
-        var settings = new Dictionary<string, string?> { ["Demo:User"] = DemoUser, ["Demo:Password"] = DemoPassword };
+        // Coarse rain grids (a sixteenth of the cells), so that the rain update each login starts stays short.
+        var settings = new Dictionary<string, string?>
+        {
+            ["Demo:User"] = DemoUser,
+            ["Demo:Password"] = DemoPassword,
+            ["Rain:LatMeshDegrees"] = "0.01",
+            ["Rain:LonMeshDegrees"] = "0.012",
+        };
         foreach (var (k, v) in extra) settings[k] = v;
         return settings;
     }
@@ -194,6 +201,11 @@ public sealed class AppHarness : IAsyncDisposable
 
     public bool OnMainScreens => HasScene && Shown(Awake.MapCanvas) && Shown(Awake.MenuCanvas) && !Shown(Awake.ServiceInteractionCanvas);
 
+    public bool LoadingShown => LoadingBehaviour.Instance?.IsLoadingShown == true;
+
+    /// <summary>Moves the fake clock to an instant (never backwards), as when the device clock is right.</summary>
+    public void SetClock(DateTimeOffset utc) => _time.SetUtcNow(utc);
+
     public bool RetryPopupShown => PopupManager.Instance?.CurrentPopup == PopupController.Model.PopupEnumStatus.PopupType.RetryConnection;
 
     public Button ButtonNamed(GameObject root, string name)
@@ -218,6 +230,8 @@ public sealed class AppHarness : IAsyncDisposable
         RunUntil(() => Shown(WebView.settingTimezonePanel), "the time-zone panel");
         Click(WebView.settingTimezonePanel!.GetComponent<TimezonePanel>()!.ConfirmButton!);
         RunUntil(() => OnMainScreens && Shown(WebView.HowToUseGO), "the main screens and the how-to pages");
+        // The first rain update shows the loading display over everything until it completes.
+        RunUntil(() => !LoadingShown, "the first rain update", 120);
         Click(ButtonNamed(WebView.HowToUseGO!, "Close"));
         RunUntil(() => !Shown(WebView.HowToUseGO), "the how-to pages to close");
     }
