@@ -50,6 +50,7 @@ public static class MainScene
             },
             onLogout: () => logoutCard.SetActive(true));
         awake.MenuCanvas = menu.gameObject;
+        menu.Alerts.Places.map = menu.Alerts.Recipients.map = map.Map;
         awake.TopButtons = menu.TopButtons;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, language =>
         {

@@ -62,6 +62,8 @@ public static class MainScreens
         zones.controller = settings;
         settings.userTimeZoneSetting = zones.gameObject;
 
+        view.Alerts = Alerts.AlertsView.Build(menu.transform, menu.transform, side, isPC, onAddPoint: side.Close);
+        Row(column, "Places", "MenuRegisteredPoints", () => view.Alerts.PlacesSheet.gameObject.SetActive(true));
         Row(column, "HowTo", "MenuHowToUse", () => { side.Close(); onHowTo(); });
         Row(column, "Logout", "MenuLogout", () => { side.Close(); onLogout(); });
 

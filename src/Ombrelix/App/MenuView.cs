@@ -11,4 +11,5 @@ public sealed class MenuView : Component
     public Button MenuButton = null!;
     public Button TimeZoneRow = null!;
     public TimezoneSheet ZoneSheet = null!;
+    public Alerts.AlertsView.Sheets Alerts = null!;
 }

@@ -8,7 +8,8 @@ namespace App;
 
 /// <summary>
 /// Debug builds only: drives the app to one screen for a screenshot, set by OMBRELIX_SCREEN
-/// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
+/// (login, timezone, howto, main, menu — the side menu open — or menu-timezone — its time-zone sheet open — or
+/// places, recipients, settings — the alert screens, see <see cref="AlertsTour"/>), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD
 /// (by default the account the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English, or Japanese / ja).
 /// </summary>
 public sealed class ScreenTour : Component
@@ -20,7 +21,7 @@ public sealed class ScreenTour : Component
     private bool _chosen, _submitted, _confirmed, _closed, _sheetOpened;
     private int _menuFrames;
 
-    private bool ToMain => Target is "main" or "menu" or "menu-timezone";
+    private bool ToMain => Target is "main" or "menu" or "menu-timezone" or "places" or "recipients" or "settings";
 
     public static void StartFromEnvironment(string? defaultUser = null, string? defaultPassword = null)
     {
@@ -75,9 +76,10 @@ public sealed class ScreenTour : Component
     {
         if (!menu.Side.IsOpen && _menuFrames == 0) menu.Side.Toggle();
         // The menu wires its rows at its first frame; open the sheet after that.
-        if (Target != "menu-timezone" || _sheetOpened || ++_menuFrames < 3) return;
+        if (Target == "menu" || _sheetOpened || ++_menuFrames < 3) return;
         _sheetOpened = true;
-        menu.TimeZoneRow.onClick.Invoke();
+        if (Target == "menu-timezone") menu.TimeZoneRow.onClick.Invoke();
+        else gameObject.AddComponent<AlertsTour>().With(Target, menu);
     }
 }
 #endif
