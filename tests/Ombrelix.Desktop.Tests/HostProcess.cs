@@ -86,9 +86,9 @@ internal sealed class XvfbDisplay : IDisposable
 
     public static XvfbDisplay Start()
     {
-        for (var n = 91; n < 160; n++)
+        for (var n = 91; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClaimDisplay(n)) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1600x900x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var process = Process.Start(start)!;
@@ -106,14 +106,41 @@ internal sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("Could not start Xvfb on a free display.");
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> is free. A lock whose server is gone (an Xvfb killed outright leaves its
+    /// lock and socket behind) is cleared, so stale displays from earlier runs don't use up the range.
+    /// </summary>
+    private static bool ClaimDisplay(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            int pid;
+            try { pid = int.Parse(File.ReadAllText(lockFile).Trim()); }
+            catch (Exception e) when (e is IOException or FormatException or OverflowException or UnauthorizedAccessException) { return false; }
+            if (Directory.Exists($"/proc/{pid}")) return false;
+            try
+            {
+                File.Delete(lockFile);
+                File.Delete(socket);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            return true;
+        }
+        return !File.Exists(socket);
+    }
+
     public void Dispose()
     {
         try
         {
             if (!_process.HasExited)
             {
-                _process.Kill();
-                _process.WaitForExit(5000);
+                // SIGTERM lets the server remove its lock and socket; kill it only if it doesn't go.
+                using (var term = Process.Start("kill", ["-s", "TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                    term.WaitForExit();
+                if (!_process.WaitForExit(5000)) _process.Kill();
             }
         }
         finally

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Ombrelix.Desktop.Showcase;
 
@@ -33,12 +34,12 @@ public sealed class ShowcaseRows(int count) : IListViewItemProvider
         row.anchorMax = Vector2.One;
         row.pivot = new Vector2(0.5f, 1);
         row.sizeDelta = new Vector2(0, Theme.RowHeight);
-        var name = UiFactory.Label(row, "", Theme.ButtonSize);
+        var name = Kit.Label(row, "", Theme.ButtonSize);
         name.rectTransform.Stretch(Theme.Space(3), 0, 120, 0);
         name.wrap = false;
-        var value = UiFactory.Label(row, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleRight);
+        var value = Kit.Label(row, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleRight);
         value.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(3), 0), new Vector2(96, Theme.RowHeight));
-        var line = UiFactory.Divider(row).rectTransform;
+        var line = Kit.Divider(row).rectTransform;
         line.anchorMin = Vector2.Zero;
         line.anchorMax = new Vector2(1, 0);
         line.pivot = new Vector2(0.5f, 0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Ombrelix.Desktop.Showcase;
 
@@ -14,7 +15,7 @@ public static class ShowcaseUi
 
     public static void Build()
     {
-        var canvas = UiFactory.Canvas("Showcase Canvas");
+        var canvas = Kit.Canvas("Showcase Canvas");
         var phone = !LayoutMode.IsDesktop;
         var controls = BuildControls(canvas.transform);
         var list = BuildList(canvas.transform);
@@ -36,7 +37,7 @@ public static class ShowcaseUi
 
     private static RectTransform BuildControls(Transform root)
     {
-        var panel = UiFactory.Panel(root, "Controls").rectTransform;
+        var panel = Kit.Panel(root, "Controls").rectTransform;
         panel.anchorMin = Vector2.Zero;
         panel.anchorMax = new Vector2(0, 1);
         panel.offsetMin = new Vector2(ShowcaseLayout.Margin, ShowcaseLayout.Margin);
@@ -49,48 +50,48 @@ public static class ShowcaseUi
         }
         void Caption(string text)
         {
-            var c = UiFactory.Label(panel, text, Theme.CaptionSize, Theme.Muted);
+            var c = Kit.Label(panel, text, Theme.CaptionSize, Theme.Muted);
             Put(c.rectTransform, 20, width: Inner);
             y += 20 + Theme.Grid / 2;
         }
 
-        var title = UiFactory.Label(panel, "Ombrelix コンポーネント", Theme.TitleSize, bold: true, name: "Title");
+        var title = Kit.Label(panel, "Ombrelix コンポーネント", Theme.TitleSize, bold: true, name: "Title");
         Put(title.rectTransform, 32, width: Inner);
         y += 32 + Theme.Grid;
-        var intro = UiFactory.Label(panel, "雨の接近を地点ごとにお知らせします。Rain alerts for the places you register, by e-mail.", Theme.BodySize, Theme.Muted, name: "Intro");
+        var intro = Kit.Label(panel, "雨の接近を地点ごとにお知らせします。Rain alerts for the places you register, by e-mail.", Theme.BodySize, Theme.Muted, name: "Intro");
         intro.wrap = true;
         Put(intro.rectTransform, 44, width: Inner);
         y += 44 + Theme.Space(3);
 
         Caption("BUTTONS  ボタン");
-        var reload = UiFactory.Button(panel, "再読み込み", width: 144);
+        var reload = Kit.Button(panel, ButtonKind.Primary, text: "再読み込み", width: 144, desktop: true);
         Put(reload.rectTransform(), Theme.ControlHeight);
-        var cancel = UiFactory.Button(panel, "Cancel", style: UiFactory.ButtonStyle.Secondary, width: 112);
+        var cancel = Kit.Button(panel, ButtonKind.Secondary, text: "Cancel", width: 112, desktop: true);
         Put(cancel.rectTransform(), Theme.ControlHeight, 144 + Theme.Space(2));
-        var quiet = UiFactory.Button(panel, "Details", style: UiFactory.ButtonStyle.Quiet, width: 88);
+        var quiet = Kit.Button(panel, ButtonKind.Quiet, text: "Details", width: 88, desktop: true);
         Put(quiet.rectTransform(), Theme.ControlHeight, 256 + Theme.Space(4));
         y += Theme.ControlHeight + Theme.Space(3);
 
         Caption("TOGGLES  スイッチ");
-        var auto = UiFactory.Toggle(panel, "自動更新 Automatic reload", isOn: true, width: Inner);
+        var auto = Kit.Toggle(panel, "自動更新 Automatic reload", isOn: true, width: Inner);
         Put(auto.rectTransform(), Theme.ControlHeight);
         y += Theme.ControlHeight;
-        var rings = UiFactory.Toggle(panel, "Range circles 範囲円", isOn: false, width: Inner);
+        var rings = Kit.Toggle(panel, "Range circles 範囲円", isOn: false, width: Inner);
         Put(rings.rectTransform(), Theme.ControlHeight);
         y += Theme.ControlHeight + Theme.Space(3);
 
         Caption("SLIDER  スライダー — opacity 不透明度");
-        var slider = UiFactory.Slider(panel, 0, 100, 60, width: Inner);
+        var slider = Kit.Slider(panel, 0, 100, 60, width: Inner);
         Put(slider.rectTransform(), Theme.ControlHeight);
         y += Theme.ControlHeight + Theme.Space(3);
 
         Caption("INPUT FIELD  入力欄 — place name 地点名");
-        var field = UiFactory.InputField(panel, "地点名を入力 Enter a name", width: Inner);
+        var field = Kit.InputField(panel, "地点名を入力 Enter a name", width: Inner);
         Put(field.rectTransform(), Theme.ControlHeight);
         y += Theme.ControlHeight + Theme.Space(3);
 
         Caption("DROP-DOWN  ドロップダウン — radar レーダー");
-        var dropdown = UiFactory.Dropdown(panel, ["吹田 Suita", "神戸 Kobe", "大阪 Osaka", "京都 Kyoto"], 0, width: Inner);
+        var dropdown = Kit.Dropdown(panel, ["吹田 Suita", "神戸 Kobe", "大阪 Osaka", "京都 Kyoto"], 0, width: Inner);
         Put(dropdown.rectTransform(), Theme.ControlHeight);
 
         var demo = panel.gameObject.AddComponent<ShowcaseDemo>();
@@ -103,31 +104,31 @@ public static class ShowcaseUi
 
     private static RectTransform BuildList(Transform root)
     {
-        var panel = UiFactory.Panel(root, "List").rectTransform;
+        var panel = Kit.Panel(root, "List").rectTransform;
         panel.anchorMin = new Vector2(1, 0);
         panel.anchorMax = Vector2.One;
         panel.offsetMin = new Vector2(-ShowcaseLayout.Margin - ShowcaseLayout.ListWidth, ShowcaseLayout.Margin);
         panel.offsetMax = new Vector2(-ShowcaseLayout.Margin, -ShowcaseLayout.Margin);
         var inner = ShowcaseLayout.ListWidth - 2 * ShowcaseLayout.Padding;
 
-        var title = UiFactory.Label(panel, "登録地点 Registered places", Theme.TitleSize, bold: true);
+        var title = Kit.Label(panel, "登録地点 Registered places", Theme.TitleSize, bold: true);
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(ShowcaseLayout.Padding, -ShowcaseLayout.Padding), new Vector2(inner, 32));
-        var sub = UiFactory.Label(panel, "1,000 rows through the recycling list view", Theme.CaptionSize, Theme.Muted);
+        var sub = Kit.Label(panel, "1,000 rows through the recycling list view", Theme.CaptionSize, Theme.Muted);
         sub.rectTransform.Place(new Vector2(0, 1), new Vector2(ShowcaseLayout.Padding, -ShowcaseLayout.Padding - 32), new Vector2(inner, 20));
 
         const float Header = ShowcaseLayout.Padding + 32 + 20 + Theme.Grid * 2;
-        var divider = UiFactory.Divider(panel, inner).rectTransform;
+        var divider = Kit.Divider(panel, inner).rectTransform;
         divider.Place(new Vector2(0, 1), new Vector2(0, -Header + 1), new Vector2(0, 1));
         divider.anchorMax = Vector2.One;
         divider.sizeDelta = new Vector2(0, 1);
 
-        var scrollRt = UiFactory.Rect(panel, "Scroll View", Vector2.Zero);
+        var scrollRt = Kit.Rect(panel, "Scroll View", Vector2.Zero);
         scrollRt.Stretch(0, Theme.CornerRadius, 0, Header);
         scrollRt.gameObject.AddComponent<Image>().color = Color.clear;
-        var viewport = UiFactory.Rect(scrollRt, "Viewport", Vector2.Zero);
+        var viewport = Kit.Rect(scrollRt, "Viewport", Vector2.Zero);
         viewport.Stretch();
         viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UiFactory.Rect(viewport, "Content", Vector2.Zero);
+        var content = Kit.Rect(viewport, "Content", Vector2.Zero);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = Vector2.One;
         content.pivot = new Vector2(0.5f, 1);
@@ -146,10 +147,10 @@ public static class ShowcaseUi
 
     private static void BuildWorldCaption(Transform root)
     {
-        var card = UiFactory.Panel(root, "World Caption", 360, 40).rectTransform;
+        var card = Kit.Panel(root, "World Caption", 360, 40).rectTransform;
         card.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(360, 40));
         card.gameObject.AddComponent<WorldCaptionPlacer>();
-        var label = UiFactory.Label(card, "World layer · 16×16 texture, point filtering", Theme.BodySize, alignment: TextAnchor.MiddleCenter);
+        var label = Kit.Label(card, "World layer · 16×16 texture, point filtering", Theme.BodySize, alignment: TextAnchor.MiddleCenter);
         label.rectTransform.Stretch(Theme.Grid, 0, Theme.Grid, 0);
     }
 }

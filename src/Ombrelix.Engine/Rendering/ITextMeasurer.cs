@@ -27,8 +27,13 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     private static bool IsWide(char c) => c >= 0x1100 && (c <= 0x115F || (c >= 0x2E80 && c <= 0xA4CF) || (c >= 0xAC00 && c <= 0xD7A3) || (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFE30 && c <= 0xFE4F) || (c >= 0xFF00 && c <= 0xFF60) || (c >= 0xFFE0 && c <= 0xFFE6));
 }
 
+/// <summary>The current runtime's text measurer.</summary>
 public static class TextMeasurer
 {
     /// <summary>The host replaces this with a measurer over its real fonts.</summary>
-    public static ITextMeasurer Current { get; set; } = new ApproximateTextMeasurer();
+    public static ITextMeasurer Current
+    {
+        get => EngineRuntime.Current.Measurer;
+        set => EngineRuntime.Current.Measurer = value;
+    }
 }

@@ -10,11 +10,11 @@ public sealed class Text : Graphic, ILayoutElement
     private (string text, float width, float height, float size, float min, bool bold, bool wrap, TextOverflow overflow, float spacing, ITextMeasurer m)? _key;
     private TextFit _fit = TextFit.Empty;
 
-    public Text() => color = Theme.Ink;
+    public Text() => color = ControlDefaults.Text;
 
     public string text { get => _text; set => _text = value ?? ""; }
 
-    public float fontSize { get; set; } = Theme.BodySize;
+    public float fontSize { get; set; } = ControlDefaults.FontSize;
 
     /// <summary>The smallest size <see cref="TextOverflow.Shrink"/> goes down to.</summary>
     public float minFontSize { get; set; } = 10f;

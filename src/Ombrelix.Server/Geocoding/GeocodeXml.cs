@@ -19,7 +19,7 @@ public static class GeocodeXml
         return Write("OK", null, xml =>
         {
             WriteResult(xml, ["locality", "political"],
-                ja ? $"日本、{prefecture}{locality}" : $"{locality}, {prefecture}, Japan",
+                PlaceNames.Address(place, language),
                 [(locality, locality, "locality"), (prefecture, prefecture, "administrative_area_level_1"), (country, "JP", "country")],
                 place.Latitude, place.Longitude);
             WriteResult(xml, ["administrative_area_level_1", "political"],

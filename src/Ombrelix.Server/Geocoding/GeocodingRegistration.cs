@@ -9,6 +9,7 @@ public static class GeocodingRegistration
             throw new InvalidOperationException("Geocoding:MaxDistanceKm must be positive.");
         services.AddSingleton(settings);
         services.AddSingleton(_ => Gazetteer.LoadBundled());
+        services.AddSingleton<RadarSites>();
         return services;
     }
 

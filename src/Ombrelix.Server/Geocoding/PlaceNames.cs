@@ -8,6 +8,11 @@ public static class PlaceNames
 {
     private static readonly string[] Suffixes = ["-shi", "-ku", "-chō", "-cho", "-machi", "-mura", "-son", " Prefecture"];
 
+    /// <summary>The municipality's address as the geocoder writes it: "Suita, Osaka, Japan" or "日本、大阪府吹田市".</summary>
+    public static string Address(Municipality place, GeocodeLanguage language) => language == GeocodeLanguage.Japanese
+        ? $"日本、{place.PrefectureJa}{place.NameJa}"
+        : $"{PlainEnglish(place.NameEn)}, {PlainEnglish(place.PrefectureEn)}, Japan";
+
     public static string PlainEnglish(string name)
     {
         foreach (var suffix in Suffixes)

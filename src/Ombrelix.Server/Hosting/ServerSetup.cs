@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.FileProviders;
+using Ombrelix.Server.Alerts;
 using Ombrelix.Server.Accounts;
 using Ombrelix.Server.Faults;
 using Ombrelix.Server.Geocoding;
@@ -63,6 +64,7 @@ internal static class ServerSetup
         services.AddRainServices(builder.Configuration);
         services.AddGeocoding(builder.Configuration);
         services.AddTiles(builder.Configuration);
+        services.AddAlerts(builder.Configuration);
         configureServices?.Invoke(services);
 
         var app = builder.Build();
@@ -70,6 +72,7 @@ internal static class ServerSetup
         app.MapAdmin(app.Configuration, app.Logger);
         app.MapAccountPages();
         app.MapInfoPages();
+        app.MapMapPage();
         app.MapWebApi();
         app.MapRainApi();
         app.MapGeocoding();

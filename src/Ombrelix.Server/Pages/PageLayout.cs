@@ -42,7 +42,7 @@ internal static class PageLayout
             .Append(Link("faq", lang, lang.Pick("FAQ", "よくある質問")))
             .Append(Link("policy", lang, lang.Pick("Terms of use", "利用規約")))
             .Append(Link("private", lang, lang.Pick("Privacy", "個人情報の取り扱い")))
-            .Append("<a href=\"/").Append(path).Append("?lang=").Append(lang.Other.Query).Append("\" hreflang=\"").Append(lang.Other.Html).Append("\">")
+            .Append("<a href=\"/").Append(path).Append(path.Contains('?') ? "&amp;lang=" : "?lang=").Append(lang.Other.Query).Append("\" hreflang=\"").Append(lang.Other.Html).Append("\">")
             .Append(lang.Pick("日本語", "English")).Append("</a>")
             .Append("</nav>\n</main>\n</body>\n</html>\n");
         return Results.Content(html.ToString(), "text/html; charset=utf-8", Encoding.UTF8, statusCode);

@@ -11,6 +11,7 @@ public static class RainRegistration
         services.AddSingleton<IRadarCatalogue>(_ => ConfiguredRadarCatalogue.FromConfiguration(configuration));
         services.AddSingleton<SyntheticRainField>();
         services.AddSingleton<IRainField>(sp => sp.GetRequiredService<SyntheticRainField>());
+        services.AddSingleton<IPointRain, SimulatedPointRain>();
         services.AddSingleton(sp => new RainGridService(
             sp.GetRequiredService<IRadarCatalogue>(),
             sp.GetRequiredService<SyntheticRainField>(),

@@ -52,5 +52,29 @@ internal static class SqliteMigrations
             UNIQUE (point_id, address)
         );
         """,
+        """
+        CREATE TABLE alert_state (
+            recipient_id INTEGER NOT NULL REFERENCES mail_recipients(id) ON DELETE CASCADE,
+            condition INTEGER NOT NULL,
+            last_notified_utc TEXT NULL,
+            holding INTEGER NOT NULL,
+            PRIMARY KEY (recipient_id, condition)
+        );
+        CREATE TABLE alert_outbox (
+            id INTEGER PRIMARY KEY,
+            trigger_key TEXT NOT NULL UNIQUE,
+            recipient_id INTEGER NOT NULL REFERENCES mail_recipients(id) ON DELETE CASCADE,
+            address TEXT NOT NULL,
+            message_id TEXT NOT NULL,
+            message BLOB NOT NULL,
+            created_utc TEXT NOT NULL,
+            attempts INTEGER NOT NULL DEFAULT 0,
+            next_attempt_utc TEXT NOT NULL,
+            last_error TEXT NULL,
+            sent_utc TEXT NULL,
+            abandoned_utc TEXT NULL
+        );
+        CREATE INDEX ix_alert_outbox_due ON alert_outbox(next_attempt_utc) WHERE sent_utc IS NULL AND abandoned_utc IS NULL;
+        """,
     ];
 }

@@ -6,7 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Ombrelix.Server.Store;
 
 /// <summary>The store in one SQLite file; every statement is parameterised.</summary>
-public sealed class SqliteStore : IOmbrelixStore
+public sealed partial class SqliteStore : IOmbrelixStore
 {
     private readonly string _connectionString;
     private readonly TimeProvider _time;
@@ -280,7 +280,7 @@ public sealed class SqliteStore : IOmbrelixStore
 
     private string Now() => Format(_time.GetUtcNow().UtcDateTime);
 
-    private static string Format(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+    internal static string Format(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 
     private sealed class PointRow
     {
@@ -294,7 +294,7 @@ public sealed class SqliteStore : IOmbrelixStore
         public StoredPoint ToPoint() => new(Code, ClusterId, (float)Lat, (float)Lon, Address, Name);
     }
 
-    private sealed class MailRow
+    private class MailRow
     {
         public string Address { get; set; } = "";
         public string Language { get; set; } = "";

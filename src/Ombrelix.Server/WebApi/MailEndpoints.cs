@@ -17,7 +17,7 @@ internal static class MailEndpoints
     {
         var addresses = await store.ListMailAsync(context.CurrentAccount().Id, code);
         if (addresses is null)
-            return Replies.InvalidTextCode<IReadOnlyList<string>>("No such point.");
+            return Replies.TextCode(ApiStatus.InvalidParameter, "No such point.", (IReadOnlyList<string>)[]);
         return Replies.TextCode(addresses.Count > 0 ? ApiStatus.Success : ApiStatus.SuccessWithNoData, "", addresses);
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Ombrelix.Server.Geocoding;
 using Ombrelix.Server.Rain;
 using Ombrelix.Server.Store;
 
@@ -7,14 +8,15 @@ namespace Ombrelix.Server.WebApi;
 /// <summary>The user's radars (the operator's catalogue with the user's own names) and renaming them.</summary>
 internal static class RadarEndpoints
 {
-    public static async Task<JsonHttpResult<Envelope<List<RadarItem>>>> ListAsync(HttpContext context, IRadarCatalogue catalogue, IOmbrelixStore store)
+    public static async Task<JsonHttpResult<Envelope<List<RadarItem>>>> ListAsync(HttpContext context, IRadarCatalogue catalogue, IOmbrelixStore store, RadarSites sites)
     {
         var names = await store.RadarNamesAsync(context.CurrentAccount().Id);
+        var language = RadarSites.LanguageOf(context.Request);
         var radars = catalogue.Radars.Select(r => new RadarItem(
             r.RadarId,
             r.ClusterId,
             names.GetValueOrDefault(r.RadarId, r.RadarName),
-            "",
+            sites.Address(r, language),
             (float)r.Latitude,
             (float)r.Longitude,
             (int)Math.Round(r.RadiusMetres),

@@ -5,9 +5,10 @@ namespace Ombrelix.Server.WebApi;
 
 /// <summary>
 /// The shape of an endpoint's reply, which its failure replies keep too: a plain envelope with a text result,
-/// an envelope with a structured result (left out on failure), or one whose status code is written as text.
+/// an envelope with a structured result (left out on failure), or one whose status code is written as text; a
+/// list with a text code (the mail list) keeps an empty list as the result of a failure.
 /// </summary>
-public enum ReplyKind { Message, Structured, TextCode }
+public enum ReplyKind { Message, Structured, TextCode, TextCodeList }
 
 internal static class Replies
 {
@@ -37,6 +38,7 @@ internal static class Replies
     {
         ReplyKind.Structured => Structured<object>(statusCode, message, null),
         ReplyKind.TextCode => TextCode<object>(statusCode, message, null),
+        ReplyKind.TextCodeList => TextCode(statusCode, message, Array.Empty<string>()),
         _ => Message(statusCode, message),
     };
 }

@@ -26,7 +26,7 @@ public static class WebApiEndpoints
         api.MapDelete("/myPoints/{codes?}", PointEndpoints.DeleteAsync).RequireSession(ReplyKind.Message);
         api.MapGet("/rainfall/{code}", PointEndpoints.RainfallAsync).RequireSession(ReplyKind.Structured);
 
-        api.MapGet("/mail/{code}", MailEndpoints.ListAsync).RequireSession(ReplyKind.TextCode);
+        api.MapGet("/mail/{code}", MailEndpoints.ListAsync).RequireSession(ReplyKind.TextCodeList);
         api.MapPost("/mail", MailEndpoints.AddAsync).RequireJsonBody().RequireSession(ReplyKind.Message);
         api.MapPost("/mail/delete", MailEndpoints.DeleteAsync).RequireJsonBody().RequireSession(ReplyKind.Message);
         api.MapPost("/mail/config", MailEndpoints.ConfigAsync).RequireJsonBody().RequireSession(ReplyKind.Structured);

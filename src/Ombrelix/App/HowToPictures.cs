@@ -3,6 +3,7 @@ using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Web.HowTo;
 using Ui.Views;
+using Ui;
 
 namespace App;
 
@@ -32,8 +33,8 @@ public static class HowToPictures
 
     private static Image Shape(Transform parent, Color colour, Vector2 position, Vector2 size, float radius = 0, Vector2? anchor = null)
     {
-        var image = UiKit.Rect("Shape", parent).AddComponent<Image>();
-        UiKit.Place(image, anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        var image = Kit.Rect("Shape", parent).AddComponent<Image>();
+        Kit.Place(image, anchor ?? new Vector2(0.5f, 0.5f), position, size);
         image.color = colour;
         image.cornerRadius = radius;
         image.raycastTarget = false;
@@ -54,7 +55,7 @@ public static class HowToPictures
         Shape(area, Color.white, new Vector2(110, 40), new Vector2(10, 10), 5);
         var card = Shape(area, Color.white, new Vector2(110, -40), new Vector2(140, 56), Theme.ControlRadius);
         card.shadowSize = 6;
-        var amount = UiKit.Label("Amount", card.transform, "12.5 mm / h", Theme.ButtonSize, bold: true, alignment: TextAnchor.MiddleCenter);
+        var amount = Kit.Label(card.transform, "12.5 mm / h", Theme.ButtonSize, bold: true, alignment: TextAnchor.MiddleCenter, name: "Amount");
         amount.rectTransform.Stretch();
     }
 
@@ -66,16 +67,16 @@ public static class HowToPictures
         string[] marks = ["−60", "−30", "now", "+30"];
         for (var i = 0; i < marks.Length; i++)
         {
-            var label = UiKit.Label("Mark", area, marks[i], Theme.CaptionSize, alignment: TextAnchor.MiddleCenter);
+            var label = Kit.Label(area, marks[i], Theme.CaptionSize, alignment: TextAnchor.MiddleCenter, name: "Mark");
             label.color = Theme.Muted;
-            UiKit.Place(label, new Vector2(0.5f, 0.5f), new Vector2(-200 + i * 400f / 3, -32), new Vector2(60, 20));
+            Kit.Place(label, new Vector2(0.5f, 0.5f), new Vector2(-200 + i * 400f / 3, -32), new Vector2(60, 20));
         }
         Shape(area, Theme.Accent, new Vector2(-170, 48), new Vector2(40, 40), 20);
-        var play = UiKit.Label("Play", area, "▶", Theme.ButtonSize, alignment: TextAnchor.MiddleCenter);
+        var play = Kit.Label(area, "▶", Theme.ButtonSize, alignment: TextAnchor.MiddleCenter, name: "Play");
         play.color = Color.white;
-        UiKit.Place(play, new Vector2(0.5f, 0.5f), new Vector2(-168, 48), new Vector2(40, 40));
-        var time = UiKit.Label("Time", area, "18:42", Theme.DisplaySize, bold: true, alignment: TextAnchor.MiddleLeft);
-        UiKit.Place(time, new Vector2(0.5f, 0.5f), new Vector2(-60, 48), new Vector2(160, 40));
+        Kit.Place(play, new Vector2(0.5f, 0.5f), new Vector2(-168, 48), new Vector2(40, 40));
+        var time = Kit.Label(area, "18:42", Theme.DisplaySize, bold: true, alignment: TextAnchor.MiddleLeft, name: "Time");
+        Kit.Place(time, new Vector2(0.5f, 0.5f), new Vector2(-60, 48), new Vector2(160, 40));
     }
 
     private static void Swatches(Transform area)
@@ -84,9 +85,9 @@ public static class HowToPictures
         {
             var x = -200 + i * 80f;
             Shape(area, (Color)RainLevels[i], new Vector2(x + 32, 24), new Vector2(64, 64), Theme.ControlRadius);
-            var label = UiKit.Label("Level", area, "", Theme.CaptionSize, alignment: TextAnchor.UpperCenter);
+            var label = Kit.Label(area, "", Theme.CaptionSize, alignment: TextAnchor.UpperCenter, name: "Level");
             LocalizedText.Bind(label, LevelNames[i]);
-            UiKit.Place(label, new Vector2(0.5f, 0.5f), new Vector2(x + 32, -32), new Vector2(78, 32));
+            Kit.Place(label, new Vector2(0.5f, 0.5f), new Vector2(x + 32, -32), new Vector2(78, 32));
         }
     }
 
@@ -96,13 +97,13 @@ public static class HowToPictures
         envelope.borderColor = Theme.Lines;
         envelope.borderWidth = 2;
         envelope.shadowSize = 6;
-        var flap = UiKit.Label("Flap", envelope.transform, "@", 56, bold: true, alignment: TextAnchor.MiddleCenter);
+        var flap = Kit.Label(envelope.transform, "@", 56, bold: true, alignment: TextAnchor.MiddleCenter, name: "Flap");
         flap.color = Theme.Accent;
         flap.rectTransform.Stretch();
         Shape(area, Theme.Danger, new Vector2(70, 56), new Vector2(40, 40), 20);
-        var count = UiKit.Label("Count", area, "!", Theme.TitleSize, bold: true, alignment: TextAnchor.MiddleCenter);
+        var count = Kit.Label(area, "!", Theme.TitleSize, bold: true, alignment: TextAnchor.MiddleCenter, name: "Count");
         count.color = Color.white;
-        UiKit.Place(count, new Vector2(0.5f, 0.5f), new Vector2(70, 56), new Vector2(40, 40));
+        Kit.Place(count, new Vector2(0.5f, 0.5f), new Vector2(70, 56), new Vector2(40, 40));
         Shape(area, (Color)RainLevels[2], new Vector2(150, -20), new Vector2(80, 50), 25);
         Shape(area, (Color)RainLevels[4], new Vector2(150, -20), new Vector2(36, 22), 11);
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Web.HowTo;
-using Ui.Kit;
+using Ui;
 using Ui.Views;
 
 namespace App;
@@ -12,54 +12,65 @@ public static class HowToScreen
 {
     public static GameObject Build(Transform parent)
     {
-        var root = UiKit.Stretched("HowToUseGO", parent, active: false);
+        var root = Kit.Stretched("HowToUseGO", parent, active: false);
         StackedPanel.Hiding(root);
-        var body = UiKit.Stretched("HowTo", root.transform);
-        UiKit.Fill("Background", body.transform, Color.FromHex("#F7FAFD"));
+        var body = Kit.Stretched("HowTo", root.transform);
+        Kit.Fill("Background", body.transform, Color.FromHex("#F7FAFD"));
         var controller = body.AddComponent<HowToUseController>();
 
-        var sheet = UiKit.Card("Sheet", body.transform, new Vector2(640, 600));
+        var sheet = Kit.Card("Sheet", body.transform, new Vector2(640, 600));
         foreach (var page in HowToContent.Pages)
         {
-            var title = LocalizedText.Bind(UiKit.Label("Title", sheet.transform, "", Theme.TitleSize + 4, bold: true, alignment: TextAnchor.MiddleCenter), page.TitleKey);
-            UiKit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -288), new Vector2(560, 36));
+            var title = Kit.Label(sheet.transform, "", Theme.TitleSize + 4, bold: true, alignment: TextAnchor.MiddleCenter, name: "Title", key: page.TitleKey);
+            Kit.Band(title, 288, 36, 40);
             controller.Titles.Add(title.gameObject);
 
-            var content = UiKit.Stretched("Page", sheet.transform);
-            var picture = UiKit.Rect("Picture", content.transform);
-            UiKit.Place(picture.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(480, 224));
+            var content = Kit.Stretched("Page", sheet.transform);
+            var picture = Kit.Rect("Picture", content.transform);
+            Kit.Place(picture.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(480, 224));
             HowToPictures.Draw(page.Picture, picture.transform);
-            var text = LocalizedText.Bind(UiKit.Label("Text", content.transform, "", Theme.ButtonSize, alignment: TextAnchor.UpperCenter), page.TextKey);
+            var text = Kit.Label(content.transform, "", Theme.ButtonSize, alignment: TextAnchor.UpperCenter, name: "Text", key: page.TextKey);
             text.lineSpacing = 1.3f;
             text.color = Theme.Muted;
-            UiKit.Place(text, new Vector2(0.5f, 1), new Vector2(0, -336), new Vector2(540, 120));
+            Kit.Band(text, 336, 120, 50);
             controller.Pages.Add(content);
         }
 
-        var dots = UiKit.Rect("PageDots", sheet.transform).AddComponent<Image>();
+        var dots = Kit.Rect("PageDots", sheet.transform).AddComponent<Image>();
         dots.color = Theme.Accent;
         dots.cornerRadius = 12;
         var count = HowToContent.Pages.Count;
-        UiKit.Place(dots, new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(count * 20 + 16, 24));
+        Kit.Place(dots, new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(count * 20 + 16, 24));
         for (var i = 0; i < count; i++)
         {
-            var dot = UiKit.Rect("Dot", dots.transform).AddComponent<Image>();
-            UiKit.Place(dot, new Vector2(0, 0.5f), new Vector2(12 + i * 20, 0), new Vector2(12, 12));
+            var dot = Kit.Rect("Dot", dots.transform).AddComponent<Image>();
+            Kit.Place(dot, new Vector2(0, 0.5f), new Vector2(12 + i * 20, 0), new Vector2(12, 12));
             dot.cornerRadius = 6;
             controller.PageCircles.Add(dot);
         }
 
-        var back = UiKit.Button("Back", sheet.transform, "", controller.OnBackButtonClick, primary: false);
-        LocalizedText.Bind(back.GetComponentInChildren<Text>(includeInactive: true)!, "CommonBack");
-        UiKit.Place(back, new Vector2(0, 0), new Vector2(32, 32), new Vector2(160, 48));
-        var next = UiKit.Button("Next", sheet.transform, "", controller.OnNextButtonClick);
-        LocalizedText.Bind(next.GetComponentInChildren<Text>(includeInactive: true)!, "CommonNext");
-        UiKit.Place(next, new Vector2(1, 0), new Vector2(-32, 32), new Vector2(160, 48));
-        var close = UiKit.Button("Close", sheet.transform, "", controller.OnCloseButtonClick, primary: false);
-        LocalizedText.Bind(close.GetComponentInChildren<Text>(includeInactive: true)!, "CommonClose");
-        UiKit.Place(close, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(160, 48));
+        var back = Kit.Button(sheet.transform, ButtonKind.Secondary, controller.OnBackButtonClick, key: "CommonBack", name: "Back");
+        Third(back, 0);
+        var next = Kit.Button(sheet.transform, ButtonKind.Primary, controller.OnNextButtonClick, key: "CommonNext", name: "Next");
+        Third(next, 2);
+        var close = Kit.Button(sheet.transform, ButtonKind.Secondary, controller.OnCloseButtonClick, key: "CommonClose", name: "Close");
+        Third(close, 1);
         controller.BackButton = back.gameObject;
+        controller.CloseButton = close;
         controller.NextButton = next.gameObject;
         return root;
+    }
+
+    /// <summary>Puts a button into the <paramref name="index"/>th third of the sheet's foot, so that three fit on any width.</summary>
+    private static void Third(Button button, int index)
+    {
+        const float inset = 32, gap = 8;
+        var rt = button.rectTransform;
+        var height = rt.sizeDelta.Y;
+        rt.anchorMin = new Vector2(index / 3f, 0);
+        rt.anchorMax = new Vector2((index + 1) / 3f, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.offsetMin = new Vector2(index == 0 ? inset : gap, inset);
+        rt.offsetMax = new Vector2(index == 2 ? -inset : -gap, inset + height);
     }
 }

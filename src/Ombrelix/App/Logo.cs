@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace App;
 
@@ -9,21 +10,21 @@ public static class Logo
 {
     public static GameObject Build(Transform parent, float size = 56)
     {
-        var root = UiKit.Rect("Logo", parent);
-        var disc = UiKit.Rect("Mark", root.transform).AddComponent<Image>();
-        UiKit.Place(disc, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size, size));
+        var root = Kit.Rect("Logo", parent);
+        var disc = Kit.Rect("Mark", root.transform).AddComponent<Image>();
+        Kit.Place(disc, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size, size));
         disc.color = Theme.Accent;
         disc.cornerRadius = size / 2;
         for (var i = 0; i < 3; i++)
         {
-            var drop = UiKit.Rect("Drop", disc.transform).AddComponent<Image>();
+            var drop = Kit.Rect("Drop", disc.transform).AddComponent<Image>();
             var d = size * 0.16f;
-            UiKit.Place(drop, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * d * 1.6f, (i == 1 ? -1 : 1) * d * 0.6f), new Vector2(d, d * 1.4f));
+            Kit.Place(drop, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * d * 1.6f, (i == 1 ? -1 : 1) * d * 0.6f), new Vector2(d, d * 1.4f));
             drop.color = Color.white;
             drop.cornerRadius = d / 2;
         }
-        var name = UiKit.Label("Name", root.transform, "Ombrelix", Theme.DisplaySize, bold: true);
-        UiKit.Place(name, new Vector2(0, 0.5f), new Vector2(size + Theme.Space(2), 0), new Vector2(200, size));
+        var name = Kit.Label(root.transform, "Ombrelix", Theme.DisplaySize, bold: true, name: "Name");
+        Kit.Place(name, new Vector2(0, 0.5f), new Vector2(size + Theme.Space(2), 0), new Vector2(200, size));
         return root;
     }
 }

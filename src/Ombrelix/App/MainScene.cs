@@ -7,7 +7,9 @@ using Notification.View;
 using Ombrelix.Engine;
 using PopupController.View;
 using Map.Ombrelix;
+using Menu;
 using Web;
+using Ui;
 
 namespace App;
 
@@ -22,10 +24,12 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        // First the main canvas: its screen-layout controller fixes the layout flag the builders read.
+        var canvas = Kit.MainCanvas("MainCanvas");
         _ = ConfigProvider.ConfigComponent;
         _ = EventBus.Instance;
         PopupViews.BuildCanvas();
-        ToastView.BuildController(LayoutMode.IsDesktop);
+        ToastView.BuildController(CanvasController.Instance.isPC);
 
         var apiManager = new GameObject("ApiManager").AddComponent<ApiManager>();
         var loading = LoadingViews.BuildCanvas(apiManager);
@@ -36,29 +40,30 @@ public static class MainScene
         var logout = services.AddComponent<LogoutConfirm>();
         var timezone = services.AddComponent<TimezoneAfterLogin>();
 
-        var canvas = UiKit.Canvas("MainCanvas", 0);
         var map = MainScreens.BuildMap(canvas.transform);
         awake.MapCanvas = map.gameObject;
         // The cards that the menu opens lie over it; they are built first and moved to the top below.
         var howTo = HowToScreen.Build(canvas.transform);
         var logoutCard = MainScreens.BuildLogoutConfirm(canvas.transform, logout.OnLogOut);
-        var menu = MainScreens.BuildMenu(canvas.transform,
-            onHowTo: () =>
+        var menu = MenuScreen.Build(canvas.transform,
+        [
+            MenuRow.Title(),
+            MenuRow.Language(),
+            MenuRow.TimeZone(),
+            Alerts.AlertsView.PlacesRow(),
+            MenuRow.Link("HowTo", "MenuHowToUse", () =>
             {
                 howTo.SetActive(true);
                 howTo.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnMenuHowToUseClick();
-            },
-            onLogout: () => logoutCard.SetActive(true));
+            }),
+            MenuRow.Link("Logout", "MenuLogout", () => logoutCard.SetActive(true)),
+        ]);
         awake.MenuCanvas = menu.gameObject;
         menu.Alerts.Places.map = menu.Alerts.Recipients.map = map.Map;
         awake.TopButtons = menu.TopButtons;
-        awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, language =>
-        {
-            awake.SaveUserData(language);
-            webView.OnLogin();
-        });
+        awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);
 
-        var loginArea = UiKit.Rect("WebView", canvas.transform, active: false);
+        var loginArea = Kit.Rect("WebView", canvas.transform, active: false);
         loginArea.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, LoginCardSize);
         awake.WebView = loginArea;
 
@@ -74,6 +79,7 @@ public static class MainScene
         services.AddComponent<MapKeys>().controller = map.Controller;
 
         webView.webViewGO = loginArea;
+        webView.loginStart = awake.ServiceInteractionCanvas;
         webView.settingTimezonePanel = timezonePanel.gameObject;
         webView.HowToUseGO = howTo;
         map.Controller.HowToUseGO = howTo;

@@ -2,7 +2,10 @@ using System.Numerics;
 using Core.Config;
 using L10n;
 using Ombrelix.Engine;
+using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine.UI;
+using Web;
+using Ui;
 
 namespace App;
 
@@ -11,27 +14,36 @@ public static class ServiceInteractionScreen
 {
     public const string DescriptionKey = "ServiceDescription";
 
-    public static GameObject Build(Transform parent, Action<string> chooseLanguage)
+    /// <summary>
+    /// The screen, hidden. Its language step ("SettingLanguagePanel") holds the language choice, which hides this
+    /// screen and opens the login page of <paramref name="webView"/>.
+    /// </summary>
+    public static GameObject Build(Transform parent, DisplayWebView webView)
     {
-        var root = UiKit.Stretched("ServiceInteractionCanvas", parent, active: false);
-        UiKit.Fill("Background", root.transform, Color.FromHex("#EAF3FC"));
-        var card = UiKit.Card("Card", root.transform, new Vector2(520, 360));
+        var root = Kit.Stretched("ServiceInteractionCanvas", parent, active: false);
+        Kit.Fill("Background", root.transform, Color.FromHex("#EAF3FC"));
+        var card = Kit.Card("Card", root.transform, new Vector2(520, 328));
 
         var logo = Logo.Build(card.transform);
-        UiKit.Place(logo.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(264, 56));
+        Kit.Place(logo.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(264, 56));
 
         // Both languages at once: the user has not chosen one yet.
-        var sentence = UiKit.Label("Sentence", card.transform,
-            LocalizationData.GetStringValueWhere(DescriptionKey, Const.JAPANESE) + "\n" + LocalizationData.GetStringValueWhere(DescriptionKey, Const.ENGLISH),
-            Theme.BodySize, alignment: TextAnchor.UpperCenter);
+        var sentence = Kit.Label(card.transform, LocalizationData.GetStringValueWhere(DescriptionKey, Const.JAPANESE) + "\n" + LocalizationData.GetStringValueWhere(DescriptionKey, Const.ENGLISH), Theme.BodySize, alignment: TextAnchor.UpperCenter, name: "Sentence");
         sentence.color = Theme.Muted;
         sentence.lineSpacing = 1.2f;
-        UiKit.Place(sentence, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(440, 96));
+        Kit.Place(sentence, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(440, 96));
 
-        var japanese = UiKit.Button("Japanese", card.transform, "日本語", () => chooseLanguage(Const.JAPANESE), primary: true, fontSize: Theme.TitleSize);
-        UiKit.Place(japanese, new Vector2(0.5f, 0), new Vector2(-112, 40), new Vector2(208, 64));
-        var english = UiKit.Button("English", card.transform, "English", () => chooseLanguage(Const.ENGLISH), primary: true, fontSize: Theme.TitleSize);
-        UiKit.Place(english, new Vector2(0.5f, 0), new Vector2(112, 40), new Vector2(208, 64));
+        var step = Kit.Stretched(LanguageSetting.LanguageStepPanelName, card.transform, active: false);
+        var choice = step.AddComponent<LanguageSetting>();
+        var japanese = Kit.Button(step.transform, ButtonKind.Primary, () => choice.ChangeLanguage(isEnglish: false), text: "日本語", width: 208, name: "Japanese");
+        Kit.Place(japanese, new Vector2(0.5f, 0), new Vector2(-112, 32), japanese.rectTransform.sizeDelta);
+        var english = Kit.Button(step.transform, ButtonKind.Primary, () => choice.ChangeLanguage(isEnglish: true), text: "English", width: 208, name: "English");
+        Kit.Place(english, new Vector2(0.5f, 0), new Vector2(112, 32), english.rectTransform.sizeDelta);
+        choice.imgJapan = japanese;
+        choice.imgEnglish = english;
+        choice.webView = webView;
+        choice.ServiceInterationPanel = root;
+        step.SetActive(true);
         return root;
     }
 }

@@ -4,6 +4,7 @@ using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
 using Ui.Views;
+using Ui;
 
 namespace App;
 
@@ -21,9 +22,9 @@ public sealed class TimezonePanel : Component
 
     public static TimezonePanel Build(Transform parent, Action onConfirm)
     {
-        var root = UiKit.Stretched("settingTimezonePanel", parent, active: false);
-        UiKit.Fill("Scrim", root.transform, Theme.Scrim);
-        var card = UiKit.Card("Card", root.transform, CardSize);
+        var root = Kit.Stretched("settingTimezonePanel", parent, active: false);
+        Kit.Fill("Scrim", root.transform, Theme.Scrim);
+        var card = Kit.Card("Card", root.transform, CardSize);
         var panel = root.AddComponent<TimezonePanel>();
         panel.BuildCard(card.transform, onConfirm);
         return panel;
@@ -31,23 +32,22 @@ public sealed class TimezonePanel : Component
 
     private void BuildCard(Transform card, Action onConfirm)
     {
-        var title = LocalizedText.Bind(UiKit.Label("Title", card, "", Theme.TitleSize, bold: true), "TimezoneChoose");
-        UiKit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -Inset), new Vector2(CardSize.X - 2 * Inset, 28));
-        var hint = LocalizedText.Bind(UiKit.Label("Hint", card, "", Theme.CaptionSize), "TimezoneAfterLoginHint");
+        var title = Kit.Label(card, "", Theme.TitleSize, bold: true, name: "Title", key: "TimezoneChoose");
+        Kit.Place(title, new Vector2(0.5f, 1), new Vector2(0, -Inset), new Vector2(CardSize.X - 2 * Inset, 28));
+        var hint = Kit.Label(card, "", Theme.CaptionSize, name: "Hint", key: "TimezoneAfterLoginHint");
         hint.color = Theme.Muted;
-        UiKit.Place(hint, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(CardSize.X - 2 * Inset, 36));
+        Kit.Place(hint, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(CardSize.X - 2 * Inset, 36));
 
         // The list fills itself when the panel is shown, so it opens at the zone chosen by login.
         List = ZoneList.Build(card);
         ((RectTransform)List.transform).Stretch(left: Inset, bottom: ListBottom, right: Inset, top: ListTop);
 
-        ConfirmButton = UiKit.Button("Confirm", card, "", () =>
+        ConfirmButton = Kit.Button(card, ButtonKind.Primary, () =>
         {
             List?.ConfirmPick();
             onConfirm();
-        });
-        LocalizedText.Bind(ConfirmButton.GetComponentInChildren<Text>(includeInactive: true)!, "TimezoneConfirm");
-        UiKit.Place(ConfirmButton, new Vector2(0.5f, 0), new Vector2(0, Inset), new Vector2(CardSize.X - 2 * Inset, 48));
+        }, key: "TimezoneConfirm", width: CardSize.X - 2 * Inset, name: "Confirm");
+        Kit.Place(ConfirmButton, new Vector2(0.5f, 0), new Vector2(0, Inset), ConfirmButton.rectTransform.sizeDelta);
     }
 
     /// <summary>Picks a zone, as a click on its row does; it becomes the user's zone when the user confirms.</summary>

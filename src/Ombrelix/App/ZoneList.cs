@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
+using Ui;
 
 namespace App;
 
@@ -11,7 +12,7 @@ public static class ZoneList
     /// <summary>A list under <paramref name="parent"/>, to be placed by the caller; it fills itself when shown.</summary>
     public static TimeZoneListController Build(Transform parent)
     {
-        var (viewportRect, content, scroll) = Ui.Kit.ScrollArea.Build(parent, "List");
+        var (viewportRect, content, scroll) = ScrollArea.Build(parent, "List");
         var viewport = viewportRect.gameObject;
         var rows = content.gameObject.AddComponent<ListViewContent>();
         rows.viewportRect = viewport.rectTransform;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Map.Ombrelix;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Map;
 
@@ -27,7 +28,7 @@ public sealed class MapButtonsView : Component
         go.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, view.Height));
         Button Add(string name, IconShape icon, int slot)
         {
-            var b = UiFactory.IconButton(go.transform, icon, null, size, name);
+            var b = Kit.IconButton(go.transform, icon, null, size, name);
             b.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -slot * (size + Theme.Grid)), new Vector2(size, size));
             b.gameObject.AddComponent<ClickDetector>();
             return b;

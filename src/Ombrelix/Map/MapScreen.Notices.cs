@@ -3,6 +3,7 @@ using Map.Ombrelix;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ui.Views;
+using Ui;
 
 namespace Map;
 
@@ -18,7 +19,7 @@ public static partial class MapScreen
     /// </summary>
     private static GameObject BuildLocationNotice(Transform root, Vector2 position)
     {
-        var card = UiFactory.Panel(root, "LocationError", LocationNoticeWidth, LocationNoticeHeight);
+        var card = Kit.Panel(root, "LocationError", LocationNoticeWidth, LocationNoticeHeight);
         var rt = card.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0, 0.5f);
         rt.pivot = new Vector2(1, 0.5f);
@@ -33,10 +34,10 @@ public static partial class MapScreen
 
         var left = Theme.Space(2) + Theme.IconSize + Theme.Space(1);
         var inner = LocationNoticeWidth - left - Theme.Space(2);
-        var title = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.BodySize, bold: true, name: "Message"), "MapLocationError");
+        var title = Kit.Label(card.transform, "", Theme.BodySize, bold: true, name: "Message", key: "MapLocationError");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(left, -Theme.Space(2)), new Vector2(inner, 20));
         title.overflow = TextOverflow.Shrink;
-        var reason = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: "Reason"), "MapLocationErrorReason");
+        var reason = Kit.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: "Reason", key: "MapLocationErrorReason");
         reason.rectTransform.Place(new Vector2(0, 1), new Vector2(left, -(Theme.Space(2) + 22)), new Vector2(inner, 34));
         reason.wrap = true;
         reason.alignment = TextAnchor.UpperLeft;

@@ -9,6 +9,7 @@ using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Maps;
 using Ui.Views;
+using Ui;
 
 namespace Map;
 
@@ -34,7 +35,7 @@ public static partial class MapScreen
     /// </summary>
     public static MapScreenView Build(Transform parent, string? tileTemplate = null, bool? desktop = null)
     {
-        var isPC = desktop ?? LayoutMode.IsDesktop;
+        var isPC = desktop ?? CanvasController.Instance.isPC;
         var control = isPC ? Theme.ControlHeight : PhoneControlHeight;
 
         var root = new GameObject(Name, parent, ui: true);
@@ -72,7 +73,7 @@ public static partial class MapScreen
 
         // ---- bottom bar: scale bar and attribution ----
         var scaleBar = ScaleBarView.Build(bottom);
-        var attribution = UiFactory.Label(bottom, map.attribution, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Attribution");
+        var attribution = Kit.Label(bottom, map.attribution, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Attribution");
         attribution.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Grid), new Vector2(360, 18));
 
         var scale = root.AddComponent<ScaleMap>();
@@ -177,7 +178,7 @@ public static partial class MapScreen
         var places = new RectTransform[4];
         for (var i = 0; i < texts.Length; i++)
         {
-            var t = UiFactory.Label(holder.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.LowerLeft, name: "RingText" + (i + 1));
+            var t = Kit.Label(holder.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.LowerLeft, name: "RingText" + (i + 1));
             t.rectTransform.sizeDelta = new Vector2(64, 18);
             t.rectTransform.pivot = new Vector2(0, 0);
             t.wrap = false;

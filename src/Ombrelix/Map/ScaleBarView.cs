@@ -2,6 +2,7 @@ using System.Numerics;
 using Map.Ombrelix;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Map;
 
@@ -17,13 +18,13 @@ public sealed class ScaleBarView : Component
     /// <summary>The card at the lower left of <paramref name="parent"/> (the map screen's bottom bar).</summary>
     public static ScaleBarView Build(Transform parent)
     {
-        var panel = UiFactory.Panel(parent, "ScaleBar", Width, Height);
+        var panel = Kit.Panel(parent, "ScaleBar", Width, Height);
         panel.rectTransform.Place(new Vector2(0, 0), new Vector2(Theme.Space(2), Theme.Space(2)), new Vector2(Width, Height));
         panel.raycastTarget = false;
         var view = panel.gameObject.AddComponent<ScaleBarView>();
-        view.Text = UiFactory.Label(panel.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, name: "ScaleText");
+        view.Text = Kit.Label(panel.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, name: "ScaleText");
         view.Text.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Grid * 1.5f, -4), new Vector2(120, 18));
-        var bar = UiFactory.Rect(panel.transform, "MidScaleBar", new Vector2(80, ScaleMap.BarHeight));
+        var bar = Kit.Rect(panel.transform, "MidScaleBar", new Vector2(80, ScaleMap.BarHeight));
         bar.anchorMin = bar.anchorMax = bar.pivot = new Vector2(0, 0);
         bar.anchoredPosition = new Vector2(Theme.Grid * 1.5f, 10);
         var image = bar.gameObject.AddComponent<Image>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Map.Ombrelix;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
-using Ui.Kit;
+using Ui;
 using Ui.Views;
 
 namespace Map;
@@ -44,7 +44,7 @@ public sealed class SearchPanelView : Component
         var width = isPC ? 320f : 360f;
         var row = control + Theme.Grid;
         var height = Theme.Space(2) + 28 + 2 * (18 + row) + control + Theme.Space(2);
-        var card = UiFactory.Panel(parent, "SearchPanel", width, height);
+        var card = Kit.Panel(parent, "SearchPanel", width, height);
         var pivot = isPC ? new Vector2(1, 1) : new Vector2(0.5f, 1);
         Hang(card.rectTransform, anchor, pivot, offset, new Vector2(width, height));
         card.gameObject.AddComponent<SearchLatLonPanel>();
@@ -54,28 +54,26 @@ public sealed class SearchPanelView : Component
 
         var inner = width - Theme.Space(4);
         var y = -Theme.Space(2);
-        var title = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.ButtonSize, bold: true, name: "Title"), "MapSearch");
+        var title = Kit.Label(card.transform, "", Theme.ButtonSize, bold: true, name: "Title", key: "MapSearch");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner - control, 24));
         title.overflow = TextOverflow.Shrink;
-        view.CloseButton = UiFactory.IconButton(card.transform, Icons.Close, () => card.gameObject.SetActive(false), 32, "Close");
+        view.CloseButton = Kit.IconButton(card.transform, Icons.Close, () => card.gameObject.SetActive(false), 32, "Close");
         view.CloseButton.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.Grid, -Theme.Grid), new Vector2(32, 32));
         y -= 28;
 
         InputField Field(string name, string captionKey, string exampleKey)
         {
-            var label = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: name + "Caption"), captionKey);
+            var label = Kit.Label(card.transform, "", Theme.CaptionSize, Theme.Muted, name: name + "Caption", key: captionKey);
             label.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, 18));
             y -= 18;
-            var field = UiFactory.InputField(card.transform, "", ContentType.Standard, inner, name);
+            var field = Kit.InputField(card.transform, "", ContentType.Standard, inner, name, placeholderKey: exampleKey);
             field.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, control));
-            if (field.placeholder is Text hint) LocalizedText.Bind(hint, exampleKey);
             y -= row;
             return field;
         }
         view.Latitude = Field("Latitude", "MapSearchLatitude", SearchLatLonPanel.LatitudeExampleKey);
         view.Longitude = Field("Longitude", "MapSearchLongitude", SearchLatLonPanel.LongitudeExampleKey);
-        view.SearchButton = UiFactory.Button(card.transform, "", null, UiFactory.ButtonStyle.Primary, inner, control, "Search");
-        LocalizedText.Bind(view.SearchButton.GetComponentInChildren<Text>(includeInactive: true)!, "MapSearchButton");
+        view.SearchButton = Kit.Button(card.transform, ButtonKind.Primary, key: "MapSearchButton", width: inner, name: "Search", desktop: isPC);
         view.SearchButton.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), y), new Vector2(inner, control));
         view.SearchButton.interactable = false;
         SearchLatLonPanel.ResetSearchLatLonPlaceholderText(view.Latitude, view.Longitude);
@@ -99,21 +97,20 @@ public sealed class SearchPanelView : Component
     /// <summary>The card that says the typed coordinates could not be used and how to write them, with an OK button that hides it.</summary>
     private static GameObject BuildError(Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, float width)
     {
-        var card = UiFactory.Panel(parent, "SearchErrorPanel", width, ErrorHeight);
+        var card = Kit.Panel(parent, "SearchErrorPanel", width, ErrorHeight);
         Hang(card.rectTransform, anchor, pivot, position, new Vector2(width, ErrorHeight));
         card.borderColor = Theme.Danger.WithAlpha(0.6f);
         card.borderWidth = 1;
         var inner = width - Theme.Space(4);
-        var title = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.BodySize, Theme.Danger, bold: true, name: "Title"), "MapSearchUnreadable");
+        var title = Kit.Label(card.transform, "", Theme.BodySize, Theme.Danger, bold: true, name: "Title", key: "MapSearchUnreadable");
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(inner, 20));
         title.overflow = TextOverflow.Shrink;
-        var text = LocalizedText.Bind(UiFactory.Label(card.transform, "", Theme.BodySize, name: "Message"), "MapSearchInvalid");
+        var text = Kit.Label(card.transform, "", Theme.BodySize, name: "Message", key: "MapSearchInvalid");
         text.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(2), -(Theme.Space(2) + 24)), new Vector2(inner, 80));
         text.wrap = true;
         text.alignment = TextAnchor.UpperLeft;
-        var button = UiFactory.Button(card.transform, "", () => card.gameObject.SetActive(false), UiFactory.ButtonStyle.Primary, 96, Theme.ControlHeight, "OK");
-        LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, "CommonOK");
-        button.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Space(2)), new Vector2(96, Theme.ControlHeight));
+        var button = Kit.Button(card.transform, ButtonKind.Primary, () => card.gameObject.SetActive(false), key: "CommonOK", width: 96, name: "OK", desktop: true);
+        button.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Space(2)), button.rectTransform.sizeDelta);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

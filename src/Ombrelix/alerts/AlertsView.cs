@@ -1,5 +1,7 @@
 using System.Numerics;
 using App;
+using Menu;
+using Ui;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Maps;
@@ -41,6 +43,14 @@ public static class AlertsView
         return new Sheets(places, recipients, settings, placesSheet, recipientsSheet, settingsSheet);
     }
 
+    /// <summary>The menu's row of the registered places; it builds the alert sheets with it.</summary>
+    public static MenuRow PlacesRow() => new("Places", Kit.ControlHeight, (parent, menu) =>
+    {
+        menu.Alerts = Build(menu.transform, menu.transform, menu.Side, menu.IsPC, onAddPoint: menu.Side.Close);
+        return Kit.Button(parent, ButtonKind.Row, () => menu.Alerts.PlacesSheet.gameObject.SetActive(true),
+            key: "MenuRegisteredPoints", name: "Places", desktop: menu.IsPC).rectTransform;
+    });
+
     /// <summary>A sheet that opens over another from the same menu: opaque, so the one below does not show through.</summary>
     private static MenuSheet Child(Transform parent, string name, string titleKey, SideMenu menu, bool desktop)
     {
@@ -55,16 +65,16 @@ public static class AlertsView
     private static void BuildPlaces(PointAlertSetting places, RectTransform body, Transform popups, float control, bool desktop, Action onAddPoint)
     {
         var inset = Theme.Space(2);
-        var bar = UiKit.Rect("Toolbar", body).rectTransform!;
+        var bar = Kit.Rect("Toolbar", body).rectTransform!;
         TopBand(bar, 0, control, inset);
-        places.btnEditMode = TextButton(bar, "EditButton", "CommonEdit", places.EditModeOn, UiFactory.ButtonStyle.Secondary, 112, control, right: true);
-        var edit = UiKit.Rect("EditMode", bar, active: false);
+        places.btnEditMode = TextButton(bar, "EditButton", "CommonEdit", places.EditModeOn, ButtonKind.Secondary, 112, control, right: true);
+        var edit = Kit.Rect("EditMode", bar, active: false);
         edit.rectTransform!.Stretch();
         places.editMode = edit;
-        places.btnTrash = TextButton(edit.transform, "Trash", "AlertsDeleteMarked", places.DeleteBtn, UiFactory.ButtonStyle.Danger, 176, control, right: false);
-        TextButton(edit.transform, "Done", "CommonDone", places.EditModeOff, UiFactory.ButtonStyle.Secondary, 112, control, right: true);
+        places.btnTrash = TextButton(edit.transform, "Trash", "AlertsDeleteMarked", places.DeleteBtn, ButtonKind.Danger, 176, control, right: false);
+        TextButton(edit.transform, "Done", "CommonDone", places.EditModeOff, ButtonKind.Secondary, 112, control, right: true);
 
-        var (viewport, content, scroll) = Ui.Kit.ScrollArea.Build(body, "List");
+        var (viewport, content, scroll) = Ui.ScrollArea.Build(body, "List");
         viewport.Stretch(left: inset, bottom: control + 2 * inset, right: inset, top: control + inset + Theme.Space(1));
         places.viewport = viewport;
         places.content = content;
@@ -74,7 +84,7 @@ public static class AlertsView
         places.rowTemplate = under => PlaceRow(under, cell, control);
         places.placeholderTemplate = under => Placeholder(under, "PointListEmpty");
 
-        places.m_btnAddPoint = TextButton(body, "AddPoint", "PointListAdd", onAddPoint, UiFactory.ButtonStyle.Primary, 0, control, right: false);
+        places.m_btnAddPoint = TextButton(body, "AddPoint", "PointListAdd", onAddPoint, ButtonKind.Primary, 0, control, right: false);
         BottomBand(places.m_btnAddPoint.rectTransform, inset, control);
 
         places.confirmdeletePanel = Confirm(popups, "DeletePlacesConfirm", "PointListDeleteConfirm", places.NoDelete, places.Delete);
@@ -90,7 +100,7 @@ public static class AlertsView
         row.addrespointText = Line(rt, "Address", Theme.BodySize, Theme.Muted, 36, 20, right, left: left);
         row.lonlatpointText = Line(rt, "Coordinate", Theme.CaptionSize, Theme.Muted, 60, 16, right, left: left);
 
-        row.btnEmail = UiFactory.IconButton(rt, Icons.ChevronRight, row.BtnEmail, control, "Email");
+        row.btnEmail = Kit.IconButton(rt, Icons.ChevronRight, row.BtnEmail, control, "Email");
         row.btnEmail.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
         row.toggle = MarkToggle(rt, control);
         row.toggle.gameObject.SetActive(false);
@@ -106,22 +116,22 @@ public static class AlertsView
         panel.namepointText = Line(body, "Name", Theme.TitleSize, Theme.Ink, 0, 28, right + inset, bold: true, left: inset);
         panel.addrespointText = Line(body, "Address", Theme.BodySize, Theme.Muted, 30, 20, inset, left: inset);
         panel.lonlatpointText = Line(body, "Coordinate", Theme.CaptionSize, Theme.Muted, 52, 16, inset, left: inset);
-        panel.btnRename = UiFactory.IconButton(body, Icons.Edit, panel.OpenRename, control, "Rename");
+        panel.btnRename = Kit.IconButton(body, Icons.Edit, panel.OpenRename, control, "Rename");
         panel.btnRename.rectTransform.Place(new Vector2(1, 1), new Vector2(-inset, 0), new Vector2(control, control));
 
         var barTop = 76f;
-        var bar = UiKit.Rect("Toolbar", body).rectTransform!;
+        var bar = Kit.Rect("Toolbar", body).rectTransform!;
         TopBand(bar, barTop, control, inset);
-        var caption = LocalizedText.Bind(UiKit.Label("Caption", bar, "", Theme.BodySize, bold: true), "AlertRecipients");
+        var caption = LocalizedText.Bind(Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption"), "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
-        panel.btnEditMode = TextButton(bar, "EditButton", "CommonEdit", panel.EditModeOn, UiFactory.ButtonStyle.Secondary, 112, control, right: true);
-        var edit = UiKit.Rect("EditMode", bar, active: false);
+        panel.btnEditMode = TextButton(bar, "EditButton", "CommonEdit", panel.EditModeOn, ButtonKind.Secondary, 112, control, right: true);
+        var edit = Kit.Rect("EditMode", bar, active: false);
         edit.rectTransform!.Stretch();
         panel.editMode = edit;
-        panel.btnTrash = TextButton(edit.transform, "Trash", "AlertsDeleteMarked", panel.DeleteBtn, UiFactory.ButtonStyle.Danger, 176, control, right: false);
-        TextButton(edit.transform, "Done", "CommonDone", panel.EditModeOff, UiFactory.ButtonStyle.Secondary, 112, control, right: true);
+        panel.btnTrash = TextButton(edit.transform, "Trash", "AlertsDeleteMarked", panel.DeleteBtn, ButtonKind.Danger, 176, control, right: false);
+        TextButton(edit.transform, "Done", "CommonDone", panel.EditModeOff, ButtonKind.Secondary, 112, control, right: true);
 
-        var (viewport, content, _) = Ui.Kit.ScrollArea.Build(body, "Mails");
+        var (viewport, content, _) = Ui.ScrollArea.Build(body, "Mails");
         var listTop = barTop + control + Theme.Space(1);
         viewport.Stretch(left: inset, bottom: control + 2 * inset + 24, right: inset, top: listTop);
         panel.content = content;
@@ -129,16 +139,16 @@ public static class AlertsView
         panel.rowTemplate = under => MailRow(under, rowHeight, control);
         panel.placeholderTemplate = under => Placeholder(under, "MailEmpty");
 
-        panel.textLimitedEmails = LocalizedText.Bind(UiKit.Label("Limit", body, "", Theme.CaptionSize), "MailLimit");
+        panel.textLimitedEmails = LocalizedText.Bind(Kit.Label(body, "", Theme.CaptionSize, name: "Limit"), "MailLimit");
         panel.textLimitedEmails.color = Theme.Muted;
         BottomBand(panel.textLimitedEmails.rectTransform, inset + control + Theme.Space(1), 16);
-        panel.btnAddMail = TextButton(body, "AddMail", "AlertsAddMail", panel.BtnAddEmail, UiFactory.ButtonStyle.Primary, 0, control, right: false);
+        panel.btnAddMail = TextButton(body, "AddMail", "AlertsAddMail", panel.BtnAddEmail, ButtonKind.Primary, 0, control, right: false);
         BottomBand(panel.btnAddMail.rectTransform, inset, control);
 
         var input = ModalCard.Create(popups, "AddMailPanel");
         input.AddTitle("MailAddress");
         var slot = input.AddSlot("Field", control);
-        panel.inputFieldMail = UiFactory.InputField(slot, "name@example.com", ContentType.EmailAddress, name: "MailField");
+        panel.inputFieldMail = Kit.InputField(slot, "name@example.com", ContentType.EmailAddress, name: "MailField");
         panel.inputFieldMail.rectTransform.Stretch();
         var (cancelMail, okMail) = input.AddButtons("CommonCancel", "MailAdd");
         cancelMail.onClick.AddListener(panel.BtnAddEmailOff);
@@ -149,7 +159,7 @@ public static class AlertsView
         var rename = ModalCard.Create(popups, "RenamePointPanel");
         rename.AddTitle("AlertsRenameTitle");
         var nameSlot = rename.AddSlot("Field", control);
-        panel.inputFieldPoint = UiFactory.InputField(nameSlot, "", name: "NameField");
+        panel.inputFieldPoint = Kit.InputField(nameSlot, "", name: "NameField");
         panel.inputFieldPoint.characterLimit = 50;
         panel.inputFieldPoint.rectTransform.Stretch();
         var (cancelRename, okRename) = rename.AddButtons("CommonCancel", "CommonSave");
@@ -164,10 +174,10 @@ public static class AlertsView
     {
         var rt = RowRect(parent, "Mail", height);
         var row = rt.gameObject.AddComponent<EmailSetting>();
-        row.emailText = UiKit.Label("Address", rt, "", Theme.ButtonSize);
+        row.emailText = Kit.Label(rt, "", Theme.ButtonSize, name: "Address");
         row.emailText.wrap = false;
         row.emailText.rectTransform.Stretch(left: Theme.Space(2), right: control + Theme.Space(1));
-        var settings = UiFactory.IconButton(rt, Icons.ChevronRight, row.DataAlertMail, control, "Settings");
+        var settings = Kit.IconButton(rt, Icons.ChevronRight, row.DataAlertMail, control, "Settings");
         settings.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
         row.btnAlert = settings;
         row.toggle = MarkToggle(rt, control);
@@ -179,7 +189,7 @@ public static class AlertsView
 
     private static void BuildSettings(AlertSettingController settings, RectTransform body, float control)
     {
-        var (viewport, content, scroll) = Ui.Kit.ScrollArea.Build(body, "Settings", framed: false);
+        var (viewport, content, scroll) = Ui.ScrollArea.Build(body, "Settings", framed: false);
         viewport.Stretch();
         settings.content = content;
         settings.scrollRect = scroll;
@@ -187,12 +197,12 @@ public static class AlertsView
         var choiceHeight = control - 4;
 
         Section(column, "AlertTimezone");
-        var zoneRow = UiKit.Button("TimeZone", content, "", settings.OnClickTimeZoneSettingButton, primary: false);
+        var zoneRow = Kit.Button(content, ButtonKind.Secondary, settings.OnClickTimeZoneSettingButton, text: "", name: "TimeZone");
         column.Add(zoneRow.rectTransform, control);
         zoneRow.GetComponentInChildren<Text>(includeInactive: true)!.gameObject.SetActive(false);
-        settings.timeZoneName = UiKit.Label("ZoneName", zoneRow.transform, "", Theme.BodySize);
+        settings.timeZoneName = Kit.Label(zoneRow.transform, "", Theme.BodySize, name: "ZoneName");
         settings.timeZoneName.rectTransform.Stretch(left: Theme.Space(2), right: 120);
-        settings.timeZoneOffset = UiKit.Label("ZoneOffset", zoneRow.transform, "", Theme.BodySize, alignment: TextAnchor.MiddleRight);
+        settings.timeZoneOffset = Kit.Label(zoneRow.transform, "", Theme.BodySize, alignment: TextAnchor.MiddleRight, name: "ZoneOffset");
         settings.timeZoneOffset.color = Theme.Muted;
         settings.timeZoneOffset.rectTransform.Stretch(right: Theme.Space(2));
         settings.timeZoneOffset.rectTransform.anchorMin = new Vector2(1, 0);
@@ -216,14 +226,14 @@ public static class AlertsView
         Section(column, "AlertInterval");
         var interval = settings.interval = content.gameObject.AddComponent<IntervalTimeCondition>();
         interval.parentScroll = scroll;
-        var intervalButton = UiKit.Button("Interval", content, "", interval.Open, primary: false);
+        var intervalButton = Kit.Button(content, ButtonKind.Secondary, interval.Open, text: "", name: "Interval");
         column.Add(intervalButton.rectTransform, control);
         interval.valueText = intervalButton.GetComponentInChildren<Text>(includeInactive: true);
         rain.intervalButton = intervalButton;
 
         Section(column, "AlertNotificationHours");
         var hours = settings.hours = content.gameObject.AddComponent<OptionAlertTime>();
-        hours.dropdown = UiFactory.Dropdown(content, ["", ""], name: "HoursOption");
+        hours.dropdown = Kit.Dropdown(content, ["", ""], name: "HoursOption");
         column.Add(hours.dropdown.rectTransform, control);
         hours.start = TimePicker(column, "Start", "AlertStartTime", isStart: true, control, hours);
         hours.end = TimePicker(column, "End", "AlertEndTime", isStart: false, control, hours);
@@ -235,7 +245,7 @@ public static class AlertsView
 
     private static void Section(MenuColumn column, string key)
     {
-        var title = LocalizedText.Bind(UiKit.Label("Section", column.Parent, "", Theme.BodySize, bold: true), key);
+        var title = LocalizedText.Bind(Kit.Label(column.Parent, "", Theme.BodySize, bold: true, name: "Section"), key);
         column.Add(title.rectTransform, 20);
     }
 
@@ -246,7 +256,7 @@ public static class AlertsView
         var group = block.gameObject.AddComponent<ToggleGroup>();
         for (var i = 0; i < values.Length; i++)
         {
-            var toggle = UiFactory.Toggle(block, "", group: group, name: name + values[i]);
+            var toggle = Kit.Toggle(block, "", group: group, name: name + values[i]);
             var rt = toggle.rectTransform;
             rt.anchorMin = new Vector2((float)(i % columns) / columns, 1);
             rt.anchorMax = new Vector2((float)(i % columns + 1) / columns, 1);
@@ -269,16 +279,16 @@ public static class AlertsView
         var picker = row.gameObject.AddComponent<DropdownTime>();
         picker.isStartTime = isStart;
         picker.owner = owner;
-        var caption = LocalizedText.Bind(UiKit.Label("Caption", row, "", Theme.BodySize), captionKey);
+        var caption = LocalizedText.Bind(Kit.Label(row, "", Theme.BodySize, name: "Caption"), captionKey);
         caption.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(72, control));
-        var earlier = UiFactory.IconButton(row, Icons.Minus, () => picker.OnArrowClick(-1), control, "Earlier");
+        var earlier = Kit.IconButton(row, Icons.Minus, () => picker.OnArrowClick(-1), control, "Earlier");
         earlier.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(control, control));
-        picker.inputField = UiFactory.InputField(row, "", width: 84, name: "Field");
+        picker.inputField = Kit.InputField(row, "", width: 84, name: "Field");
         picker.inputField.readOnly = true;
         picker.inputField.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(80 + control, 0), new Vector2(84, control));
-        var later = UiFactory.IconButton(row, Icons.Plus, () => picker.OnArrowClick(1), control, "Later");
+        var later = Kit.IconButton(row, Icons.Plus, () => picker.OnArrowClick(1), control, "Later");
         later.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(168 + control, 0), new Vector2(control, control));
-        picker.dropdown = UiFactory.Dropdown(row, AlertTime.Options, name: "Options");
+        picker.dropdown = Kit.Dropdown(row, AlertTime.Options, name: "Options");
         picker.dropdown.rectTransform.anchorMin = new Vector2(0, 0);
         picker.dropdown.rectTransform.anchorMax = new Vector2(1, 1);
         picker.dropdown.rectTransform.offsetMin = new Vector2(176 + 2 * control, 0);
@@ -289,10 +299,10 @@ public static class AlertsView
 
     private static GameObject ZonePanel(RectTransform body, AlertSettingController settings)
     {
-        var panel = UiKit.Rect("AlertTimeZoneList", body, active: false);
+        var panel = Kit.Rect("AlertTimeZoneList", body, active: false);
         panel.rectTransform!.Stretch();
         panel.AddComponent<Image>().color = Theme.Surface;
-        Ui.Kit.StackedPanel.Hiding(panel);
+        Ui.StackedPanel.Hiding(panel);
         var list = ZoneList.Build(panel.transform);
         list.inAlertSettings = true;
         list.createRow = under => TimeZoneListItem.Create<AlertSettingTimeZoneListItem>(under,
@@ -303,14 +313,14 @@ public static class AlertsView
 
     private static GameObject IntervalPanel(RectTransform body, IntervalTimeCondition interval, float control, float choiceHeight)
     {
-        var panel = UiKit.Rect("IntervalPanel", body, active: false);
+        var panel = Kit.Rect("IntervalPanel", body, active: false);
         panel.rectTransform!.Stretch();
         panel.AddComponent<Image>().color = Theme.Surface;
-        Ui.Kit.StackedPanel.On(panel, interval.Close);
+        Ui.StackedPanel.On(panel, interval.Close);
         var column = new MenuColumn(panel.transform, control > Theme.ControlHeight);
         Section(column, "AlertInterval");
         Choices(column, "Interval", AlertChoices.IntervalValues, columns: 1, choiceHeight, interval.choices, interval.OnChangeValue);
-        var ok = UiKit.Button("OK", panel.transform, "", interval.OkButtonOnClick);
+        var ok = Kit.Button(panel.transform, ButtonKind.Primary, interval.OkButtonOnClick, text: "", name: "OK");
         LocalizedText.Bind(ok.GetComponentInChildren<Text>(includeInactive: true)!, "CommonOK");
         column.Add(ok.rectTransform, control);
         return panel;
@@ -327,12 +337,12 @@ public static class AlertsView
     /// <summary>A full-width list row of <paramref name="height"/> at the top of the list, with a thin line at its foot.</summary>
     private static RectTransform RowRect(Transform parent, string name, float height)
     {
-        var rt = UiKit.Rect(name, parent).rectTransform!;
+        var rt = Kit.Rect(name, parent).rectTransform!;
         rt.anchorMin = new Vector2(0, 1);
         rt.anchorMax = new Vector2(1, 1);
         rt.pivot = new Vector2(0.5f, 1);
         rt.sizeDelta = new Vector2(0, height);
-        var line = UiKit.Fill("Line", rt, Theme.Lines).rectTransform;
+        var line = Kit.Fill("Line", rt, Theme.Lines).rectTransform;
         line.anchorMin = Vector2.Zero;
         line.anchorMax = new Vector2(1, 0);
         line.pivot = new Vector2(0.5f, 0);
@@ -342,7 +352,7 @@ public static class AlertsView
 
     private static GameObject Placeholder(Transform parent, string key)
     {
-        var text = LocalizedText.Bind(UiKit.Label("Placeholder", parent, "", Theme.BodySize, alignment: TextAnchor.MiddleCenter), key);
+        var text = LocalizedText.Bind(Kit.Label(parent, "", Theme.BodySize, alignment: TextAnchor.MiddleCenter, name: "Placeholder"), key);
         text.color = Theme.Muted;
         text.wrap = true;
         var rt = text.rectTransform;
@@ -356,14 +366,14 @@ public static class AlertsView
 
     private static Toggle MarkToggle(RectTransform row, float control)
     {
-        var toggle = UiFactory.Toggle(row, "", width: control, name: "Mark");
+        var toggle = Kit.Toggle(row, "", width: control, name: "Mark");
         toggle.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
         return toggle;
     }
 
     private static Text Line(RectTransform parent, string name, float size, Color colour, float top, float height, float right, bool bold = false, float left = 0)
     {
-        var text = UiKit.Label(name, parent, "", size, bold);
+        var text = Kit.Label(parent, "", size, bold: bold, name: name);
         text.color = colour;
         text.wrap = false;
         TopBand(text.rectTransform, top, height, 0);
@@ -372,9 +382,9 @@ public static class AlertsView
         return text;
     }
 
-    private static Button TextButton(Transform parent, string name, string key, Action onClick, UiFactory.ButtonStyle style, float width, float height, bool right)
+    private static Button TextButton(Transform parent, string name, string key, Action onClick, ButtonKind style, float width, float height, bool right)
     {
-        var button = UiFactory.Button(parent, "", onClick, style, width == 0 ? 160 : width, height, name);
+        var button = Kit.Button(parent, style, onClick, text: "", width: width == 0 ? 160 : width, name: name, desktop: height <= Theme.ControlHeight);
         LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, key);
         if (width > 0) button.rectTransform.Place(new Vector2(right ? 1 : 0, 0.5f), Vector2.Zero, new Vector2(width, height));
         return button;

@@ -4,7 +4,7 @@ using Map.Registration;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Maps;
-using Ui.Kit;
+using Ui;
 using Ui.Views;
 
 namespace Detail;
@@ -40,18 +40,18 @@ public static class DetailView
         detail.ContentDefaltHeightNum = contentHeight;
 
         var control = isPC ? Theme.ControlHeight : Theme.TouchTarget;
-        var title = LocalizedText.Bind(UiFactory.Label(content, "", Theme.CaptionSize, Theme.Muted, name: "Title"), "DetailTitle");
+        var title = LocalizedText.Bind(Kit.Label(content, "", Theme.CaptionSize, Theme.Muted, name: "Title"), "DetailTitle");
         TopLine(title.rectTransform, -Padding + 4, 18, right: control + 8);
-        detail.CloseButton = UiFactory.IconButton(rt, Icons.Close, detail.OnClose, control, "Close");
+        detail.CloseButton = Kit.IconButton(rt, Icons.Close, detail.OnClose, control, "Close");
         detail.CloseButton.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
 
-        detail.NameText = UiFactory.Label(content, "", Theme.TitleSize, Theme.Ink, bold: true, name: "Name");
+        detail.NameText = Kit.Label(content, "", Theme.TitleSize, Theme.Ink, bold: true, name: "Name");
         detail.NameText.wrap = false;
         TopLine(detail.NameText.rectTransform, -48, 28, right: control);
-        detail.AddressText = UiFactory.Label(content, "", Theme.BodySize, Theme.Ink, alignment: TextAnchor.UpperLeft, name: "Address");
+        detail.AddressText = Kit.Label(content, "", Theme.BodySize, Theme.Ink, alignment: TextAnchor.UpperLeft, name: "Address");
         detail.AddressText.wrap = true;
         TopLine(detail.AddressText.rectTransform, -82, 60);
-        detail.CoordinateText = UiFactory.Label(content, "", Theme.CaptionSize, Theme.Muted, name: "Coordinate");
+        detail.CoordinateText = Kit.Label(content, "", Theme.CaptionSize, Theme.Muted, name: "Coordinate");
         detail.CoordinateDefaltYNum = -104;
         TopLine(detail.CoordinateText.rectTransform, detail.CoordinateDefaltYNum, 18);
 
@@ -60,7 +60,7 @@ public static class DetailView
         TopLine(below, detail.ButtonLayOutDefaltYNum, GraphView.Height + Theme.Space(2) + control);
         var graph = GraphView.Build(below, isPC);
         detail.ButtonLayOut = below;
-        detail.DeleteMarkerButton = UiFactory.Button(below, "", detail.OnDelete, UiFactory.ButtonStyle.Danger, 220, control, "Delete");
+        detail.DeleteMarkerButton = Kit.Button(below, ButtonKind.Danger, detail.OnDelete, text: "", width: 220, name: "Delete", desktop: control <= Theme.ControlHeight);
         LocalizedText.Bind(detail.DeleteMarkerButton.GetComponentInChildren<Text>(includeInactive: true)!, "DetailDelete");
         detail.DeleteMarkerButton.rectTransform.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(220, control));
 
@@ -108,7 +108,7 @@ public static class DetailView
         dot.color = mark;
         dot.cornerRadius = 6;
         dot.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(12, 12));
-        var text = LocalizedText.Bind(UiFactory.Label(go.transform, "", Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text"), key);
+        var text = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text"), key);
         text.rectTransform.Stretch(40, 0, 16, 0);
         text.raycastTarget = false;
         return go;

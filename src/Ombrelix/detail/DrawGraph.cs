@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 using static Detail.Graph.GraphConfig;
 
 namespace Detail.Graph;
@@ -53,7 +54,7 @@ public sealed class DrawGraph : Component
             prt.anchorMin = prt.anchorMax = prt.pivot = Vector2.Zero;
             prt.anchoredPosition = Vector2.Zero;
             prt.sizeDelta = new Vector2(CELL_WIDTH, CELL_HEIGHT);
-            var time = UiFactory.Label(rt, "", timeFontSize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Time");
+            var time = Kit.Label(rt, "", timeFontSize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Time");
             time.wrap = false;
             // Centred under the tick, in the band below the zero line.
             time.rectTransform.anchorMin = time.rectTransform.anchorMax = Vector2.Zero;

@@ -5,6 +5,7 @@ using Core;
 using Detail.Model;
 using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
+using Ui;
 using Ombrelix.Engine.UI;
 using static Detail.Graph.GraphConfig;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Net;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 using Ui.Views;
 using static Detail.Graph.GraphConfig;
 
@@ -45,7 +46,7 @@ public static class GraphView
         var date = Title(rt, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), titlesY, "DateLabel");
         date.bold = true;
         date.color = Theme.Ink;
-        controller.horizontalLabel = UiFactory.Label(rt, "", Theme.CaptionSize, Theme.Muted, name: "BarLegend");
+        controller.horizontalLabel = Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, name: "BarLegend");
         controller.horizontalLabel.gameObject.SetActive(false);
 
         // ---- the graph row ----
@@ -108,7 +109,7 @@ public static class GraphView
 
     private static Button ModeButton(RectTransform parent, string key, Action onClick, float x, float width)
     {
-        var button = UiFactory.Button(parent, "", onClick, UiFactory.ButtonStyle.Secondary, width, ButtonsHeight, key);
+        var button = Kit.Button(parent, ButtonKind.Secondary, onClick, text: "", width: width, name: key, desktop: ButtonsHeight <= Theme.ControlHeight);
         LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, key);
         button.rectTransform.anchorMin = button.rectTransform.anchorMax = new Vector2(0.5f, 1);
         button.rectTransform.pivot = new Vector2(0.5f, 1);
@@ -118,7 +119,7 @@ public static class GraphView
 
     private static Text Title(RectTransform parent, TextAnchor alignment, Vector2 anchor, float y, string name)
     {
-        var t = UiFactory.Label(parent, "", Theme.CaptionSize, Theme.Muted, alignment: alignment, name: name);
+        var t = Kit.Label(parent, "", Theme.CaptionSize, Theme.Muted, alignment: alignment, name: name);
         t.wrap = false;
         t.rectTransform.anchorMin = t.rectTransform.anchorMax = anchor;
         t.rectTransform.pivot = new Vector2(anchor.X, 1);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 using static Detail.Graph.GraphConfig;
 
 namespace Detail.Graph;
@@ -20,7 +21,7 @@ public class ScaleLabels : Component
         scale.Labels = new Text[GraphScale.Labels];
         for (var j = 0; j < scale.Labels.Length; j++)
         {
-            var label = UiFactory.Label(block, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Label" + j);
+            var label = Kit.Label(block, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Label" + j);
             label.wrap = false;
             var rt = label.rectTransform;
             rt.anchorMin = rt.anchorMax = Vector2.Zero;

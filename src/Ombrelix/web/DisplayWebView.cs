@@ -28,6 +28,15 @@ public sealed class DisplayWebView : Component
 
     public LoadingBehaviour? LoadingBehaviour;
 
+    /// <summary>
+    /// The screen the login starts from (the service-interaction screen), hidden while the login page is open. It is
+    /// shown again when the page cannot be loaded, so that Cancel in the retry popup leaves the user at the
+    /// language choice; Retry hides it again.
+    /// </summary>
+    public GameObject? loginStart;
+
+    private bool _loggingIn;
+
     private WebViewOverlay? _webView;
 
     /// <summary>The overlay while a page is open; null once it was released.</summary>
@@ -36,12 +45,17 @@ public sealed class DisplayWebView : Component
     private LoadingBehaviour? Loading => LoadingBehaviour is { IsAlive: true } l ? l : Net.LoadingBehaviour.Instance;
 
     /// <summary>Opens the login page: the language choice and the Retry of a failed page lead here.</summary>
-    public void OnLogin() => Navigate(URLCreater.Login);
+    public void OnLogin()
+    {
+        _loggingIn = true;
+        Navigate(URLCreater.Login);
+    }
 
     /// <summary>What Retry runs for a failed page.</summary>
     public void RetryWebView()
     {
         ApiManager.Done(ApiManager.API_TYPE.WEBVIEW);
+        if (_loggingIn) loginStart?.SetActive(false);
         OnLogin();
     }
 
@@ -88,12 +102,14 @@ public sealed class DisplayWebView : Component
         Log.Debug($"Page error {code}: {message}");
         Release();
         webViewGO?.SetActive(false);
+        if (_loggingIn) loginStart?.SetActive(true);
         ApiManager.Begin(ApiManager.API_TYPE.WEBVIEW);
         Loading?.ShowNetWorkErrorPU();
     }
 
     public void DoneLogin(string url)
     {
+        _loggingIn = false;
         var value = WebView?.GetCookies(url, TokenCookieName) ?? "";
         if (value.Length > 0) Log.RegisterSecret(value);
         SetCurrentUserData(UserDataStore.CookiePrefix + value);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Alerts;
 using Alerts.Model;
 using App;
+using Menu;
 using Core;
 using Map.Registration.Model;
 using Ombrelix.Client.Tests.Integration;

@@ -5,11 +5,8 @@ using Ombrelix.Engine;
 namespace Ombrelix.Client.Tests.Config;
 
 [Collection(CurrentUserState.Name)]
-public class ConfigTests : IDisposable
+public class ConfigTests : ClientTest
 {
-    public ConfigTests() => ConfigProvider.ResetForTests();
-
-    public void Dispose() => ConfigProvider.ResetForTests();
 
     private static void UseRecord(string json)
         => ConfigProvider.confgiComponent = new ConfigComponent { loadText = _ => json };

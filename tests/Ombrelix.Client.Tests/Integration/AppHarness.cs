@@ -105,20 +105,11 @@ public sealed class AppHarness : IAsyncDisposable
     }
 
     /// <summary>A fresh runtime on the same data folder, as when the app is started again; loads the splash scene.</summary>
-    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, SystemLanguage systemLanguage = SystemLanguage.English)
+    public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, SystemLanguage systemLanguage = SystemLanguage.English, bool desktop = true)
     {
         TearDownRuntime();
-        CurrentUserData.token = null;
-        CurrentUserData.language = null;
-        CurrentUserData.timezoneId = 0;
-        CurrentUserData.radarId = null;
-        CurrentUserData.clusterId = null;
-        PAWRConnector.HttpOK = true;
-        ApiManager.ResetStatus(true);
-        ApiManager.wwwConnections.Clear();
-        PopupManager.ResetForTests();
-        LoadingBehaviour.ResetForTests();
-        UserDataUtils.ResetForTests();
+        ClientTest.ResetClient();
+        LayoutMode.IsDesktop = desktop;
 
         Runtime = EngineRuntime.Create(_time);
         Runtime.UnhandledException += ex => Errors.Add(ex);
@@ -211,29 +202,30 @@ public sealed class AppHarness : IAsyncDisposable
     public Button ButtonNamed(GameObject root, string name)
         => root.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.name == name);
 
-    /// <summary>From the service-interaction screen through English, the login page and the demo account to the time-zone panel.</summary>
+    /// <summary>Goes along the app's route to <paramref name="stop"/>, clicking with the mouse, as the screenshot tour goes.</summary>
+    public void GoTo(AppRoute.Stop stop)
+    {
+        var route = new AppRoute(stop, Click, DemoUser, DemoPassword);
+        RunUntil(route.Step, "the " + stop + " screen");
+    }
+
+    /// <summary>From the service-interaction screen through English and the login page, with the demo user and <paramref name="password"/>.</summary>
     public void LogInThroughThePage(string password = DemoPassword)
     {
-        RunUntil(() => OnServiceInteraction, "the service-interaction screen");
-        Click(ButtonNamed(Awake.ServiceInteractionCanvas!, "English"));
-        RunUntil(() => WebView?.WebView is { IsVisible: true, Alpha: 1 } o && o.View.Fields.ContainsKey("userName"), "the login page");
+        GoTo(AppRoute.Stop.Login);
         var overlay = WebView.WebView!;
         overlay.View.Fields["userName"].text = DemoUser;
         overlay.View.Fields["password"].text = password;
         Click(overlay.View.Buttons[0]);
     }
 
-    /// <summary>Logs in as <see cref="LogInThroughThePage"/> does, keeps the zone offered and closes the how-to pages.</summary>
+    /// <summary>Logs in as a new user does, keeps the zone offered, sees the how-to pages and closes them.</summary>
     public void LogInToTheMainScreens()
     {
-        LogInThroughThePage();
-        RunUntil(() => Shown(WebView.settingTimezonePanel), "the time-zone panel");
-        Click(WebView.settingTimezonePanel!.GetComponent<TimezonePanel>()!.ConfirmButton!);
-        RunUntil(() => OnMainScreens && Shown(WebView.HowToUseGO), "the main screens and the how-to pages");
+        GoTo(AppRoute.Stop.HowTo);
         // The first rain update shows the loading display over everything until it completes.
         RunUntil(() => !LoadingShown, "the first rain update", 120);
-        Click(ButtonNamed(WebView.HowToUseGO!, "Close"));
-        RunUntil(() => !Shown(WebView.HowToUseGO), "the how-to pages to close");
+        GoTo(AppRoute.Stop.Main);
     }
 
     public Core.UserData? StoredUserData() => UserDataUtils.LoadData();
@@ -246,6 +238,6 @@ public sealed class AppHarness : IAsyncDisposable
     {
         TearDownRuntime();
         await StopServerAsync();
-        ConfigProvider.ResetForTests();
+        ClientTest.ResetClient();
     }
 }

@@ -48,7 +48,7 @@ public sealed class MainScreenKeysTests
         app.Launch();
         app.LogInToTheMainScreens();
         var map = MapView(app);
-        var stack = Ui.Kit.PanelStack.Current;
+        var stack = Ui.PanelStack.Current;
         Assert.Null(stack.Top);
 
         app.Click(map.Buttons.Search);

@@ -1,3 +1,4 @@
+using Menu;
 using App;
 using Core;
 using Core.Config;
@@ -7,6 +8,7 @@ using Ombrelix.Client.Tests.UserData;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
+using Ui;
 
 namespace Ombrelix.Client.Tests.Integration;
 
@@ -143,30 +145,22 @@ public sealed class MenuSettingsTests
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.StartAsync(folder.Path);
-        LayoutMode.IsDesktop = false;
-        try
+        app.Launch(desktop: false);
+        app.LogInToTheMainScreens();
+        var menu = OpenMenu(app);
+        var sheet = OpenZoneSheet(app, menu);
+        foreach (var panel in new[] { (RectTransform)menu.drawer!.transform, (RectTransform)sheet.transform })
         {
-            app.Launch();
-            app.LogInToTheMainScreens();
-            var menu = OpenMenu(app);
-            var sheet = OpenZoneSheet(app, menu);
-            foreach (var panel in new[] { (RectTransform)menu.drawer!.transform, (RectTransform)sheet.transform })
-            {
-                var r = panel.GetScreenRect();
-                Assert.Equal((0f, (float)Screen.width), (r.x, r.x + r.width));
-                // Its lower corners lie past the screen's bottom edge.
-                Assert.True(r.y < 0 || r.y + r.height > Screen.height, panel.gameObject.name + " at " + r);
-                var small = panel.gameObject.GetComponentsInChildren<Button>()
-                    .Where(b => ((RectTransform)b.transform).GetScreenRect().height < Theme.TouchTarget).Select(b => b.name);
-                Assert.Empty(small);
-            }
-            Assert.NotEmpty(VisibleRows(sheet));
-            Assert.Empty(app.Errors);
+            var r = panel.GetScreenRect();
+            Assert.Equal((0f, (float)Screen.width), (r.x, r.x + r.width));
+            // Its lower corners lie past the screen's bottom edge.
+            Assert.True(r.y < 0 || r.y + r.height > Screen.height, panel.gameObject.name + " at " + r);
+            var small = panel.gameObject.GetComponentsInChildren<Button>()
+                .Where(b => ((RectTransform)b.transform).GetScreenRect().height < Theme.TouchTarget).Select(b => b.name);
+            Assert.Empty(small);
         }
-        finally
-        {
-            LayoutMode.IsDesktop = true;
-        }
+        Assert.NotEmpty(VisibleRows(sheet));
+        Assert.Empty(app.Errors);
     }
 
     internal static SideMenu OpenMenu(AppHarness app)

@@ -74,6 +74,30 @@ public sealed class StartupFailureTests
         Assert.Empty(ApiManager.wwwConnections);
     }
 
+    [Fact]
+    public async Task A_language_choice_hides_the_service_screen_and_a_login_page_that_fails_brings_it_back_for_Cancel()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.RunUntil(() => app.OnServiceInteraction, "the service-interaction screen");
+        var service = app.Awake.ServiceInteractionCanvas!;
+        await app.StopServerAsync();
+
+        app.Click(app.ButtonNamed(service, "English"));
+        Assert.False(AppHarness.Shown(service));
+        app.RunUntil(() => app.RetryPopupShown, "the retry popup for the login page");
+        Assert.True(AppHarness.Shown(service));
+
+        var popup = Component.FindFirstObjectByType<PopupController.View.PopupRetryConnection>()!;
+        app.Click(popup.btnCancel!);
+        app.Frames(3);
+        Assert.False(app.RetryPopupShown);
+        Assert.True(AppHarness.Shown(service));
+        Assert.True(app.ButtonNamed(service, "English").interactable);
+        Assert.Empty(app.Errors);
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.WindowsPlayer, "Versions:Platforms:Windows:AllowLastestVersion")]
     [InlineData(RuntimePlatform.LinuxPlayer, "Versions:Platforms:Linux:AllowLastestVersion")]

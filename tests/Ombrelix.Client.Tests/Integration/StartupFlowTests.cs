@@ -4,6 +4,7 @@ using Net;
 using Ombrelix.Client.Tests.UserData;
 using Ombrelix.Engine;
 using Web.HowTo;
+using Ui;
 
 namespace Ombrelix.Client.Tests.Integration;
 
@@ -81,7 +82,7 @@ public sealed class StartupFlowTests
         Assert.True(string.IsNullOrEmpty(CurrentUserData.token));
         var alert = app.WebView.WebView.View.Content!.gameObject.GetComponentsInChildren<Ombrelix.Engine.UI.Text>()
             .First(t => t.text.Contains("not correct", StringComparison.Ordinal));
-        Assert.Equal(Ombrelix.Engine.UI.Theme.Danger, alert.color);
+        Assert.Equal(Ui.Theme.Danger, alert.color);
     }
 
     [Fact]

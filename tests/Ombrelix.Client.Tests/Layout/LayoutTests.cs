@@ -9,12 +9,13 @@ public class LayoutTests
 {
     private static (EngineRuntime runtime, FakeTimeProvider clock) Runtime(int width, int height, bool desktop, float dpi = 96)
     {
+        LayoutMode.IsDesktop = desktop;
+        var clock = new FakeTimeProvider();
+        var runtime = EngineRuntime.Create(clock);
         Screen.width = width;
         Screen.height = height;
         Screen.dpi = dpi;
-        LayoutMode.IsDesktop = desktop;
-        var clock = new FakeTimeProvider();
-        return (EngineRuntime.Create(clock), clock);
+        return (runtime, clock);
     }
 
     /// <summary>A canvas whose controller is added before activation, as a scene builder does.</summary>

@@ -1,7 +1,7 @@
 using Map.Ombrelix;
 using Ombrelix.Client.Tests.Map.Support;
 using Ombrelix.Engine;
-using Ui.Kit;
+using Ui;
 
 namespace Ombrelix.Client.Tests.Map;
 

@@ -25,10 +25,11 @@ public sealed class ScaleMapTests
         Assert.Equal([r1, r2, r3, r4], s.txtConcentricCircle!.Select(t => t.text));
         Assert.Equal(zoom, s.currentZoom);
 
-        // The bar shows the distance: its width times the ground size of a pixel.
+        // The bar shows the distance: its width on the screen (the canvas is scaled) times the ground size of a pixel.
         var metres = s.MemoryLevelValue[zoom] * 1000;
         var metresPerPixel = global::Ombrelix.Maps.WebMercator.MetresPerPixel(screen.Map.latitude, zoom);
-        Assert.Equal(metres, s.midScaleBar!.sizeDelta.X * metresPerPixel, metres * 0.01);
+        Assert.NotEqual(1f, screen.View.GetComponentInParent<global::Ombrelix.Engine.UI.Canvas>()!.scaleFactor);
+        Assert.Equal(metres, s.midScaleBar!.GetScreenRect().width * metresPerPixel, metres * 0.01);
         Assert.Equal(s.distanceLevel * 1000, screen.View.Rings.distance);
     }
 

@@ -9,19 +9,20 @@ using Ombrelix.Client.Tests.Net.Support;
 using Ombrelix.Client.Tests.Popups.Support;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Ombrelix.Client.Tests.Popups;
 
-public sealed class NoticeViewsTests : IDisposable
+public sealed class NoticeViewsTests : ClientTest
 {
     private readonly EngineHarness _engine = new("http://127.0.0.1:1");
 
     public NoticeViewsTests() => ScreenPointer.UseScreen();
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CurrentUserData.language = null;
         _engine.Dispose();
+        base.Dispose();
     }
 
     [Theory]
@@ -78,7 +79,7 @@ public sealed class NoticeViewsTests : IDisposable
     public void A_radar_message_shows_the_card_of_its_status_over_the_radar(RainDataStatus status, bool error, bool notFound)
     {
         CurrentUserData.language = Const.ENGLISH;
-        var canvas = UiFactory.Canvas("Map", 0);
+        var canvas = Kit.Canvas("Map", 0);
         var manager = GrayOutViews.BuildManager(canvas.transform);
         manager.ScreenPositionOf = id => id == "r1" ? new Vector2(400, 300) : null;
 
@@ -102,7 +103,7 @@ public sealed class NoticeViewsTests : IDisposable
     [Fact]
     public void Each_radar_keeps_its_own_message_and_turning_off_hides_both_cards()
     {
-        var canvas = UiFactory.Canvas("Map", 0);
+        var canvas = Kit.Canvas("Map", 0);
         var manager = GrayOutViews.BuildManager(canvas.transform);
         manager.ScreenPositionOf = id => id == "a" ? new Vector2(100, 100) : new Vector2(900, 500);
 

@@ -14,7 +14,7 @@ using static PopupController.Model.PopupEnumStatus;
 
 namespace Ombrelix.Client.Tests.Popups;
 
-public sealed class PopupViewsTests : IDisposable
+public sealed class PopupViewsTests : ClientTest
 {
     private readonly EngineHarness _engine = new("http://127.0.0.1:1");
 
@@ -24,10 +24,10 @@ public sealed class PopupViewsTests : IDisposable
         CurrentUserData.language = Const.ENGLISH;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CurrentUserData.language = null;
         _engine.Dispose();
+        base.Dispose();
     }
 
     private static Button ButtonNamed(GameObject popup, string name)
@@ -51,7 +51,8 @@ public sealed class PopupViewsTests : IDisposable
         var popup = manager.GetCurrent()!;
         var card = popup.transform.Children.OfType<RectTransform>().Single(c => c.name == "Card");
         var rect = ScreenPointer.ScreenRect(card);
-        Assert.Equal(ModalCard.Width, rect.width, 0.5f);
+        // The popup canvas is scaled by the window height over 768 (900 here).
+        Assert.Equal(ModalCard.Width * 900 / 768f, rect.width, 0.5f);
         Assert.Equal(new Vector2(800, 450), rect.center);
         // The card grows with its text: title, message and buttons all lie inside it.
         foreach (var part in card.gameObject.GetComponentsInChildren<Graphic>(includeInactive: false))

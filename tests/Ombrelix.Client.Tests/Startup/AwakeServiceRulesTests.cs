@@ -9,7 +9,7 @@ namespace Ombrelix.Client.Tests.Startup;
 
 /// <summary>The start-up service's update and Escape rules, on a runtime whose clock never reaches the start-up check.</summary>
 [Collection(CurrentUserState.Name)]
-public sealed class AwakeServiceRulesTests : IDisposable
+public sealed class AwakeServiceRulesTests : ClientTest
 {
     private readonly EngineRuntime _runtime;
     private readonly AwakeService _service;
@@ -19,15 +19,9 @@ public sealed class AwakeServiceRulesTests : IDisposable
         _runtime = EngineRuntime.Create(new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero)));
         _runtime.Application.Platform = RuntimePlatform.LinuxPlayer;
         _runtime.Application.SystemLanguage = SystemLanguage.English;
-        CurrentUserData.language = null;
         _service = new GameObject("Services").AddComponent<AwakeService>();
     }
 
-    public void Dispose()
-    {
-        CurrentUserData.language = null;
-        Screen.fullScreen = false;
-    }
 
     private static AllowedVersion Allowed(float version, params string[] langs)
         => new() { AllowLastestVersion = version, Language = langs.Select(l => new UpdateLanguage { Lang = l, Text = "text " + l }).ToList() };

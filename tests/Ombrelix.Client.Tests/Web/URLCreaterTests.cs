@@ -6,19 +6,13 @@ using Web;
 namespace Ombrelix.Client.Tests.Web;
 
 [Collection(CurrentUserState.Name)]
-public sealed class URLCreaterTests : IDisposable
+public sealed class URLCreaterTests : ClientTest
 {
     public URLCreaterTests()
     {
-        ConfigProvider.ResetForTests();
         ConfigProvider.confgiComponent = new ConfigComponent { loadText = _ => """{ "ApiConfig": { "WebApiDomain": "https://web.example" } }""" };
     }
 
-    public void Dispose()
-    {
-        ConfigProvider.ResetForTests();
-        CurrentUserData.language = null;
-    }
 
     [Theory]
     [InlineData("English", "en")]

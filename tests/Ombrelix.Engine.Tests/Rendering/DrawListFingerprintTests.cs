@@ -100,8 +100,8 @@ public class DrawListFingerprintTests
     public void A_still_screen_keeps_its_digest_and_a_blinking_caret_moves_it()
     {
         var ui = new Ombrelix.Engine.Tests.UI.UiFixture();
-        var field = Ombrelix.Engine.UI.UiFactory.InputField(ui.Root, "Name", width: 400);
-        Ombrelix.Engine.UI.UiFactory.Button(ui.Root, "OK", () => { });
+        var field = Ombrelix.Engine.UI.ControlFactory.InputField(ui.Root, "Name", width: 400);
+        Ombrelix.Engine.UI.ControlFactory.Button(ui.Root, "OK", () => { });
         ui.Frame();
         var still = new HashSet<ulong>();
         for (var i = 0; i < 30; i++) { ui.Frame(1f / 15); still.Add(DrawListFingerprint.Of(ui.Draw())); }

@@ -10,7 +10,7 @@ public class ControlTests
     public void Slider_follows_a_drag_in_whole_numbers_and_reports_its_start_and_end()
     {
         var ui = new UiFixture();
-        var slider = UiFactory.Slider(ui.Root, 0, 270, 0, width: 316); // track 300 wide from x = 250
+        var slider = ControlFactory.Slider(ui.Root, 0, 270, 0, width: 316); // track 300 wide from x = 250
         slider.wholeNumbers = true;
         var values = new List<float>();
         var events = new List<string>();
@@ -36,7 +36,7 @@ public class ControlTests
     public void Slider_clamps_values_and_stays_put_when_not_interactable()
     {
         var ui = new UiFixture();
-        var slider = UiFactory.Slider(ui.Root, 10, 20, 15);
+        var slider = ControlFactory.Slider(ui.Root, 10, 20, 15);
         slider.value = 99;
         Assert.Equal(20, slider.value);
         slider.value = float.NaN;
@@ -54,8 +54,8 @@ public class ControlTests
     {
         var ui = new UiFixture();
         var group = new GameObject("Group", ui.Root, ui: true).AddComponent<ToggleGroup>();
-        var a = UiFactory.Toggle(ui.Root, "日本語", isOn: true, group);
-        var b = UiFactory.Toggle(ui.Root, "English", isOn: false, group);
+        var a = ControlFactory.Toggle(ui.Root, "日本語", isOn: true, group);
+        var b = ControlFactory.Toggle(ui.Root, "English", isOn: false, group);
         var changes = new List<string>();
         a.onValueChanged.AddListener(v => changes.Add("a " + v));
         b.onValueChanged.AddListener(v => changes.Add("b " + v));
@@ -78,7 +78,7 @@ public class ControlTests
     public void Dropdown_opens_a_list_and_a_click_on_an_option_chooses_it()
     {
         var ui = new UiFixture();
-        var dd = UiFactory.Dropdown(ui.Root, new[] { "Suita", "Kobe", "Settsu" }, width: 200);
+        var dd = ControlFactory.Dropdown(ui.Root, new[] { "Suita", "Kobe", "Settsu" }, width: 200);
         var chosen = new List<int>();
         dd.onValueChanged.AddListener(chosen.Add);
         ui.Frame();
@@ -100,7 +100,7 @@ public class ControlTests
     public void Dropdown_closes_on_a_click_outside_and_arrow_keys_move_the_value()
     {
         var ui = new UiFixture();
-        var dd = UiFactory.Dropdown(ui.Root, new[] { "A", "B", "C" });
+        var dd = ControlFactory.Dropdown(ui.Root, new[] { "A", "B", "C" });
         ui.Frame();
         ui.Click(400, 300);
         ui.Frame();

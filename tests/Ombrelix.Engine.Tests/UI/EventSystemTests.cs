@@ -91,7 +91,7 @@ public class EventSystemTests
         var ui = new UiFixture();
         var back = Target(ui, "Back", 0, 0, 200, 200);
         var front = Target(ui, "Front", 0, 0, 100, 100);
-        var top = UiFactory.Canvas("Popup", sortingOrder: 10);
+        var top = ControlFactory.Canvas("Popup", sortingOrder: 10);
         var popup = ui.Box("Popup panel", 50, 50, 100, 100, top.transform);
         popup.gameObject.AddComponent<Image>();
         ui.Frame();
@@ -148,9 +148,9 @@ public class EventSystemTests
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
-        var one = UiFactory.Button(ui.Root, "One", () => clicks.Add("one"));
-        var two = UiFactory.Button(ui.Root, "Two", () => clicks.Add("two"));
-        var off = UiFactory.Button(ui.Root, "Off", () => clicks.Add("off"));
+        var one = ControlFactory.Button(ui.Root, "One", () => clicks.Add("one"));
+        var two = ControlFactory.Button(ui.Root, "Two", () => clicks.Add("two"));
+        var off = ControlFactory.Button(ui.Root, "Off", () => clicks.Add("off"));
         off.interactable = false;
         ui.Frame();
 

@@ -9,7 +9,7 @@ public class InputFieldTests
     private static (UiFixture ui, InputField field, List<string> changes, List<string> ends) Focused(ContentType type = ContentType.Standard)
     {
         var ui = new UiFixture();
-        var field = UiFactory.InputField(ui.Root, "Name", type, width: 400);
+        var field = ControlFactory.InputField(ui.Root, "Name", type, width: 400);
         var changes = new List<string>();
         var ends = new List<string>();
         field.onValueChanged.AddListener(changes.Add);
@@ -61,9 +61,9 @@ public class InputFieldTests
     [Fact]
     public void Select_all_copy_and_paste_go_through_the_clipboard()
     {
+        var (ui, field, _, _) = Focused();
         var clipboard = new MemoryClipboard();
         Clipboard.Current = clipboard;
-        var (ui, field, _, _) = Focused();
         ui.Type("abc");
         ui.Input.PressKey(KeyCode.LeftControl);
         ui.Key(KeyCode.A);

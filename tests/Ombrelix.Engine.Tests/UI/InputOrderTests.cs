@@ -10,8 +10,8 @@ public class InputOrderTests
     private static (UiFixture ui, InputField a, InputField b) TwoFields()
     {
         var ui = new UiFixture();
-        var a = UiFactory.InputField(ui.Root, "Name", width: 400, name: "A");
-        var b = UiFactory.InputField(ui.Root, "Password", ContentType.Password, width: 400, name: "B");
+        var a = ControlFactory.InputField(ui.Root, "Name", width: 400, name: "A");
+        var b = ControlFactory.InputField(ui.Root, "Password", ContentType.Password, width: 400, name: "B");
         ((RectTransform)a.transform).Place(Vector2.Zero, new Vector2(200, 400), new Vector2(400, 40));
         ((RectTransform)b.transform).Place(Vector2.Zero, new Vector2(200, 300), new Vector2(400, 40));
         ui.Frame();

@@ -10,7 +10,7 @@ public class RenderAndAnimationTests
     public void Canvases_draw_in_sort_order_parents_first_with_group_alpha_and_clips()
     {
         var ui = new UiFixture();
-        var top = UiFactory.Canvas("Top", sortingOrder: 5);
+        var top = ControlFactory.Canvas("Top", sortingOrder: 5);
         var topImage = ui.Box("TopImage", 0, 0, 10, 10, top.transform).gameObject.AddComponent<Image>();
         topImage.color = Color.red;
         var panel = ui.Box("Panel", 0, 0, 100, 100);
@@ -35,19 +35,19 @@ public class RenderAndAnimationTests
     public void A_hovered_button_is_tinted_and_a_disabled_one_is_faded()
     {
         var ui = new UiFixture();
-        var b = UiFactory.Button(ui.Root, "OK");
+        var b = ControlFactory.Button(ui.Root, "OK");
         ui.MoveMouse(400, 300);
-        Assert.Equal(Theme.ButtonTints.highlightedColor, b.targetGraphic!.tint);
+        Assert.Equal(ControlDefaults.Tints.highlightedColor, b.targetGraphic!.tint);
         b.interactable = false;
         ui.Frame();
-        Assert.Equal(Theme.ButtonTints.disabledColor, b.targetGraphic.tint);
+        Assert.Equal(ControlDefaults.Tints.disabledColor, b.targetGraphic.tint);
     }
 
     [Fact]
     public void A_panel_tween_reports_open_at_once_and_switches_off_when_closed()
     {
         var ui = new UiFixture();
-        var panel = UiFactory.Panel(ui.Root).gameObject;
+        var panel = ControlFactory.Panel(ui.Root).gameObject;
         var tween = panel.AddComponent<PanelTween>();
         tween.closedPosition = new Vector2(-400, 0);
         tween.openPosition = Vector2.Zero;
@@ -77,7 +77,7 @@ public class RenderAndAnimationTests
     public void Named_clips_play_by_name_to_their_end()
     {
         var ui = new UiFixture();
-        var go = UiFactory.Panel(ui.Root).gameObject;
+        var go = ControlFactory.Panel(ui.Root).gameObject;
         var anim = go.AddComponent<Animation>();
         anim.AddClip(AnimationClip.Fade("BottomFadeIn", 0, 1, 0.3f));
         anim.AddClip(new AnimationClip("BottomFadeOut", 0.3f) { Alpha = (1, 0), deactivateAtEnd = true });

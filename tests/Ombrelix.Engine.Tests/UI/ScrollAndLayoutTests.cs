@@ -10,10 +10,10 @@ public class ScrollAndLayoutTests
     private static (UiFixture ui, ScrollRect scroll) List(int rows = 10)
     {
         var ui = new UiFixture();
-        var scroll = UiFactory.ScrollList(ui.Root, 200, 300);
+        var scroll = ControlFactory.ScrollList(ui.Root, 200, 300);
         for (var i = 0; i < rows; i++)
         {
-            var row = UiFactory.Button(scroll.content!, "Row " + i, style: UiFactory.ButtonStyle.Secondary);
+            var row = ControlFactory.Button(scroll.content!, "Row " + i);
             row.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
         }
         ui.Frame();
@@ -60,7 +60,7 @@ public class ScrollAndLayoutTests
         var panel = ui.Box("Panel", 0, 0, 100, 10);
         panel.gameObject.AddComponent<VerticalLayoutGroup>();
         panel.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        var label = UiFactory.Label(panel, "a long sentence that needs several lines", 10);
+        var label = ControlFactory.Label(panel, "a long sentence that needs several lines", 10);
 
         ui.Frame();
 

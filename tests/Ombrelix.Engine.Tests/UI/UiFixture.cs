@@ -10,12 +10,11 @@ public sealed class UiFixture
 {
     public UiFixture(float scaleFactor = 1f)
     {
-        Screen.width = 800;
-        Screen.height = 600;
-        TextMeasurer.Current = new ApproximateTextMeasurer();
         Clock = new FakeTimeProvider();
         Runtime = EngineRuntime.Create(Clock);
-        Canvas = UiFactory.Canvas("Canvas", 0, scaleFactor);
+        Screen.width = 800;
+        Screen.height = 600;
+        Canvas = ControlFactory.Canvas("Canvas", 0, scaleFactor);
     }
 
     public FakeTimeProvider Clock { get; }

@@ -15,10 +15,10 @@ internal sealed class MapFixture : IDisposable
     /// <param name="start">The fake clock's start; <see cref="Start"/> by default.</param>
     public MapFixture(string? cacheFolder = null, DateTimeOffset? start = null)
     {
-        Screen.width = Size;
-        Screen.height = Size;
         Clock = new FakeTimeProvider(start ?? Start);
         Runtime = EngineRuntime.Create(Clock);
+        Screen.width = Size;
+        Screen.height = Size;
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-maps-test-").FullName;
         var camGo = new GameObject("Main Camera");
         camGo.transform.localPosition = new Vector3(0, 100, 0);

@@ -6,7 +6,7 @@ namespace Ombrelix.Server.Tests.WebApi;
 
 public sealed class AuthenticationTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
-    public enum Shape { Message, Structured, TextCode }
+    public enum Shape { Message, Structured, TextCode, TextCodeList }
 
     public static TheoryData<string, string, Shape> ProtectedCalls => new()
     {
@@ -17,7 +17,7 @@ public sealed class AuthenticationTests(ServerFixture fixture) : IClassFixture<S
         { "POST", "api/myPoints", Shape.Message },
         { "DELETE", "api/myPoints/abc,def", Shape.Message },
         { "GET", "api/rainfall/abc", Shape.Structured },
-        { "GET", "api/mail/abc", Shape.TextCode },
+        { "GET", "api/mail/abc", Shape.TextCodeList },
         { "POST", "api/mail", Shape.Message },
         { "POST", "api/mail/delete", Shape.Message },
         { "POST", "api/mail/config", Shape.Structured },
@@ -47,6 +47,11 @@ public sealed class AuthenticationTests(ServerFixture fixture) : IClassFixture<S
                 case Shape.Structured:
                     reply.AssertKinds(("statusCode", JsonValueKind.Number), ("message", JsonValueKind.String));
                     Assert.Equal(4011, reply.Code());
+                    break;
+                case Shape.TextCodeList:
+                    reply.AssertKinds(("statusCode", JsonValueKind.String), ("message", JsonValueKind.String), ("result", JsonValueKind.Array));
+                    Assert.Equal(4011, reply.TextCode());
+                    Assert.Equal(0, reply.GetProperty("result").GetArrayLength());
                     break;
                 default:
                     reply.AssertKinds(("statusCode", JsonValueKind.String), ("message", JsonValueKind.String));

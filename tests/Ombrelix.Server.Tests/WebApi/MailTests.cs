@@ -150,4 +150,20 @@ public sealed class MailTests(ServerFixture fixture) : IClassFixture<ServerFixtu
         Assert.Equal(2001, (await user.DeleteJsonAsync("api/myPoints/" + code)).Code());
         Assert.Equal(4001, (await user.GetJsonAsync("api/mail/" + code)).TextCode());
     }
+
+    [Fact]
+    public async Task A_refused_mail_list_still_carries_an_empty_list()
+    {
+        var (owner, code) = await UserWithPointAsync();
+        await AddAsync(owner, code, "me@example.com");
+        var other = (await fixture.NewUserAsync()).Client;
+
+        foreach (var (user, path) in new[] { (other, "api/mail/" + code), (owner, "api/mail/nosuchpoint") })
+        {
+            var reply = await user.GetJsonAsync(path);
+            reply.AssertKinds(("statusCode", JsonValueKind.String), ("message", JsonValueKind.String), ("result", JsonValueKind.Array));
+            Assert.Equal(4001, reply.TextCode());
+            Assert.Equal(0, reply.GetProperty("result").GetArrayLength());
+        }
+    }
 }

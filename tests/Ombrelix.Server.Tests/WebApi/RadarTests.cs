@@ -32,6 +32,24 @@ public sealed class RadarTests(ServerFixture fixture) : IClassFixture<ServerFixt
         }
     }
 
+    [Theory]
+    [InlineData(null, "suita", "Ibaraki, Osaka, Japan")] // the site lies nearer the centre of Ibaraki than of Suita
+    [InlineData(null, "tokyo", "Koto, Tokyo, Japan")]
+    [InlineData("en-GB,ja;q=0.5", "kobe", "Kobe, Hyogo, Japan")]
+    [InlineData("ja-JP,en;q=0.5", "saitama", "日本、埼玉県さいたま市")]
+    [InlineData("ja", "fukuoka", "日本、福岡県福岡市")]
+    public async Task Every_radar_has_the_address_of_its_site_in_the_language_asked_for(string? acceptLanguage, string radarId, string expected)
+    {
+        var user = (await fixture.NewUserAsync()).Client;
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/myRadar/radars");
+        if (acceptLanguage is not null)
+            request.Headers.Add("Accept-Language", acceptLanguage);
+        var items = (await Json.ReadAsync(await user.SendAsync(request))).GetProperty("result").EnumerateArray().ToList();
+
+        Assert.All(items, i => Assert.NotEqual("", i.GetProperty("address").GetString()));
+        Assert.Equal(expected, items.Single(i => i.GetProperty("radarId").GetString() == radarId).GetProperty("address").GetString());
+    }
+
     [Fact]
     public async Task A_rename_is_the_users_own()
     {

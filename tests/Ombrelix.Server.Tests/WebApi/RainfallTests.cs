@@ -46,16 +46,19 @@ public sealed class RainfallTests : IAsyncLifetime
         Assert.All(tenMinutes.Zip(tenMinutes.Skip(1)), p => Assert.Equal(TimeSpan.FromMinutes(10), p.Second.Time - p.First.Time));
         Assert.All(hourly.Zip(hourly.Skip(1)), p => Assert.Equal(TimeSpan.FromHours(1), p.Second.Time - p.First.Time));
 
-        // Each hour holds the six ten-minute steps that end within it.
+        // Each hour holds the six ten-minute steps that end within it; an hour with a gap has no value.
         foreach (var hour in hourly.Where(h => h.Time - TimeSpan.FromHours(1) >= tenMinutes[0].Time - TimeSpan.FromMinutes(10)))
         {
             var parts = tenMinutes.Where(t => t.Time > hour.Time - TimeSpan.FromHours(1) && t.Time <= hour.Time).ToList();
             Assert.Equal(6, parts.Count);
-            Assert.InRange(hour.Rainfall - parts.Sum(p => p.Rainfall), -0.031, 0.031);
+            if (parts.Any(p => p.Rainfall is null))
+                Assert.Null(hour.Rainfall);
+            else
+                Assert.InRange(hour.Rainfall!.Value - parts.Sum(p => p.Rainfall!.Value), -0.031, 0.031);
         }
-        Assert.InRange(tenMinutes[^1].Amount - tenMinutes.Sum(t => t.Rainfall), -0.05, 0.05);
+        Assert.InRange(tenMinutes[^1].Amount - tenMinutes.Sum(t => t.Rainfall ?? 0), -0.05, 0.05);
         Assert.All(tenMinutes.Zip(tenMinutes.Skip(1)), p => Assert.True(p.Second.Amount >= p.First.Amount));
-        Assert.True(tenMinutes.Sum(t => t.Rainfall) > 0, "It rained at the point, so the series holds rain.");
+        Assert.True(tenMinutes.Sum(t => t.Rainfall ?? 0) > 0, "It rained at the point, so the series holds rain.");
         Assert.Equal(reply.GetRawText(), (await user.GetJsonAsync("api/rainfall/" + code)).GetRawText());
     }
 
@@ -96,12 +99,32 @@ public sealed class RainfallTests : IAsyncLifetime
         return (user, reply.GetProperty("result").GetString()!, radar.ClusterId);
     }
 
-    private static List<(DateTime Time, double Rainfall, float Amount)> Steps(JsonElement series)
+    [Fact]
+    public async Task Outages_of_the_radars_leave_steps_without_a_value_that_add_nothing_to_the_total()
+    {
+        var (user, code, cluster) = await UserWithRainyPointAsync();
+        var result = (await user.GetJsonAsync("api/rainfall/" + code)).GetProperty("result");
+        var tenMinutes = Steps(result.GetProperty("rainfall10min"));
+        var hourly = Steps(result.GetProperty("rainfall1hour"));
+
+        // The simulator's outages decide which steps are gaps: exactly those, and the hours that hold one.
+        var down = tenMinutes.Select(t => RadarOutages.IsDown(cluster, t.Time.AddMinutes(-10))).ToList();
+        Assert.Contains(true, down);
+        Assert.Equal(down, tenMinutes.Select(t => t.Rainfall is null));
+        Assert.Contains(hourly, h => h.Rainfall is null);
+        Assert.All(hourly.Where(h => h.Rainfall is null), h =>
+            Assert.Contains(Enumerable.Range(0, 6), k => RadarOutages.IsDown(cluster, h.Time.AddMinutes(-10 * (k + 1)))));
+        foreach (var (before, gap) in tenMinutes.Zip(tenMinutes.Skip(1)).Where(p => p.Second.Rainfall is null))
+            Assert.Equal(before.Amount, gap.Amount);
+    }
+
+    private static List<(DateTime Time, double? Rainfall, float Amount)> Steps(JsonElement series)
         => series.EnumerateArray().Select(s =>
         {
             s.AssertKinds(("observationTime", JsonValueKind.String), ("rainfall", JsonValueKind.String), ("rainfallAmount", JsonValueKind.Number));
+            var rainfall = s.GetProperty("rainfall").GetString()!;
             return (DateTime.ParseExact(s.GetProperty("observationTime").GetString()!, "yyyy-MM-dd'T'HH:mm", CultureInfo.InvariantCulture),
-                    double.Parse(s.GetProperty("rainfall").GetString()!, CultureInfo.InvariantCulture),
+                    rainfall.Length == 0 ? (double?)null : double.Parse(rainfall, CultureInfo.InvariantCulture),
                     s.GetProperty("rainfallAmount").GetSingle());
         }).ToList();
 }

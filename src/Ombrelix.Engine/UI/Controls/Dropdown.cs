@@ -19,7 +19,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public UiEvent<int> onValueChanged { get; } = new();
 
-    public float itemHeight { get; set; } = Theme.ControlHeight;
+    public float itemHeight { get; set; } = ControlDefaults.ControlHeight;
 
     /// <summary>Rows shown before the list scrolls.</summary>
     public int maxVisibleItems { get; set; } = 6;
@@ -91,7 +91,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         {
             highlightedIndex = Math.Clamp((highlightedIndex < 0 ? _value : highlightedIndex) + delta, 0, options.Count - 1);
             for (var i = 0; i < _itemButtons.Count; i++)
-                if (_itemButtons[i].targetGraphic is Image img) img.color = i == highlightedIndex ? Theme.Wash : Theme.Surface;
+                if (_itemButtons[i].targetGraphic is Image img) img.color = i == highlightedIndex ? ControlDefaults.Highlight : ControlDefaults.Surface;
         }
         else value = _value + delta;
     }
@@ -113,7 +113,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         var own = rectTransform.GetScreenRect();
         var scale = root.scaleFactor;
         var rows = Math.Min(options.Count, Math.Max(1, maxVisibleItems));
-        var height = rows * itemHeight + Theme.Grid;
+        var height = rows * itemHeight + ControlDefaults.Padding;
         var below = own.yMin / scale;
         var above = (Screen.height - own.yMax) / scale;
         var drop = below >= height || below >= above;
@@ -125,14 +125,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         list.pivot = new Vector2(0, 1);
         list.anchoredPosition = new Vector2(own.xMin / scale, top);
         var bg = _list.AddComponent<Image>();
-        bg.color = Theme.Surface;
-        bg.cornerRadius = Theme.ControlRadius;
-        bg.shadowSize = Theme.ShadowSize;
-        bg.borderColor = Theme.Lines;
+        bg.color = ControlDefaults.Surface;
+        bg.cornerRadius = ControlDefaults.Radius;
+        bg.shadowSize = ControlDefaults.Padding;
+        bg.borderColor = ControlDefaults.Lines;
         bg.borderWidth = 1;
 
         var viewport = new GameObject("Viewport", list, ui: true);
-        viewport.rectTransform!.Stretch(0, Theme.Grid / 2, 0, Theme.Grid / 2);
+        viewport.rectTransform!.Stretch(0, ControlDefaults.Padding / 2, 0, ControlDefaults.Padding / 2);
         viewport.AddComponent<RectMask2D>();
         var contentGo = new GameObject("Content", viewport.rectTransform, ui: true);
         var content = contentGo.rectTransform!;
@@ -154,27 +154,27 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
             item.rectTransform.anchorMax = new Vector2(1, item.rectTransform.anchorMax.Y);
             item.rectTransform.sizeDelta = new Vector2(0, itemHeight);
             var itemBg = item.AddComponent<Image>();
-            itemBg.color = i == _value ? Theme.Wash : Theme.Surface;
+            itemBg.color = i == _value ? ControlDefaults.Highlight : ControlDefaults.Surface;
             var button = item.AddComponent<Button>();
-            button.colors = Theme.ButtonTints;
+            button.colors = ControlDefaults.Tints;
             button.navigable = false;
             button.onClick.AddListener(() => Choose(index));
             _itemButtons.Add(button);
             var label = new GameObject("Label", item.rectTransform, ui: true);
-            label.rectTransform!.Stretch(Theme.Space(2), 0, Theme.Space(5), 0);
+            label.rectTransform!.Stretch(2 * ControlDefaults.Padding, 0, 5 * ControlDefaults.Padding, 0);
             var t = label.AddComponent<Text>();
             t.text = options[i].text;
-            t.fontSize = Theme.ButtonSize;
+            t.fontSize = ControlDefaults.FontSize;
             t.wrap = false;
             t.raycastTarget = false;
-            t.color = i == _value ? Theme.Accent : Theme.Ink;
+            t.color = i == _value ? ControlDefaults.Accent : ControlDefaults.Text;
             if (i == _value)
             {
                 var check = new GameObject("Check", item.rectTransform, ui: true);
-                check.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Grid, 0), new Vector2(Theme.IconSize, Theme.IconSize));
+                check.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-ControlDefaults.Padding, 0), new Vector2(ControlDefaults.IconSize, ControlDefaults.IconSize));
                 var icon = check.AddComponent<VectorIcon>();
                 icon.shape = Icons.Check;
-                icon.color = Theme.Accent;
+                icon.color = ControlDefaults.Accent;
                 icon.raycastTarget = false;
             }
         }

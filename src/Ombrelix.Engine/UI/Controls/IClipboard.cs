@@ -17,7 +17,12 @@ public sealed class MemoryClipboard : IClipboard
     public void SetText(string text) => _text = text ?? "";
 }
 
+/// <summary>The current runtime's clipboard.</summary>
 public static class Clipboard
 {
-    public static IClipboard Current { get; set; } = new MemoryClipboard();
+    public static IClipboard Current
+    {
+        get => EngineRuntime.Current.ClipboardService;
+        set => EngineRuntime.Current.ClipboardService = value;
+    }
 }

@@ -36,9 +36,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
 
     public UiEvent<string> onEndEdit { get; } = new();
 
-    public Color caretColor { get; set; } = Theme.Accent;
+    public Color caretColor { get; set; } = ControlDefaults.Accent;
 
-    public Color selectionColor { get; set; } = Theme.Accent.WithAlpha(0.25f);
+    public Color selectionColor { get; set; } = ControlDefaults.Accent.WithAlpha(0.25f);
 
     public bool isFocused { get; private set; }
 

@@ -5,12 +5,12 @@ namespace Ombrelix.Engine.UI;
 /// <summary>Draws an <see cref="IconShape"/> scaled into its rect with one stroke weight.</summary>
 public sealed class VectorIcon : Graphic
 {
-    public VectorIcon() => color = Theme.Ink;
+    public VectorIcon() => color = ControlDefaults.Text;
 
     public IconShape? shape { get; set; }
 
     /// <summary>Stroke width in design-box units.</summary>
-    public float strokeWidth { get; set; } = Theme.StrokeWidth;
+    public float strokeWidth { get; set; } = ControlDefaults.StrokeWidth;
 
     protected override void OnPopulate(UiDrawContext context, Rect screenRect)
     {

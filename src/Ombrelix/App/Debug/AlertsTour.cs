@@ -1,5 +1,6 @@
 #if DEBUG
 using Alerts;
+using Menu;
 using Alerts.Model;
 using Core.Config;
 using Map.Registration.Model;

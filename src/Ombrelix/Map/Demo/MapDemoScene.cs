@@ -6,6 +6,7 @@ using Map.Radar.Model;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Maps;
+using Ui;
 
 namespace Map.Demo;
 
@@ -30,7 +31,7 @@ public static class MapDemoScene
     /// <summary>The map screen on a canvas of its own, with the key reader; the device's position falls back to <paramref name="stored"/>.</summary>
     public static MapScreenView Stage(string? tileTemplate, bool desktop, OmbrelixPos stored)
     {
-        var canvas = UiFactory.Canvas("Main Canvas");
+        var canvas = Kit.MainCanvas("Main Canvas");
         var view = MapScreen.Build(canvas.transform, tileTemplate, desktop);
         var location = new LocationService(new NoDeviceLocation());
         location.SetStoredPosition(stored.latitude, stored.longitude);

@@ -1,6 +1,6 @@
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
-using Ui.Kit;
+using Ui;
 
 namespace Map.Ombrelix;
 

@@ -10,7 +10,8 @@ public sealed class ViewportController : Component
 
     protected override void Start()
     {
-        if (!CanvasController.Instance.isPC || transform is not RectTransform rt) return;
+        // The layout of the canvas this sits on; an object outside a laid-out canvas is left alone.
+        if (GetComponentInParent<CanvasController>() is not { isPC: true } || transform is not RectTransform rt) return;
         rt.offsetMin = new System.Numerics.Vector2(PCLeft, rt.offsetMin.Y);
         rt.offsetMax = new System.Numerics.Vector2(-PCRight, rt.offsetMax.Y);
     }

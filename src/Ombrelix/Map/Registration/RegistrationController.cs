@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ombrelix.Engine;
+using Ui;
 using Ombrelix.Engine.UI;
 
 namespace Map.Registration;

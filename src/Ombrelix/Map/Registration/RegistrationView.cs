@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
-using Ui.Kit;
+using Ui;
 using Ui.Views;
 
 namespace Map.Registration;
@@ -40,21 +40,21 @@ public static class RegistrationView
         // The map keeps its keys: the panel is a card beside the place, not a sheet over the map.
         StackedPanel.On(go, panel.OnClose, coversMap: false);
 
-        var title = LocalizedText.Bind(UiFactory.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title"), "RegisterTitle");
+        var title = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title"), "RegisterTitle");
         Line(title.rectTransform, -Padding, 26, control + 8);
-        panel.CloseButton = UiFactory.IconButton(go.transform, Icons.Close, panel.OnClose, control, "Close");
+        panel.CloseButton = Kit.IconButton(go.transform, Icons.Close, panel.OnClose, control, "Close");
         panel.CloseButton.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
 
-        var caption = LocalizedText.Bind(UiFactory.Label(go.transform, "", Theme.CaptionSize, Theme.Muted, name: "AddressCaption"), "RegisterAddress");
+        var caption = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.CaptionSize, Theme.Muted, name: "AddressCaption"), "RegisterAddress");
         Line(caption.rectTransform, -54, 16);
-        panel.LocationText = UiFactory.Label(go.transform, "-", Theme.BodySize, Theme.Ink, alignment: TextAnchor.UpperLeft, name: "Location");
+        panel.LocationText = Kit.Label(go.transform, "-", Theme.BodySize, Theme.Ink, alignment: TextAnchor.UpperLeft, name: "Location");
         panel.LocationText.wrap = true;
         Line(panel.LocationText.rectTransform, -72, 20 * (isPC ? 3 : panel.MaxLineNum));
-        panel.CoordinateText = UiFactory.Label(go.transform, "-", Theme.CaptionSize, Theme.Muted, name: "Coordinate");
+        panel.CoordinateText = Kit.Label(go.transform, "-", Theme.CaptionSize, Theme.Muted, name: "Coordinate");
         panel.CoordinateDefaltYNum = -96;
         Line(panel.CoordinateText.rectTransform, panel.CoordinateDefaltYNum, 18);
 
-        panel.RegistrationButton = UiFactory.Button(go.transform, "", panel.OnRegister, UiFactory.ButtonStyle.Primary, 160, control, "Register");
+        panel.RegistrationButton = Kit.Button(go.transform, ButtonKind.Primary, panel.OnRegister, text: "", width: 160, name: "Register", desktop: control <= Theme.ControlHeight);
         LocalizedText.Bind(panel.RegistrationButton.GetComponentInChildren<Text>(includeInactive: true)!, "RegisterButton");
         var brt = panel.RegistrationButton.rectTransform;
         brt.anchorMin = brt.anchorMax = brt.pivot = new Vector2(1, 1);
@@ -75,13 +75,13 @@ public static class RegistrationView
         card.AddTitle("RegisterName");
         card.AddMessage("RegisterNameLimit");
         var slot = card.AddSlot("NameSlot", Theme.ControlHeight);
-        var field = UiFactory.InputField(slot, "", width: ModalCard.Width - 2 * ModalCard.Padding, name: "NameField");
+        var field = Kit.InputField(slot, "", width: ModalCard.Width - 2 * ModalCard.Padding, name: "NameField");
         field.rectTransform.Stretch();
         if (field.placeholder is Text placeholder) LocalizedText.Bind(placeholder, "RegisterNamePlaceholder");
         var counterSlot = card.AddSlot("CounterSlot", 18);
-        var tooLong = LocalizedText.Bind(UiFactory.Label(counterSlot, "", Theme.CaptionSize, Theme.Danger, name: "TooLong"), "RegisterNameTooLong");
+        var tooLong = LocalizedText.Bind(Kit.Label(counterSlot, "", Theme.CaptionSize, Theme.Danger, name: "TooLong"), "RegisterNameTooLong");
         tooLong.rectTransform.Stretch(0, 0, 64, 0);
-        var counter = UiFactory.Label(counterSlot, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Counter");
+        var counter = Kit.Label(counterSlot, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Counter");
         counter.rectTransform.Stretch();
         var (cancel, ok) = card.AddButtons("CommonCancel", "RegisterButton");
         var confirm = card.Root.AddComponent<RegistrationConfirmController>();

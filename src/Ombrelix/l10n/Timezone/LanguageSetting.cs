@@ -22,6 +22,14 @@ public sealed class LanguageSetting : Component
         if (Instance is not { IsAlive: true }) Instance = this;
     }
 
+    /// <summary>On the language step both languages can be chosen whenever the step is shown (again after a failed login page).</summary>
+    protected override void OnEnable()
+    {
+        if (NearestPanelName() != LanguageStepPanelName) return;
+        if (imgJapan is not null) imgJapan.interactable = true;
+        if (imgEnglish is not null) imgEnglish.interactable = true;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;

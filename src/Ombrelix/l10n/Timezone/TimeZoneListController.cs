@@ -2,6 +2,7 @@ using Core;
 using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Ombrelix.Model.Timezone;
 
@@ -23,7 +24,7 @@ public sealed class TimeZoneListController : Component, IListViewItemProvider
     /// <summary>Makes a new row under the list; built like the template when not set.</summary>
     public Func<Transform, TimeZoneListItem>? createRow;
 
-    private float RowHeight => timeZoneListItem is { } t ? t.rectTransform.rect.height : Ombrelix.Engine.UI.Theme.RowHeight;
+    private float RowHeight => timeZoneListItem is { } t ? t.rectTransform.rect.height : Ui.Theme.RowHeight;
 
     /// <summary>
     /// The zone picked in the open list and not confirmed yet: kept apart from <see cref="CurrentUserData.timezoneId"/>
@@ -76,7 +77,7 @@ public sealed class TimeZoneListController : Component, IListViewItemProvider
         var parent = timeZoneListViewContent?.transform ?? transform;
         if (createRow is not null) return createRow(parent);
         var size = timeZoneListItem is { } t ? new System.Numerics.Vector2(t.rectTransform.rect.width, t.rectTransform.rect.height)
-                                            : new System.Numerics.Vector2(360, Ombrelix.Engine.UI.Theme.RowHeight);
+                                            : new System.Numerics.Vector2(360, Ui.Theme.RowHeight);
         return timeZoneListItem is UserSettingTimeZoneListItem || timeZoneListItem is null
             ? TimeZoneListItem.Create<UserSettingTimeZoneListItem>(parent, size)
             : TimeZoneListItem.Create<TimeZoneListItem>(parent, size);

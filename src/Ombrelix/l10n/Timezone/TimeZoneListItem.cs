@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Ombrelix.Model.Timezone;
 
@@ -18,7 +19,7 @@ public class TimeZoneListItem : Component
     /// <summary>Builds a row of <paramref name="size"/> under <paramref name="parent"/>: the mark, the name on the left, the offset on the right.</summary>
     public static T Create<T>(Transform parent, Vector2 size) where T : TimeZoneListItem, new()
     {
-        var row = UiFactory.Rect(parent, "TimeZoneRow", size);
+        var row = Kit.Rect(parent, "TimeZoneRow", size);
         row.anchorMin = row.anchorMax = new Vector2(0, 1);
         row.pivot = new Vector2(0, 1);
         var background = row.gameObject.AddComponent<Image>();
@@ -28,7 +29,7 @@ public class TimeZoneListItem : Component
         item.button.targetGraphic = background;
         item.button.colors = Theme.ButtonTints;
 
-        var mark = UiFactory.Rect(row, "Selecting", new Vector2(Theme.IconSize, Theme.IconSize));
+        var mark = Kit.Rect(row, "Selecting", new Vector2(Theme.IconSize, Theme.IconSize));
         mark.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(2), 0), new Vector2(Theme.IconSize, Theme.IconSize));
         var check = mark.gameObject.AddComponent<VectorIcon>();
         check.shape = Icons.Check;
@@ -38,9 +39,9 @@ public class TimeZoneListItem : Component
 
         const float offsetWidth = 96f;
         var nameLeft = Theme.Space(2) + Theme.IconSize + Theme.Space(1);
-        item.placeName = UiFactory.Label(row, "", Theme.ButtonSize, name: "PlaceName");
+        item.placeName = Kit.Label(row, "", Theme.ButtonSize, name: "PlaceName");
         item.placeName.rectTransform.Stretch(left: nameLeft, right: offsetWidth + Theme.Space(3));
-        item.offset = UiFactory.Label(row, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Offset");
+        item.offset = Kit.Label(row, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Offset");
         item.offset.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(2), 0), new Vector2(offsetWidth, size.Y));
         return item;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ui.Views;
+using Ui;
 
 namespace Net;
 
@@ -18,44 +19,40 @@ public static class LoadingViews
 
     /// <summary>The loading display on its own canvas, above the screens and below the popups.</summary>
     public static LoadingBehaviour BuildCanvas(ApiManager? apiManager, int sortingOrder = 800)
-        => Build(UiFactory.Canvas("LoadingCanvas", sortingOrder).transform, apiManager);
+        => Build(Kit.Canvas("LoadingCanvas", sortingOrder).transform, apiManager);
 
     public static LoadingBehaviour Build(Transform canvas, ApiManager? apiManager)
     {
-        var root = UiFactory.Rect(canvas, "Loading", Vector2.Zero);
+        var root = Kit.Rect(canvas, "Loading", Vector2.Zero);
         root.Stretch();
         var behaviour = root.gameObject.AddComponent<LoadingBehaviour>();
 
         // Built active so that its canvas listens for forced closes before it is first shown.
-        var display = UiFactory.Rect(root, "LoadingDisplay", Vector2.Zero);
+        var display = Kit.Rect(root, "LoadingDisplay", Vector2.Zero);
         display.Stretch();
         var loadingCanvas = display.gameObject.AddComponent<LoadingCanvas>();
         loadingCanvas.ApiManager = apiManager;
-        var dim = UiFactory.Scrim(display);
+        var dim = Kit.Scrim(display);
         dim.color = Color.black.WithAlpha(0.2f);
-        var card = UiFactory.Panel(display, "Card", CardSize.X, CardSize.Y).rectTransform;
-        var circle = UiFactory.Rect(card, "LoadingCircle", new Vector2(40, 40));
+        var card = Kit.Panel(display, "Card", CardSize.X, CardSize.Y).rectTransform;
+        var circle = Kit.Rect(card, "LoadingCircle", new Vector2(40, 40));
         // Pivot at its centre: the circle turns about it.
         circle.anchorMin = circle.anchorMax = new Vector2(0.5f, 1);
         circle.pivot = new Vector2(0.5f, 0.5f);
         circle.anchoredPosition = new Vector2(0, -Theme.Space(3) - 20);
         circle.gameObject.AddComponent<SpinnerArc>();
-        var label = UiFactory.Label(card, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Message");
+        var label = Kit.Label(card, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Message", key: "CommonLoading");
         label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(CardSize.X - Theme.Space(4), 24));
-        LocalizedText.Bind(label, "CommonLoading");
-        var cancel = UiFactory.Button(card, "", behaviour.HandleCanelBtn, UiFactory.ButtonStyle.Secondary, 120, 36, "LoadingCancel");
-        cancel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(120, 36));
-        var cancelText = cancel.GetComponentInChildren<Text>(includeInactive: true)!;
-        cancelText.fontSize = Theme.BodySize;
-        LocalizedText.Bind(cancelText, "CommonCancel");
+        var cancel = Kit.Button(card, ButtonKind.Secondary, behaviour.HandleCanelBtn, key: "CommonCancel", width: 120, name: "LoadingCancel");
+        cancel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), cancel.rectTransform.sizeDelta);
         display.gameObject.SetActive(false);
 
-        var small = UiFactory.Panel(root, "SmallLoading", 40, 40);
+        var small = Kit.Panel(root, "SmallLoading", 40, 40);
         small.shadowSize = Theme.ShadowSize / 2;
         small.cornerRadius = 20;
         small.raycastTarget = false;
         small.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -SmallIndicatorTop), new Vector2(40, 40));
-        var smallArc = UiFactory.Rect(small.rectTransform, "Indicator", new Vector2(24, 24));
+        var smallArc = Kit.Rect(small.rectTransform, "Indicator", new Vector2(24, 24));
         smallArc.gameObject.AddComponent<SpinnerArc>().thickness = 3f;
         smallArc.gameObject.AddComponent<LoadingIndicator>().turningSpeed = 0.06f;
         small.gameObject.SetActive(false);

@@ -1,6 +1,6 @@
 using Ombrelix.Engine;
 
-namespace Ui.Kit;
+namespace Ui;
 
 /// <summary>
 /// The panels shown over the screens, in the order they were shown: sheets, popups, the web-view card, the how-to

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
-namespace Ui.Kit;
+namespace Ui;
 
 /// <summary>A clipped, vertically scrolling viewport with a top-anchored content that grows downwards.</summary>
 public static class ScrollArea

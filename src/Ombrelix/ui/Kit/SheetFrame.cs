@@ -2,7 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
-namespace Ui.Kit;
+namespace Ui;
 
 /// <summary>Where a sheet stands: along the right edge on the desktop, rising from the bottom edge on phones.</summary>
 public static class SheetFrame

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ui.Views;
+using Ui;
 
 namespace Notification.View;
 
@@ -23,7 +24,7 @@ public static class ToastView
     public static NotificationController BuildController(bool isPC, int sortingOrder = 900)
     {
         if (NotificationController.Instance is { IsAlive: true } existing) return existing;
-        var canvas = UiFactory.Canvas("NotificationCanvas", sortingOrder);
+        var canvas = Kit.Canvas("NotificationCanvas", sortingOrder);
         var controller = canvas.gameObject.AddComponent<NotificationController>();
         controller.IsPC = isPC;
         controller.PopupToastPCGo = Build(canvas.transform, DesktopBottom, "PopupToastPC").gameObject;
@@ -34,14 +35,14 @@ public static class ToastView
     /// <summary>One toast, off until it is shown; it takes no pointer.</summary>
     public static Toast Build(Transform canvas, float bottom, string name = "PopupToast")
     {
-        var pill = UiFactory.Rect(canvas, name, new Vector2(240, Height));
+        var pill = Kit.Rect(canvas, name, new Vector2(240, Height));
         pill.Place(new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(240, Height));
         var image = pill.gameObject.AddComponent<Image>();
         image.color = Theme.Dark;
         image.cornerRadius = Height / 2;
         image.shadowSize = Theme.ShadowSize / 2;
         image.raycastTarget = false;
-        var label = UiFactory.Label(pill, "", Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text");
+        var label = Kit.Label(pill, "", Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text");
         FitToLabel.On(pill, label, Theme.Space(3), Theme.Space(3), 12, 560, Height);
         var toast = pill.gameObject.AddComponent<Toast>();
         toast.LocaizationText = label;

@@ -1,6 +1,6 @@
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
-using Ui.Kit;
+using Ui;
 using Ui.Views;
 
 namespace PopupController.View;
@@ -15,7 +15,7 @@ public static class PopupViews
     public static PopupManager BuildCanvas(int sortingOrder = 1000)
     {
         if (PopupManager.Instance is { IsAlive: true } existing) return existing;
-        var canvas = UiFactory.Canvas("PopupCanvas", sortingOrder);
+        var canvas = Kit.PopupCanvas("PopupCanvas", sortingOrder);
         var manager = canvas.gameObject.AddComponent<PopupManager>();
         BuildInto(manager);
         return manager;
@@ -57,7 +57,7 @@ public static class PopupViews
         card.AddMessage("PopupRenameMessage");
         card.AddSlot("Gap", Theme.Space(1));
         var slot = card.AddSlot("Field", Theme.ControlHeight);
-        var field = UiFactory.InputField(slot, PopupRename.PlaceholderEn, name: "RadarName");
+        var field = Kit.InputField(slot, PopupRename.PlaceholderEn, name: "RadarName");
         field.rectTransform.Stretch();
         var (cancel, ok) = card.AddButtons("CommonCancel", "CommonOK");
         var popup = card.Root.AddComponent<PopupRename>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
-using Ui.Kit;
+using Ui;
 
 namespace Ui.Views;
 
@@ -32,8 +32,8 @@ public sealed class ModalCard
         var root = new GameObject(name, parent, ui: true, active: false);
         root.rectTransform!.Stretch();
         StackedPanel.Hiding(root);
-        UiFactory.Scrim(root.transform);
-        var card = UiFactory.Panel(root.transform, "Card", Width, 160).rectTransform;
+        Kit.Scrim(root.transform);
+        var card = Kit.Panel(root.transform, "Card", Width, 160).rectTransform;
         var stack = card.gameObject.AddComponent<VerticalLayoutGroup>();
         stack.padding = RectOffset.All((int)Padding);
         stack.spacing = Theme.Space(1);
@@ -43,39 +43,51 @@ public sealed class ModalCard
 
     public Text AddTitle(string key)
     {
-        var title = UiFactory.Label(Card, "", Theme.TitleSize, bold: true, name: "Title");
+        var title = Kit.Label(Card, "", Theme.TitleSize, bold: true, name: "Title", key: key);
         title.wrap = true;
-        return LocalizedText.Bind(title, key);
+        return title;
     }
 
-    public Text AddMessage(string key)
+    /// <summary>A paragraph in the muted colour: the text of <paramref name="key"/>, or set by the caller when no key is given.</summary>
+    public Text AddMessage(string? key, string name = "Message")
     {
-        var message = UiFactory.Label(Card, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.UpperLeft, name: "Message");
+        var message = Kit.Label(Card, "", Theme.BodySize, Theme.Muted, alignment: TextAnchor.UpperLeft, name: name, key: key);
         message.wrap = true;
         message.lineSpacing = 1.2f;
-        return LocalizedText.Bind(message, key);
+        return message;
     }
 
     /// <summary>A fixed-height slot for a control (e.g. an input field) that spans the card's inner width.</summary>
     public RectTransform AddSlot(string name, float height)
     {
-        var slot = UiFactory.Rect(Card, name, new Vector2(0, height));
+        var slot = Kit.Rect(Card, name, new Vector2(0, height));
         slot.gameObject.AddComponent<LayoutElement>().preferredHeight = height;
         return slot;
     }
 
     /// <summary>The button row at the foot of the card: Cancel (secondary) then the main action, right-aligned.</summary>
-    public (Button Cancel, Button Ok) AddButtons(string cancelKey, string okKey)
+    public (Button Cancel, Button Ok) AddButtons(string cancelKey, string okKey, string okName = "OK")
+    {
+        var row = AddButtonRow();
+        var ok = RowButton(row, ButtonKind.Primary, okKey, okName, 0);
+        var cancel = RowButton(row, ButtonKind.Secondary, cancelKey, "Cancel", 1);
+        return (cancel, ok);
+    }
+
+    /// <summary>A button row with the main action alone, at the right.</summary>
+    public Button AddButton(string key, string name = "OK") => RowButton(AddButtonRow(), ButtonKind.Primary, key, name, 0);
+
+    private RectTransform AddButtonRow()
     {
         AddSlot("Gap", Theme.Space(1));
-        var height = LayoutMode.IsDesktop ? Theme.ControlHeight : Theme.TouchTarget;
-        var row = AddSlot("Buttons", height);
-        var ok = UiFactory.Button(row, "", style: UiFactory.ButtonStyle.Primary, width: ButtonWidth, height: height, name: "OK");
-        ok.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ButtonWidth, height));
-        var cancel = UiFactory.Button(row, "", style: UiFactory.ButtonStyle.Secondary, width: ButtonWidth, height: height, name: "Cancel");
-        cancel.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-ButtonWidth - Theme.Space(1), 0), new Vector2(ButtonWidth, height));
-        LocalizedText.Bind(ok.GetComponentInChildren<Text>(includeInactive: true)!, okKey);
-        LocalizedText.Bind(cancel.GetComponentInChildren<Text>(includeInactive: true)!, cancelKey);
-        return (cancel, ok);
+        return AddSlot("Buttons", Kit.ControlHeight(Kit.IsPC));
+    }
+
+    /// <summary>The button <paramref name="fromRight"/> places from the row's right end.</summary>
+    private static Button RowButton(RectTransform row, ButtonKind kind, string key, string name, int fromRight)
+    {
+        var button = Kit.Button(row, kind, key: key, width: ButtonWidth, name: name, desktop: Kit.IsPC);
+        button.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-fromRight * (ButtonWidth + Theme.Space(1)), 0), button.rectTransform.sizeDelta);
+        return button;
     }
 }

@@ -7,13 +7,16 @@ namespace Web.HowTo;
 public sealed class HowToUseController : Component
 {
     /// <summary>The page that explains the rain colours.</summary>
-    public static int EXPLAIN_RAIN_PAGE = 3;
+    public const int EXPLAIN_RAIN_PAGE = 3;
 
     public List<GameObject> Pages = new();
     public List<GameObject> Titles = new();
     public List<Image> PageCircles = new();
     public GameObject? NextButton;
     public GameObject? BackButton;
+
+    /// <summary>The button that closes the pages.</summary>
+    public Ombrelix.Engine.UI.Button? CloseButton;
     public int Index = 1;
     public bool IsFinishAwake;
 

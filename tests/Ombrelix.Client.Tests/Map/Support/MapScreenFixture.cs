@@ -24,10 +24,10 @@ internal sealed class MapScreenFixture : IDisposable
 
     public MapScreenFixture(string? tileTemplate = null, string? cacheFolder = null)
     {
-        Screen.width = Width;
-        Screen.height = Height;
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero));
         Runtime = EngineRuntime.Create(Clock);
+        Screen.width = Width;
+        Screen.height = Height;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         PAWRMapInfo.Clear();
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-mapclient-").FullName;

@@ -20,18 +20,11 @@ public sealed class EngineHarness : IDisposable
     {
         Time = new FakeTimeProvider(new DateTimeOffset(2024, 6, 1, 3, 0, 0, TimeSpan.Zero));
         Runtime = EngineRuntime.Create(Time);
-        ConfigProvider.ResetForTests();
+        ClientTest.ResetClient();
         // The configuration component outlives runtimes, so the addresses are written into the record it holds.
         _ = ConfigProvider.ApiConfig;
         ConfigProvider.ApplyOverrides(new EndpointOverrides(RainApi: apiBaseAddress, WebApi: apiBaseAddress));
         CurrentUserData.token = token;
-        PAWRConnector.HttpOK = true;
-        ApiManager.ResetStatus(true);
-        ApiManager.wwwConnections.Clear();
-        ApiManager.AlertCancel = true;
-        LoadingBehaviour.ResetForTests();
-        PopupManager.ResetForTests();
-        NotificationController.ResetForTests();
         Runtime.Tick();
     }
 
@@ -70,13 +63,5 @@ public sealed class EngineHarness : IDisposable
     public static T Add<T>(string name = "") where T : Component, new()
         => new GameObject(name.Length > 0 ? name : typeof(T).Name).AddComponent<T>();
 
-    public void Dispose()
-    {
-        foreach (var request in ApiManager.wwwConnections.ToArray()) request.Abort();
-        ApiManager.wwwConnections.Clear();
-        PAWRConnector.HttpOK = true;
-        ApiManager.ResetStatus(true);
-        CurrentUserData.token = null;
-        ConfigProvider.ResetForTests();
-    }
+    public void Dispose() => ClientTest.ResetClient();
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
-namespace App;
+namespace Menu;
 
 /// <summary>Stacks the rows of the side menu from its top, full width inside its padding.</summary>
 public sealed class MenuColumn
@@ -12,10 +13,13 @@ public sealed class MenuColumn
     public MenuColumn(Transform parent, bool desktop)
     {
         Parent = parent;
-        ControlHeight = desktop ? Theme.ControlHeight : Theme.TouchTarget;
+        Desktop = desktop;
+        ControlHeight = Kit.ControlHeight(desktop);
     }
 
     public Transform Parent { get; }
+
+    public bool Desktop { get; }
 
     /// <summary>The height of a one-line row: 40 px with a mouse, 48 px for a finger.</summary>
     public float ControlHeight { get; }
@@ -23,7 +27,7 @@ public sealed class MenuColumn
     /// <summary>The height the rows take so far, with the padding below them.</summary>
     public float Height => _next - Theme.Space(1) + Theme.Space(2);
 
-    public RectTransform Add(string name, float height) => Add(UiKit.Rect(name, Parent).rectTransform!, height);
+    public RectTransform Add(string name, float height) => Add(Kit.Rect(name, Parent).rectTransform!, height);
 
     public RectTransform Add(RectTransform row, float height)
     {

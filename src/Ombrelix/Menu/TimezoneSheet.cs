@@ -4,9 +4,11 @@ using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
+using App;
 using Ui.Views;
+using Ui;
 
-namespace App;
+namespace Menu;
 
 /// <summary>
 /// The time-zone sheet of the menu: the recycling list of zones with the user's zone marked and a confirm button.
@@ -34,7 +36,7 @@ public sealed class TimezoneSheet : Component
     {
         var inset = Theme.Space(2);
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
-        var hint = LocalizedText.Bind(UiKit.Label("Description", body, "", Theme.BodySize), "TimezoneDescription");
+        var hint = Kit.Label(body, "", Theme.BodySize, name: "Description", key: "TimezoneDescription");
         hint.color = Theme.Muted;
         hint.rectTransform.anchorMin = new Vector2(0, 1);
         hint.rectTransform.anchorMax = new Vector2(1, 1);
@@ -45,8 +47,7 @@ public sealed class TimezoneSheet : Component
         List = ZoneList.Build(body);
         ((RectTransform)List.transform).Stretch(left: inset, bottom: control + 2 * inset, right: inset, top: 36);
 
-        ConfirmButton = UiKit.Button("Confirm", body, "", Confirm);
-        LocalizedText.Bind(ConfirmButton.GetComponentInChildren<Text>(includeInactive: true)!, "TimezoneConfirm");
+        ConfirmButton = Kit.Button(body, ButtonKind.Primary, Confirm, key: "TimezoneConfirm", name: "Confirm", desktop: desktop);
         var confirm = ConfirmButton.rectTransform;
         confirm.anchorMin = Vector2.Zero;
         confirm.anchorMax = new Vector2(1, 0);

@@ -1,4 +1,7 @@
-namespace Ombrelix.Engine.UI;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+
+namespace Ui;
 
 /// <summary>The look of the app: one light theme on an 8-unit grid.</summary>
 public static class Theme

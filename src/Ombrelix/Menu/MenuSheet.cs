@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
-using Ui.Kit;
+using Ui;
 using Ui.Views;
 
-namespace App;
+namespace Menu;
 
 /// <summary>
 /// A panel opened from the side menu: on the desktop a sheet 480 px wide that slides in from the right, on a
@@ -25,22 +25,32 @@ public sealed class MenuSheet : Component
     public bool IsClosing { get; private set; }
 
     /// <summary>Shown, in place and still.</summary>
-    public bool IsSettled => gameObject.activeInHierarchy && !IsClosing && _progress >= 1f;
+    public bool IsSettled => gameObject.activeInHierarchy && !IsClosing && _tween.IsOpened && !_tween.IsAnimating;
 
     private Vector2 _openPosition;
-    private Vector2 _closedPosition;
-    private float _progress;
     private bool _fromRight;
+    private PanelTween _tween = null!;
 
     public static MenuSheet Build(Transform parent, string name, string titleKey, SideMenu menu, bool desktop)
     {
-        var go = UiKit.Rect(name, parent, active: false);
+        var go = Kit.Rect(name, parent, active: false);
         var rt = go.rectTransform!;
         if (desktop) SheetFrame.RightEdge(rt, DesktopWidth);
         else SheetFrame.BottomEdge(rt, PhoneHeightShare);
         SheetFrame.Background(go, Theme.Panel);
 
+        // The slide: the sheet hides itself once it has slid out after Back.
+        var tween = go.AddComponent<PanelTween>();
+        tween.duration = SlideSeconds;
+        tween.fade = false;
+        tween.ease = Ease.OutCubic;
+        tween.deactivateWhenClosed = false;
         var sheet = go.AddComponent<MenuSheet>();
+        sheet._tween = tween;
+        tween.onClosed.AddListener(() =>
+        {
+            if (sheet.IsClosing) go.SetActive(false);
+        });
         sheet.menu = menu;
         // A sheet sliding out has left the stack: the next Escape goes to what lies below it.
         StackedPanel.On(go, sheet.Back, isOpen: () => !sheet.IsClosing);
@@ -49,17 +59,17 @@ public sealed class MenuSheet : Component
 
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
         var header = control + 2 * Theme.Space(1);
-        sheet.BackButton = UiFactory.IconButton(go.transform, Icons.Back, sheet.Back, control, "Back");
+        sheet.BackButton = Kit.IconButton(go.transform, Icons.Back, sheet.Back, control, "Back");
         sheet.BackButton.rectTransform.Place(new Vector2(0, 1), new Vector2(Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
         if (sheet.BackButton.targetGraphic is Image arrowBackground) arrowBackground.shadowSize = 0;
-        var title = LocalizedText.Bind(UiKit.Label("Title", go.transform, "", Theme.TitleSize, bold: true), titleKey);
+        var title = Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title", key: titleKey);
         title.rectTransform.anchorMin = new Vector2(0, 1);
         title.rectTransform.anchorMax = new Vector2(1, 1);
         title.rectTransform.pivot = new Vector2(0.5f, 1);
         title.rectTransform.offsetMin = new Vector2(control + Theme.Space(2), -header);
         title.rectTransform.offsetMax = new Vector2(-Theme.Space(2), 0);
 
-        var body = UiKit.Rect("Body", go.transform).rectTransform!;
+        var body = Kit.Rect("Body", go.transform).rectTransform!;
         body.Stretch(bottom: desktop ? 0 : Theme.CornerRadius, top: header);
         sheet.Body = body;
         return sheet;
@@ -82,17 +92,20 @@ public sealed class MenuSheet : Component
         if (!gameObject.activeSelf || IsClosing) return;
         IsClosing = true;
         menu?.Closed(this);
+        _tween.Close();
     }
 
     protected override void OnEnable()
     {
         IsClosing = false;
-        _progress = 0;
         var rt = (RectTransform)transform;
-        _closedPosition = _fromRight
+        _tween.openPosition = _openPosition;
+        _tween.closedPosition = _fromRight
             ? _openPosition + new Vector2(rt.rect.width + Theme.Space(2) + Theme.ShadowSize, 0)
             : _openPosition - new Vector2(0, rt.rect.height + Theme.ShadowSize);
-        Slide();
+        // Each showing slides in from the edge.
+        _tween.SetOpenedImmediate(false);
+        _tween.Open();
         menu?.Opened(this);
     }
 
@@ -101,23 +114,4 @@ public sealed class MenuSheet : Component
         IsClosing = false;
         menu?.Closed(this);
     }
-
-    protected override void Update()
-    {
-        var step = Time.deltaTime / SlideSeconds;
-        if (IsClosing)
-        {
-            _progress = Math.Max(0, _progress - step);
-            Slide();
-            if (_progress <= 0) gameObject.SetActive(false);
-        }
-        else if (_progress < 1)
-        {
-            _progress = Math.Min(1, _progress + step);
-            Slide();
-        }
-    }
-
-    private void Slide()
-        => ((RectTransform)transform).anchoredPosition = Vector2.Lerp(_closedPosition, _openPosition, Easing.Apply(Ease.OutCubic, _progress));
 }

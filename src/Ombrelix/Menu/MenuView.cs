@@ -1,7 +1,8 @@
 using Ombrelix.Engine;
+using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine.UI;
 
-namespace App;
+namespace Menu;
 
 /// <summary>The built menu screen: the top bar with the menu button and the logo, the side menu and its rows.</summary>
 public sealed class MenuView : Component
@@ -11,5 +12,13 @@ public sealed class MenuView : Component
     public Button MenuButton = null!;
     public Button TimeZoneRow = null!;
     public TimezoneSheet ZoneSheet = null!;
+
+    /// <summary>The language and time-zone settings of the drawer, which its rows fill.</summary>
+    public LanguageTimezoneController Settings = null!;
+
+    /// <summary>The layout the menu was built for.</summary>
+    public bool IsPC;
+
+    /// <summary>The registered-places list and the alert sheets over it.</summary>
     public Alerts.AlertsView.Sheets Alerts = null!;
 }

@@ -1,6 +1,6 @@
 using Ombrelix.Engine;
 
-namespace App;
+namespace Menu;
 
 /// <summary>
 /// The side menu and the sheets that open from it, one at a time. Closing the menu closes its sheet with it.

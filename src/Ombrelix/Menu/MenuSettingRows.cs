@@ -4,8 +4,9 @@ using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ombrelix.Model.Timezone;
 using Ui.Views;
+using Ui;
 
-namespace App;
+namespace Menu;
 
 /// <summary>The language and time-zone rows of the side menu.</summary>
 public static class MenuSettingRows
@@ -20,7 +21,7 @@ public static class MenuSettingRows
     {
         Surface(row.gameObject);
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
-        var label = LocalizedText.Bind(UiKit.Label("Label", row, "", Theme.ButtonSize), "MenuLanguage");
+        var label = Kit.Label(row, "", Theme.ButtonSize, name: "Label", key: "MenuLanguage");
         label.rectTransform.Stretch(left: Theme.Space(2), right: 2 * ChoiceWidth(desktop) + Theme.Space(3));
         var english = Choice(row, Const.ENGLISH, "English");
         english.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(1), 0), new Vector2(ChoiceWidth(desktop), control));
@@ -37,20 +38,20 @@ public static class MenuSettingRows
         button.targetGraphic = image;
         button.colors = Theme.ButtonTints;
 
-        var label = LocalizedText.Bind(UiKit.Label("Label", row, "", Theme.ButtonSize), "MenuTimezone");
+        var label = Kit.Label(row, "", Theme.ButtonSize, name: "Label", key: "MenuTimezone");
         Line(label.rectTransform, top: Theme.Space(1), height: 22, right: OffsetWidth + Theme.IconSize + Theme.Space(3));
 
-        var offset = UiKit.Label("Offset", row, "", Theme.BodySize, alignment: TextAnchor.MiddleRight);
+        var offset = Kit.Label(row, "", Theme.BodySize, alignment: TextAnchor.MiddleRight, name: "Offset");
         offset.color = Theme.Muted;
         offset.rectTransform.Place(new Vector2(1, 1), new Vector2(-(Theme.IconSize + Theme.Space(2)), -Theme.Space(1)), new Vector2(OffsetWidth, 22));
 
         // The zone's name has the row's width to itself; the longest names shrink a little rather than be cut.
-        var place = UiKit.Label("PlaceName", row, "", Theme.BodySize);
+        var place = Kit.Label(row, "", Theme.BodySize, name: "PlaceName");
         place.color = Theme.Muted;
         place.overflow = TextOverflow.Shrink;
         Line(place.rectTransform, top: Theme.Space(1) + 24, height: 20, right: Theme.IconSize + Theme.Space(2));
 
-        var chevron = UiFactory.Rect(row, "Chevron", new Vector2(Theme.IconSize, Theme.IconSize));
+        var chevron = Kit.Rect(row, "Chevron", new Vector2(Theme.IconSize, Theme.IconSize));
         chevron.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(1), 0), new Vector2(Theme.IconSize, Theme.IconSize));
         var icon = chevron.gameObject.AddComponent<VectorIcon>();
         icon.shape = Icons.ChevronRight;
@@ -67,14 +68,14 @@ public static class MenuSettingRows
 
     private static Button Choice(Transform row, string name, string text)
     {
-        var button = UiKit.Button(name, row, text, () => { }, primary: false);
-        button.onClick.RemoveAllListeners();
+        var button = Kit.Button(row, ButtonKind.Row, text: text, name: name);
         // A chosen language is not clickable, yet it should read as chosen rather than faded.
         button.colors = Theme.ButtonTints with { disabledColor = Color.white };
-        var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        var label = Kit.Caption(button);
+        label.alignment = TextAnchor.MiddleCenter;
         label.rectTransform.Stretch(left: Theme.IconSize + Theme.Space(1), right: Theme.Space(1));
 
-        var chosen = UiKit.Rect("Chosen", button.transform, active: false);
+        var chosen = Kit.Rect("Chosen", button.transform, active: false);
         chosen.rectTransform!.Stretch();
         var wash = chosen.AddComponent<Image>();
         wash.color = Theme.Accent.WithAlpha(0.1f);
@@ -82,7 +83,7 @@ public static class MenuSettingRows
         wash.borderWidth = 1.5f;
         wash.cornerRadius = Theme.ControlRadius;
         wash.raycastTarget = false;
-        var tick = UiFactory.Rect(chosen.transform, "Tick", new Vector2(20, 20));
+        var tick = Kit.Rect(chosen.transform, "Tick", new Vector2(20, 20));
         tick.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(1), 0), new Vector2(20, 20));
         var icon = tick.gameObject.AddComponent<VectorIcon>();
         icon.shape = Icons.Check;

@@ -1,0 +1,126 @@
+using Ombrelix.Server.Geocoding;
+using Ombrelix.Server.Rain;
+using Ombrelix.Server.Store;
+
+namespace Ombrelix.Server.Alerts;
+
+/// <summary>What made a condition trigger: the value seen against the threshold, and when.</summary>
+/// <param name="ObservationUtc">The observation that was checked.</param>
+/// <param name="Value">mm/h of the rain approaching, or mm of rain in the 24 hours.</param>
+/// <param name="AtUtc">When the rain reaches the threshold (rain approaching; the observation itself when it is already there), or the end of the 24 hours.</param>
+/// <param name="PeakUtc">When the rain is heaviest within the forecast window (rain approaching); else <paramref name="AtUtc"/>.</param>
+public sealed record AlertFinding(AlertTarget Target, AlertCondition Condition, int Threshold, DateTime ObservationUtc, double Value, DateTime AtUtc, DateTime PeakUtc)
+{
+    /// <summary>Names the trigger: one recipient, one condition, one observation.</summary>
+    public string TriggerKey => $"{Target.RecipientId}:{(int)Condition}:{RainTime.Format(ObservationUtc)}";
+}
+
+/// <summary>The outcome of checking one observation: the conditions to notify and the states that changed.</summary>
+public sealed record AlertEvaluation(IReadOnlyList<AlertFinding> Triggers, IReadOnlyList<AlertConditionState> ChangedStates);
+
+/// <summary>
+/// Checks the alert settings of every recipient of a cluster's points against one new observation: rain at or
+/// above the mm/h threshold over the point, now or in the forecast window; rain of the last 24 hours at or above the
+/// mm/24 h threshold; each only inside the recipient's hours and not again before the re-notification interval.
+/// A point that no radar of its cluster has in range is not observed, so it gets no alerts.
+/// </summary>
+public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRadarCatalogue catalogue)
+{
+    public const int DayHours = 24;
+
+    public AlertEvaluation Evaluate(string clusterId, DateTime observationUtc, int intervalMinutes,
+        IReadOnlyList<AlertTarget> targets, IReadOnlyCollection<AlertConditionState> states)
+    {
+        var known = states.ToDictionary(s => (s.RecipientId, s.Condition));
+        var profiles = new Dictionary<(float, float), IReadOnlyList<(DateTime Utc, double MmPerHour)>>();
+        var dayTotals = new Dictionary<(float, float), double>();
+        var triggers = new List<AlertFinding>();
+        var changed = new List<AlertConditionState>();
+
+        var radars = catalogue.InCluster(clusterId);
+        foreach (var target in targets)
+        {
+            var at = (target.Point.Latitude, target.Point.Longitude);
+            if (!radars.Any(r => Gazetteer.DistanceKm(r.Latitude, r.Longitude, at.Latitude, at.Longitude) * 1000 <= r.RadiusMetres))
+                continue;
+            foreach (var condition in (ReadOnlySpan<AlertCondition>)[AlertCondition.RainApproaching, AlertCondition.Rainfall24Hours])
+            {
+                if (AlertRules.Threshold(target.Recipient, condition) is not { } threshold)
+                    continue;
+                known.TryGetValue((target.RecipientId, condition), out var state);
+                var finding = condition == AlertCondition.RainApproaching
+                    ? Approaching(target, threshold, observationUtc, Profile(at, observationUtc, intervalMinutes))
+                    : DayTotal(target, threshold, observationUtc, DayTotalMm(clusterId, at, observationUtc));
+
+                if (finding is null)
+                {
+                    if (state is { Holding: true })
+                        changed.Add(state with { Holding = false });
+                    continue;
+                }
+                // Outside the hours nothing is noted, so a condition that still holds when the hours begin is notified then.
+                if (!AlertRules.InsideHours(target.Recipient, observationUtc))
+                    continue;
+                if (!AlertRules.MayNotifyAgain(state, target.Recipient.AlertInterval, observationUtc))
+                {
+                    if (state is { Holding: false })
+                        changed.Add(state with { Holding = true });
+                    continue;
+                }
+                triggers.Add(finding);
+                changed.Add(new AlertConditionState(target.RecipientId, condition, observationUtc, true));
+            }
+        }
+        return new AlertEvaluation(triggers, changed);
+
+        IReadOnlyList<(DateTime, double)> Profile((float Lat, float Lon) at, DateTime observed, int interval)
+        {
+            if (!profiles.TryGetValue(at, out var profile))
+                profiles[at] = profile = RainProfile(at.Lat, at.Lon, observed, interval);
+            return profile;
+        }
+
+        double DayTotalMm(string cluster, (float Lat, float Lon) at, DateTime observed)
+        {
+            if (!dayTotals.TryGetValue(at, out var total))
+                dayTotals[at] = total = Rainfall24Hours(cluster, at.Lat, at.Lon, observed);
+            return total;
+        }
+    }
+
+    /// <summary>The observed rain at the point, then the forecasts at each step of the forecast window.</summary>
+    public IReadOnlyList<(DateTime Utc, double MmPerHour)> RainProfile(float latitude, float longitude, DateTime observationUtc, int intervalMinutes)
+    {
+        var profile = new List<(DateTime, double)> { (observationUtc, rain.ObservedMmPerHour(latitude, longitude, observationUtc)) };
+        for (var minutes = intervalMinutes; minutes <= settings.ForecastMinutes; minutes += intervalMinutes)
+        {
+            var valid = observationUtc.AddMinutes(minutes);
+            profile.Add((valid, rain.ForecastMmPerHour(latitude, longitude, observationUtc, valid)));
+        }
+        return profile;
+    }
+
+    /// <summary>Rain in the 24 hours up to the last ten-minute step completed by the observation; gaps in the archive add nothing.</summary>
+    public double Rainfall24Hours(string clusterId, float latitude, float longitude, DateTime observationUtc)
+    {
+        var end = new DateTime(observationUtc.Ticks - observationUtc.Ticks % TimeSpan.FromMinutes(RadarOutages.StepMinutes).Ticks, DateTimeKind.Utc);
+        var total = 0.0;
+        for (var start = end.AddHours(-DayHours); start < end; start = start.AddMinutes(RadarOutages.StepMinutes))
+            total += rain.TenMinuteAmountMm(clusterId, latitude, longitude, start) ?? 0;
+        return total;
+    }
+
+    private static AlertFinding? Approaching(AlertTarget target, int threshold, DateTime observationUtc, IReadOnlyList<(DateTime Utc, double MmPerHour)> profile)
+    {
+        var first = profile.FirstOrDefault(p => p.MmPerHour >= threshold);
+        if (first.Utc == default)
+            return null;
+        var peak = profile.MaxBy(p => p.MmPerHour);
+        return new AlertFinding(target, AlertCondition.RainApproaching, threshold, observationUtc, peak.MmPerHour, first.Utc, peak.Utc);
+    }
+
+    private static AlertFinding? DayTotal(AlertTarget target, int threshold, DateTime observationUtc, double totalMm)
+        => totalMm >= threshold
+            ? new AlertFinding(target, AlertCondition.Rainfall24Hours, threshold, observationUtc, totalMm, observationUtc, observationUtc)
+            : null;
+}

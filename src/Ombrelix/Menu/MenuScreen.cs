@@ -1,0 +1,68 @@
+using System.Numerics;
+using App;
+using Ombrelix.Controller.Timezone;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using Ui;
+
+namespace Menu;
+
+/// <summary>
+/// The top bar (menu button and logo) and the side menu it opens, with the rows it is given, top to bottom. On
+/// the desktop the menu is a drawer under the bar; on a phone a full-width sheet rising from the bottom.
+/// </summary>
+public static class MenuScreen
+{
+    public const float BarHeight = 56;
+    public const float DrawerWidth = 360;
+
+    public static MenuView Build(Transform parent, IEnumerable<MenuRow> rows, bool? desktop = null)
+    {
+        var isPC = desktop ?? CanvasController.Instance.isPC;
+        var menu = Kit.Stretched("MenuCanvas", parent, active: false);
+        var side = menu.AddComponent<SideMenu>();
+        var view = menu.AddComponent<MenuView>();
+        view.Side = side;
+        view.IsPC = isPC;
+        var bar = Panel("TopButtons", menu.transform);
+        Kit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(264, BarHeight));
+        view.TopButtons = bar.gameObject;
+
+        var drawer = Panel("SideMenu", menu.transform);
+        drawer.gameObject.SetActive(false);
+        side.drawer = drawer.gameObject;
+        StackedPanel.On(drawer.gameObject, side.Close);
+        view.Settings = drawer.gameObject.AddComponent<LanguageTimezoneController>();
+
+        view.MenuButton = Kit.IconButton(bar.transform, Icons.Menu, side.Toggle, 40, "MenuButton");
+        view.MenuButton.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(1), 0), new Vector2(40, 40));
+        var logo = Logo.Build(bar.transform, 32);
+        Kit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(196, 32));
+
+        var column = new MenuColumn(drawer.transform, isPC);
+        foreach (var row in rows) column.Add(row.Build(drawer.transform, view), row.Height(isPC));
+
+        if (isPC)
+            Kit.Place(drawer, new Vector2(0, 1), new Vector2(Theme.Space(2), -(BarHeight + Theme.Space(3))), new Vector2(DrawerWidth, column.Height));
+        else
+        {
+            // Rises from the bottom edge, its lower corners below it.
+            var rt = drawer.rectTransform;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = new Vector2(1, 0);
+            rt.pivot = new Vector2(0.5f, 0);
+            rt.offsetMin = new Vector2(0, -Theme.CornerRadius);
+            rt.offsetMax = new Vector2(0, column.Height);
+        }
+        return view;
+    }
+
+    private static Image Panel(string name, Transform parent)
+    {
+        var image = Kit.Rect(name, parent).AddComponent<Image>();
+        image.color = Theme.Panel;
+        image.cornerRadius = Theme.CornerRadius;
+        image.shadowSize = Theme.ShadowSize;
+        return image;
+    }
+}
