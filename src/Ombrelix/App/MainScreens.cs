@@ -17,6 +17,8 @@ public static class MainScreens
         var map = MapScreen.Build(parent);
         map.gameObject.SetActive(false);
         map.Map.gameObject.SetActive(false);
+        var rain = MapScreen.AttachRainData(map.gameObject);
+        MapScreen.AttachPlaces(map, rain.Pins, LayoutMode.IsDesktop);
         return map;
     }
 

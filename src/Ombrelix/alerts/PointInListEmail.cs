@@ -99,12 +99,13 @@ public sealed class PointInListEmail : Component
         ApiManager.Begin(ApiManager.API_TYPE.ALERT_MAIL);
         AlertsApi.Get(ConstantConfig.MailAPI + "/" + code, reply =>
         {
-            OnEmails(reply);
+            ShowEmails(reply);
             finished?.Invoke();
         });
     }
 
-    private void OnEmails(string reply)
+    /// <summary>Shows a list reply: the addresses it holds, else the empty list; an empty text (no reply) changes nothing.</summary>
+    public void ShowEmails(string reply)
     {
         if (string.IsNullOrEmpty(reply))
         {

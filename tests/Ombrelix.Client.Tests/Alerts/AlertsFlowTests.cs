@@ -87,6 +87,8 @@ public sealed class AlertsFlowTests
         settings.hours.end.OnArrowClick(1);
         Assert.Equal(("2200", "0545"), (CurrentAlertSetting.sendStartTime, CurrentAlertSetting.sendEndTime));
         // The zone: the list opens inside the panel; a row sets the alert's zone.
+        settings.content!.anchoredPosition = System.Numerics.Vector2.Zero;
+        app.Frame();
         app.Click(TimeZoneRowButton(settings));
         app.RunUntil(() => settings.timeZoneList!.activeInHierarchy && ZoneRows(settings).Count > 3, "the zone list");
         var zoneRow = ZoneRows(settings)[2];
@@ -164,7 +166,7 @@ public sealed class AlertsFlowTests
     }
 
     [Fact]
-    public async Task A_refused_load_or_save_keeps_the_panel_and_says_so_and_a_failure_list_reply_shows_an_empty_list()
+    public async Task A_refused_load_or_save_keeps_the_panel_and_says_so_and_a_failure_or_broken_list_reply_shows_an_empty_list()
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
@@ -198,12 +200,21 @@ public sealed class AlertsFlowTests
         app.RunUntil(() => !sheets.SettingsSheet.gameObject.activeSelf, "closing without a save");
 
         // The server answers an unknown point with a code and no list: an empty list, no crash.
-        var failure = await api.GetTextAsync("/api/mail/no-such-point");
-        Assert.DoesNotContain("\"result\":[", failure);
         recipients.ClearData();
         recipients.LoadEmails("no-such-point", null);
         app.RunUntil(() => recipients.placeholder is not null && !app.LoadingShown, "the empty list");
         Assert.Empty(recipients.emails);
+        // A failure reply without any list (47 characters, so it is read) shows the empty list too.
+        recipients.ClearData();
+        recipients.ShowEmails("""{"statusCode":"4001","message":"No such point."}""");
+        app.Frame();
+        Assert.NotNull(recipients.placeholder);
+        Assert.Empty(recipients.emails);
+        // One that is not JSON at all neither.
+        recipients.ClearData();
+        recipients.ShowEmails("<html><body>502 Bad Gateway from the proxy in front</body></html>");
+        app.Frame();
+        Assert.NotNull(recipients.placeholder);
         Assert.Empty(app.Errors);
     }
 
