@@ -50,6 +50,7 @@ public static class MainScene
             MenuRow.Title(),
             MenuRow.Language(),
             MenuRow.TimeZone(),
+            Alerts.AlertsView.PlacesRow(),
             MenuRow.Link("HowTo", "MenuHowToUse", () =>
             {
                 howTo.SetActive(true);
@@ -58,6 +59,7 @@ public static class MainScene
             MenuRow.Link("Logout", "MenuLogout", () => logoutCard.SetActive(true)),
         ]);
         awake.MenuCanvas = menu.gameObject;
+        menu.Alerts.Places.map = menu.Alerts.Recipients.map = map.Map;
         awake.TopButtons = menu.TopButtons;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);
 

@@ -12,24 +12,8 @@ public static class ZoneList
     /// <summary>A list under <paramref name="parent"/>, to be placed by the caller; it fills itself when shown.</summary>
     public static TimeZoneListController Build(Transform parent)
     {
-        var viewport = Kit.Rect("List", parent);
-        viewport.AddComponent<RectMask2D>();
-        var frame = viewport.AddComponent<Image>();
-        frame.color = Theme.Surface;
-        frame.borderColor = Theme.Lines;
-        frame.borderWidth = 1;
-        frame.cornerRadius = Theme.ControlRadius;
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.viewport = viewport.rectTransform;
-
-        var content = Kit.Rect("Content", viewport.transform).rectTransform!;
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
-        content.anchoredPosition = Vector2.Zero;
-        scroll.content = content;
+        var (viewportRect, content, scroll) = ScrollArea.Build(parent, "List");
+        var viewport = viewportRect.gameObject;
         var rows = content.gameObject.AddComponent<ListViewContent>();
         rows.viewportRect = viewport.rectTransform;
 

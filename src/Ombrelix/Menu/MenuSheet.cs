@@ -75,8 +75,19 @@ public sealed class MenuSheet : Component
         return sheet;
     }
 
-    /// <summary>Leaves the sheet without finishing it.</summary>
+    /// <summary>What the back arrow and Escape do instead of closing, when the sheet has its own way out (e.g. saving first).</summary>
+    public Action? Leaving;
+
+    /// <summary>The back arrow and Escape: the sheet's own way out, else closing it.</summary>
     public void Back()
+    {
+        if (!gameObject.activeSelf || IsClosing) return;
+        if (Leaving is { } leave) leave();
+        else Close();
+    }
+
+    /// <summary>Slides the sheet out without finishing it.</summary>
+    public void Close()
     {
         if (!gameObject.activeSelf || IsClosing) return;
         IsClosing = true;

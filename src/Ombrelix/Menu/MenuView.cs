@@ -18,4 +18,7 @@ public sealed class MenuView : Component
 
     /// <summary>The layout the menu was built for.</summary>
     public bool IsPC;
+
+    /// <summary>The registered-places list and the alert sheets over it.</summary>
+    public Alerts.AlertsView.Sheets Alerts = null!;
 }

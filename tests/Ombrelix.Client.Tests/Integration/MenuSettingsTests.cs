@@ -58,6 +58,8 @@ public sealed class MenuSettingsTests
 
         app.Launch();
         app.RunUntil(() => app.OnMainScreens, "the main screens after a restart");
+        // The first rain update shows the loading display over everything until it completes.
+        app.RunUntil(() => !app.LoadingShown, "the first rain update after the restart", 120);
         Assert.Equal(Const.JAPANESE, CurrentUserData.language);
         Assert.Equal(picked, CurrentUserData.timezoneId);
         menu = OpenMenu(app);

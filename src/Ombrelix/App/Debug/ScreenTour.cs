@@ -11,7 +11,8 @@ namespace App;
 /// the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English,
 /// or Japanese / ja). Beyond the main screens: place — the registration panel of a place near Osaka —, place-name —
 /// its naming dialog —, pin — the registered pin —, detail or detail-10min — the place's detail with its graph by
-/// hour or by ten minutes.
+/// hour or by ten minutes. The words places, recipients and settings go on from the open menu to the alert screens
+/// (<see cref="AlertsTour"/>).
 /// </summary>
 public sealed class ScreenTour : Component
 {
@@ -26,11 +27,17 @@ public sealed class ScreenTour : Component
 
     private static bool IsPlaceWord(string word) => word is "place" or "place-name" or "pin" or "detail" or "detail-10min";
 
+    /// <summary>The alert screen to go on to from the open menu, or null.</summary>
+    public string? Alerts;
+
+    private AlertsTour? _alerts;
+
     public static void StartFromEnvironment(string? defaultUser = null, string? defaultPassword = null)
     {
         if (Environment.GetEnvironmentVariable("OMBRELIX_SCREEN") is not { Length: > 0 } word) return;
         var place = IsPlaceWord(word) ? word : "";
-        if ((place.Length > 0 ? AppRoute.Stop.Main : AppRoute.Parse(word)) is not { } stop)
+        var alerts = word is "places" or "recipients" or "settings";
+        if ((place.Length > 0 ? AppRoute.Stop.Main : alerts ? AppRoute.Stop.Menu : AppRoute.Parse(word)) is not { } stop)
         {
             Log.Warning("OMBRELIX_SCREEN names no screen of the tour: " + word);
             return;
@@ -48,12 +55,18 @@ public sealed class ScreenTour : Component
             tour.Route = new AppRoute(stop, b => b.onClick.Invoke(), user, password, language);
             tour.PlaceTarget = place;
             tour.Japanese = language == Const.JAPANESE;
+            tour.Alerts = alerts ? word : null;
         };
     }
 
     protected override void Update()
     {
-        if (Route?.Step() == true && PlaceTarget.Length > 0) TourPlace();
+        var arrived = Route?.Step() == true;
+        if (arrived && PlaceTarget.Length > 0) TourPlace();
+        if (!arrived || Alerts is not { } target || _alerts is not null) return;
+        if (Core.Startup.AwakeService.Instance?.MenuCanvas?.GetComponent<Menu.MenuView>() is not { } menu) return;
+        _alerts = gameObject.AddComponent<AlertsTour>();
+        _alerts.With(target, menu);
     }
 
     /// <summary>Looks a place up, names it, registers it and opens it, stopping at the tour's target.</summary>

@@ -1,0 +1,329 @@
+using System.Text;
+using System.Text.Json;
+using Alerts;
+using Alerts.Model;
+using App;
+using Menu;
+using Core;
+using Map.Registration.Model;
+using Ombrelix.Client.Tests.Integration;
+using Ombrelix.Client.Tests.UserData;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+
+namespace Ombrelix.Client.Tests.Alerts;
+
+/// <summary>The places list, a point's recipients and one address's alert settings in the real app, against the reference server.</summary>
+public sealed class AlertsFlowTests
+{
+    [Fact]
+    public async Task Places_recipients_and_settings_from_adding_addresses_to_saving_reloading_and_deleting()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        using var api = new ServerApi(app);
+        var river = await api.RegisterPointAsync("River", 34.70f, 135.50f);
+        var hill = await api.RegisterPointAsync("Hill", 34.80f, 135.45f);
+        var sheets = OpenPlaces(app);
+        var places = sheets.Places;
+        app.RunUntil(() => places.m_listPoints.Count == 2, "the two places in the list");
+        Assert.Equal(["River", "Hill"], places.m_listPoints.Select(r => r.namepointText!.text));
+        Assert.Equal("34.7 , 135.5", places.m_listPoints[0].lonlatpointText!.text);
+
+        // Recipients of the first place: none yet.
+        var recipients = sheets.Recipients;
+        app.Click(places.m_listPoints[0].btnEmail!);
+        app.RunUntil(() => recipients.placeholder is not null && !app.LoadingShown, "the empty recipient list");
+        Assert.Equal("River", recipients.namepointText!.text);
+
+        // The address check drives the add button; a valid address is added.
+        app.Click(recipients.btnAddMail!);
+        Assert.True(recipients.inputmailPanel!.activeInHierarchy);
+        recipients.inputFieldMail!.text = "not an address";
+        app.Frame();
+        Assert.False(recipients.btnOkPanelAddEmail!.interactable);
+        Assert.Equal(PointInListEmail.InvalidOk, recipients.btnOkPanelAddEmail.targetGraphic!.color);
+        recipients.inputFieldMail.text = "first@example.com";
+        app.Frame();
+        Assert.True(recipients.btnOkPanelAddEmail.interactable);
+        app.Click(recipients.btnOkPanelAddEmail);
+        app.RunUntil(() => recipients.emails.Count == 1 && !app.LoadingShown, "the added address");
+        Assert.Equal("", recipients.inputFieldMail.text);
+
+        // Up to ten: with ten the add button goes and the panel no longer opens.
+        for (var i = 2; i <= 10; i++) await api.AddMailAsync(river, $"user{i}@example.com");
+        recipients.ClearData();
+        recipients.LoadEmails(river, null);
+        app.RunUntil(() => recipients.emails.Count == 10 && !app.LoadingShown, "ten addresses");
+        Assert.False(recipients.btnAddMail!.gameObject.activeSelf);
+        recipients.BtnAddEmail();
+        Assert.False(recipients.inputmailPanel.activeSelf);
+
+        // The settings of the first address: the server's defaults, then every picker changed.
+        var settings = sheets.Settings;
+        app.Click(recipients.emails[0].btnAlert!);
+        app.RunUntil(() => settings.Loaded && !app.LoadingShown, "the loaded settings");
+        Assert.Equal(30, CurrentAlertSetting.rainCloudAlertSetting);
+        Assert.Equal("07:00", settings.hours!.start!.inputField!.text);
+        Assert.Equal("19:00", settings.hours.end!.inputField!.text);
+        app.Frame();
+        Assert.True(Choice(settings.rainApproaching!, 30).toggle!.isOn);
+
+        ClickChoice(app, settings, Choice(settings.rainApproaching!, 10));
+        Assert.Equal(10, CurrentAlertSetting.rainCloudAlertSetting);
+        ClickChoice(app, settings, Choice(settings.accumulated!, 50));
+        Assert.Equal(50, CurrentAlertSetting.rainfallAmountAlertSetting);
+        var interval = settings.interval!;
+        interval.Open();
+        app.Frame();
+        app.Click(Choice(interval, 180).toggle!);
+        Assert.Equal(60, CurrentAlertSetting.alertInterval); // not before OK
+        interval.OkButtonOnClick();
+        Assert.Equal(180, CurrentAlertSetting.alertInterval);
+        // Hours that pass midnight: from 22:00 (an option) to 05:30 (typed), then one step on with the arrow.
+        settings.hours.start.dropdown!.value = 44;
+        settings.hours.end.inputField.text = "05:30";
+        settings.hours.end.OnInputfieldChangeValue();
+        settings.hours.end.OnArrowClick(1);
+        Assert.Equal(("2200", "0545"), (CurrentAlertSetting.sendStartTime, CurrentAlertSetting.sendEndTime));
+        // The zone: the list opens inside the panel; a row sets the alert's zone.
+        settings.content!.anchoredPosition = System.Numerics.Vector2.Zero;
+        app.Frame();
+        app.Click(TimeZoneRowButton(settings));
+        app.RunUntil(() => settings.timeZoneList!.activeInHierarchy && ZoneRows(settings).Count > 3, "the zone list");
+        var zoneRow = ZoneRows(settings)[2];
+        app.Click(zoneRow.button!);
+        var zone = new Ombrelix.Controller.Timezone.TimezoneController().GetTimezoneID(zoneRow.timezoneID);
+        Assert.Equal(zone, CurrentAlertSetting.timeZone);
+        Assert.False(settings.timeZoneList!.activeSelf);
+        Assert.Equal(zoneRow.placeName!.text, settings.timeZoneName!.text);
+
+        // Going back saves; the server holds what was picked.
+        app.Click(sheets.SettingsSheet.BackButton!);
+        app.RunUntil(() => !sheets.SettingsSheet.gameObject.activeSelf, "the settings to close after saving");
+        var saved = await api.ConfigAsync(river, "first@example.com");
+        Assert.Equal((zone, "2200", "0545", 10, 50, 180),
+            (saved.timezone, saved.sendStartTime, saved.sendEndTime, saved.rainCloudAlertSetting, saved.rainfallAmountAlertSetting, saved.alertInterval));
+
+        // Reopened: the saved values are shown.
+        CurrentAlertSetting.rainCloudAlertSetting = 0;
+        app.Click(recipients.emails[0].btnAlert!);
+        app.RunUntil(() => settings.Loaded && !app.LoadingShown, "the settings again");
+        app.Frame();
+        Assert.True(Choice(settings.rainApproaching!, 10).toggle!.isOn);
+        Assert.True(Choice(settings.accumulated!, 50).toggle!.isOn);
+        Assert.Equal(("22:00", "05:45"), (settings.hours.start.inputField.text, settings.hours.end.inputField.text));
+        Assert.Equal((int)OptionSetting.SettingNotificationTime, settings.hours.dropdown!.value);
+        Assert.True(settings.hours.start.gameObject.activeSelf);
+        // Any hour: both pickers go and the day runs from 00:00 to 23:59.
+        settings.hours.dropdown.value = (int)OptionSetting.ConstantNotification;
+        Assert.Equal(("0000", "2359"), (CurrentAlertSetting.sendStartTime, CurrentAlertSetting.sendEndTime));
+        Assert.False(settings.hours.start.gameObject.activeSelf);
+        // No notifying of rain approaching switches the interval off and puts it back to an hour.
+        ClickChoice(app, settings, Choice(settings.rainApproaching!, AlertChoices.VALUE_NO_NOTIFY));
+        app.Frame();
+        Assert.False(settings.rainApproaching!.intervalButton!.interactable);
+        Assert.Equal(60, CurrentAlertSetting.alertInterval);
+        app.Click(sheets.SettingsSheet.BackButton!);
+        app.RunUntil(() => !sheets.SettingsSheet.gameObject.activeSelf, "the second save");
+        saved = await api.ConfigAsync(river, "first@example.com");
+        Assert.Equal(("0000", "2359", -99, 60), (saved.sendStartTime, saved.sendEndTime, saved.rainCloudAlertSetting, saved.alertInterval));
+
+        // Two marked addresses go in one request; the add button comes back.
+        app.Click(recipients.btnEditMode!);
+        Assert.False(recipients.btnTrash!.interactable);
+        app.Click(recipients.emails[1].toggle!);
+        app.Click(recipients.emails[3].toggle!);
+        Assert.Equal("user2@example.com,user4@example.com", recipients.MarkedKey());
+        app.Click(recipients.btnTrash);
+        app.Click(app.ButtonNamed(recipients.confirmdeletePanel!, "OK"));
+        app.RunUntil(() => recipients.emails.Count == 8 && !app.LoadingShown, "the list without the two");
+        Assert.True(recipients.btnAddMail.gameObject.activeSelf);
+        Assert.DoesNotContain("user4@example.com", await api.MailsAsync(river));
+
+        // A blank name becomes the default name, also in English.
+        app.Click(recipients.btnRename!);
+        recipients.inputFieldPoint!.text = "   ";
+        app.Click(app.ButtonNamed(recipients.renamePanel!, "OK"));
+        app.RunUntil(() => recipients.namepointText.text == AlertChoices.DefaultPointName && !app.LoadingShown, "the renamed place");
+        Assert.Contains(AlertChoices.DefaultPointName, (await api.PointsAsync()).Select(p => p.pointName));
+
+        // Back in the places list: mark both and delete them in one request.
+        app.Click(sheets.RecipientsSheet.BackButton!);
+        app.RunUntil(() => !sheets.RecipientsSheet.gameObject.activeSelf && places.m_listPoints.Count == 2, "the places list again");
+        Assert.Equal(AlertChoices.DefaultPointName, places.m_listPoints[0].namepointText!.text);
+        app.Click(places.btnEditMode!);
+        Assert.False(places.m_listPoints[0].btnEmail!.gameObject.activeSelf);
+        app.Click(places.m_listPoints[1].toggle!);
+        app.Click(places.m_listPoints[0].toggle!);
+        Assert.Equal(river + "," + hill, places.DeleteKey());
+        app.Click(places.btnTrash!);
+        app.Click(app.ButtonNamed(places.confirmdeletePanel!, "OK"));
+        app.RunUntil(() => places.placeholder is not null && !app.LoadingShown, "the empty places list");
+        Assert.Empty(await api.PointsAsync());
+        Assert.True(places.m_btnAddPoint!.gameObject.activeSelf);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public async Task A_refused_load_or_save_keeps_the_panel_and_says_so_and_a_failure_or_broken_list_reply_shows_an_empty_list()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        using var api = new ServerApi(app);
+        var code = await api.RegisterPointAsync("Office", 34.70f, 135.50f);
+        await api.AddMailAsync(code, "one@example.com");
+        var sheets = OpenPlaces(app);
+        var (recipients, settings) = (sheets.Recipients, sheets.Settings);
+        app.RunUntil(() => sheets.Places.m_listPoints.Count == 1, "the place");
+        app.Click(sheets.Places.m_listPoints[0].btnEmail!);
+        app.RunUntil(() => recipients.emails.Count == 1 && !app.LoadingShown, "the address");
+
+        // The address disappears on the server while its settings are open: the save is refused.
+        app.Click(recipients.emails[0].btnAlert!);
+        app.RunUntil(() => settings.Loaded && !app.LoadingShown, "the settings");
+        await api.DeleteMailAsync(code, "one@example.com");
+        app.Click(sheets.SettingsSheet.BackButton!);
+        app.RunUntil(() => !app.LoadingShown && ToastText() == "The alert settings could not be saved.", "the refused save");
+        Assert.True(sheets.SettingsSheet.gameObject.activeSelf);
+        Assert.False(global::Net.ApiManager.ApiStatus[global::Net.ApiManager.API_TYPE.ALERT_SETTING]);
+
+        // Reopened for the vanished address: nothing is loaded, and going back sends nothing and closes.
+        sheets.SettingsSheet.Close();
+        app.RunUntil(() => !sheets.SettingsSheet.gameObject.activeSelf, "the settings to close");
+        CurrentAlertSetting.rainCloudAlertSetting = 77;
+        app.Click(recipients.emails[0].btnAlert!);
+        app.RunUntil(() => !app.LoadingShown && ToastText() == "The alert settings could not be loaded.", "the refused load");
+        Assert.False(settings.Loaded);
+        Assert.Equal(77, CurrentAlertSetting.rainCloudAlertSetting);
+        app.Click(sheets.SettingsSheet.BackButton!);
+        app.RunUntil(() => !sheets.SettingsSheet.gameObject.activeSelf, "closing without a save");
+
+        // The server answers an unknown point with a code and no list: an empty list, no crash.
+        recipients.ClearData();
+        recipients.LoadEmails("no-such-point", null);
+        app.RunUntil(() => recipients.placeholder is not null && !app.LoadingShown, "the empty list");
+        Assert.Empty(recipients.emails);
+        // A failure reply without any list (47 characters, so it is read) shows the empty list too.
+        recipients.ClearData();
+        recipients.ShowEmails("""{"statusCode":"4001","message":"No such point."}""");
+        app.Frame();
+        Assert.NotNull(recipients.placeholder);
+        Assert.Empty(recipients.emails);
+        // One that is not JSON at all neither.
+        recipients.ClearData();
+        recipients.ShowEmails("<html><body>502 Bad Gateway from the proxy in front</body></html>");
+        app.Frame();
+        Assert.NotNull(recipients.placeholder);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public async Task The_places_list_recycles_its_rows_while_it_scrolls()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        using var api = new ServerApi(app);
+        for (var i = 0; i < 20; i++) await api.RegisterPointAsync("Place " + i, 34.50f + i * 0.02f, 135.40f);
+        var places = OpenPlaces(app).Places;
+        app.RunUntil(() => places.m_listPoints.Count > 0, "the rows");
+        var rows = (int)(places.viewport!.rect.height / places.cellHeight) + PointAlertSetting.PADDING_ITEM_COUNT;
+        Assert.Equal(Math.Min(20, rows), places.m_listPoints.Count);
+        var top = places.m_listPoints[0];
+
+        // A third of a cell down moves the top row below the last one, showing the next point.
+        places.content!.anchoredPosition = new System.Numerics.Vector2(0, (int)places.cellHeight / 3 + 1);
+        app.Frame();
+        Assert.Same(top, places.m_listPoints[^1]);
+        Assert.Equal("Place " + rows, top.namepointText!.text);
+        Assert.Equal(1, places.m_registeredPointIndex);
+        // A little further (still inside that cell) moves nothing back.
+        places.content.anchoredPosition = new System.Numerics.Vector2(0, places.cellHeight - 4);
+        app.Frame();
+        Assert.Same(top, places.m_listPoints[^1]);
+        // And back up: the row returns to the top with the first point.
+        places.content.anchoredPosition = System.Numerics.Vector2.Zero;
+        app.Frame();
+        Assert.Same(top, places.m_listPoints[0]);
+        Assert.Equal("Place 0", top.namepointText.text);
+        Assert.Equal(0f, ((RectTransform)top.transform).anchoredPosition.Y);
+        Assert.Empty(app.Errors);
+    }
+
+    private static AlertsView.Sheets OpenPlaces(AppHarness app)
+    {
+        var menu = app.Awake.MenuCanvas!.GetComponent<MenuView>()!;
+        app.Click(menu.MenuButton);
+        app.Click(app.ButtonNamed(menu.Side.drawer!, "Places"));
+        app.RunUntil(() => menu.Alerts.PlacesSheet.IsSettled, "the places sheet");
+        return menu.Alerts;
+    }
+
+    private static ToggleData Choice(ConditionPicker picker, int value) => picker.choices.Single(c => c.value == value);
+
+    private static ToggleData Choice(IntervalTimeCondition picker, int value) => picker.choices.Single(c => c.value == value);
+
+    /// <summary>Scrolls the settings so that the choice is in view and clicks it.</summary>
+    private static void ClickChoice(AppHarness app, AlertSettingController settings, ToggleData choice)
+    {
+        var content = settings.content!;
+        var y = -((RectTransform)choice.transform.parent!).anchoredPosition.Y - 40;
+        content.anchoredPosition = new System.Numerics.Vector2(0, Math.Max(0, Math.Min(y, content.rect.height - ((RectTransform)content.parent!).rect.height)));
+        app.Frame();
+        app.Click(choice.toggle!);
+    }
+
+    private static Button TimeZoneRowButton(AlertSettingController settings) => settings.timeZoneName!.transform.parent!.gameObject.GetComponent<Button>()!;
+
+    private static List<Ombrelix.Model.Timezone.TimeZoneListItem> ZoneRows(AlertSettingController settings)
+        => settings.timeZoneList!.GetComponentsInChildren<Ombrelix.Model.Timezone.TimeZoneListItem>()
+            .OrderByDescending(r => r.rectTransform.anchoredPosition.Y).ToList();
+
+    private static string? ToastText()
+        => Notification.View.NotificationController.Instance?.ObjectOf(Notification.Model.NotificationType.Toast)?.GetComponent<Notification.View.Toast>()?.LocaizationText?.text;
+
+    /// <summary>The reference server's web API as the test's own client, with the app's session.</summary>
+    private sealed class ServerApi(AppHarness app) : IDisposable
+    {
+        private readonly HttpClient _http = new() { BaseAddress = app.Server!.BaseAddress };
+
+        public async Task<string> RegisterPointAsync(string name, float lat, float lon)
+        {
+            var reply = await SendAsync(HttpMethod.Post, "/api/myPoints", new RegisteredPoint { clusterId = "kansai", lat = lat, lon = lon, address = "Osaka", pointName = name });
+            var message = JsonSerializer.Deserialize<global::Net.ResponseMessage>(reply, global::Map.Ombrelix.JsonHelper.Options)!;
+            Assert.True(message.statusCode == 2011, reply);
+            return message.result!;
+        }
+
+        public async Task AddMailAsync(string point, string address)
+            => Assert.Contains("2011", await SendAsync(HttpMethod.Post, "/api/mail", new RegisterMail { pointCode = point, mailAddress = address, language = "en", timezone = "Asia/Tokyo" }));
+
+        public async Task DeleteMailAsync(string point, string address)
+            => Assert.Contains("2001", await SendAsync(HttpMethod.Post, "/api/mail/delete", new RequestMail { pointCode = point, mailAddress = address }));
+
+        public async Task<MailConfigDetail> ConfigAsync(string point, string address)
+        {
+            var reply = await SendAsync(HttpMethod.Post, "/api/mail/config", new ParameterMailConfigGet { pointCode = point, mailAddress = address });
+            return JsonSerializer.Deserialize<MailConfigGet>(reply, global::Map.Ombrelix.JsonHelper.Options)!.result!;
+        }
+
+        public async Task<List<string>> MailsAsync(string point)
+            => JsonSerializer.Deserialize<GetEmail>(await GetTextAsync("/api/mail/" + point), global::Map.Ombrelix.JsonHelper.Options)?.result ?? [];
+
+        public async Task<List<RegisteredPoint>> PointsAsync()
+            => JsonSerializer.Deserialize<RegisteredPointListResult>(await GetTextAsync("/api/myPoints"), global::Map.Ombrelix.JsonHelper.Options)?.result?.pointList ?? [];
+
+        public Task<string> GetTextAsync(string path) => SendAsync<object?>(HttpMethod.Get, path, null);
+
+        private async Task<string> SendAsync<T>(HttpMethod method, string path, T body)
+        {
+            using var request = new HttpRequestMessage(method, path);
+            request.Headers.Add("Cookie", CurrentUserData.token);
+            if (body is not null) request.Content = new StringContent(global::Map.Ombrelix.JsonHelper.ToJson(body), Encoding.UTF8, "application/json");
+            using var reply = await _http.SendAsync(request);
+            return await reply.Content.ReadAsStringAsync();
+        }
+
+        public void Dispose() => _http.Dispose();
+    }
+}
