@@ -140,6 +140,11 @@ public sealed class HttpRequest : YieldInstruction
 
     private static int _onTheWire;
 
+    /// <summary>Connections the process has opened to a host ("host:port"); the pool keeps at most <see cref="MaxConnectionsPerHost"/> at once.</summary>
+    public static int ConnectionsOpened(string hostAndPort) => HttpTransport.ConnectionsOpened(hostAndPort);
+
+    public const int MaxConnectionsPerHost = HttpTransport.MaxConnectionsPerHost;
+
     /// <summary>
     /// Requests of this process still waiting for the network. Tests that drive a fake clock use it to keep the
     /// clock from running ahead of a real server's answer.

@@ -1,6 +1,9 @@
 namespace Ombrelix.Server.Rain;
 
-/// <summary>The times a cluster offers now: observations up to <see cref="Reference"/>, then forecasts.</summary>
+/// <summary>
+/// The times a cluster offers now: the observations of the window ending at <see cref="Reference"/>, both ends
+/// included (reference − 60 … reference for a one-minute cluster, so 61), then the forecasts.
+/// </summary>
 public sealed record ClusterTimeline(DateTime Reference, IReadOnlyList<DateTime> Times, int IntervalMinutes)
 {
     /// <summary>Times that dropped out of the window this long ago are still served, so a client that read the list just before a minute turned is not refused.</summary>
@@ -12,7 +15,7 @@ public sealed record ClusterTimeline(DateTime Reference, IReadOnlyList<DateTime>
         long referenceMinute = minute - ((minute % intervalMinutes) + intervalMinutes) % intervalMinutes;
         var reference = DateTime.UnixEpoch.AddMinutes(referenceMinute);
 
-        int observations = (settings.ObservationWindowMinutes + intervalMinutes - 1) / intervalMinutes;
+        int observations = settings.ObservationWindowMinutes / intervalMinutes + 1;
         int forecasts = settings.ForecastMinutes / intervalMinutes;
         var times = new List<DateTime>(observations + forecasts);
         for (int k = observations - 1; k >= -forecasts; k--)

@@ -50,13 +50,17 @@ public static class MainScene
             MenuRow.Title(),
             MenuRow.Language(),
             MenuRow.TimeZone(),
+            MenuController.RadarSettingRow(),
             MenuRow.Link("HowTo", "MenuHowToUse", () =>
             {
                 howTo.SetActive(true);
                 howTo.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnMenuHowToUseClick();
             }),
+            .. MenuController.PageRows(),
             MenuRow.Link("Logout", "MenuLogout", () => logoutCard.SetActive(true)),
+            MenuController.VersionRow(),
         ]);
+        MenuController.Attach(menu, map.Controller);
         awake.MenuCanvas = menu.gameObject;
         awake.TopButtons = menu.TopButtons;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);
@@ -86,6 +90,7 @@ public static class MainScene
         logout.ApiManager = apiManager;
         logout.LoadingCanvas = loading.LoadingObj?.GetComponent<LoadingCanvas>();
 
+        RainWiring.Connect(apiManager, map, loading, logout);
         apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
         apiManager.SetHandler("RetryWebView", webView.RetryWebView);
 

@@ -16,6 +16,7 @@ public static class MainScreens
     {
         var map = MapScreen.Build(parent);
         map.gameObject.SetActive(false);
+        MapScreen.AttachRainData(map.gameObject);
         map.Map.gameObject.SetActive(false);
         return map;
     }

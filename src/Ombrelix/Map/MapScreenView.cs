@@ -40,4 +40,10 @@ public sealed class MapScreenView : Component
     public CoverageOverlay Coverage = null!;
     public Text Attribution = null!;
     public GameObject LocationError = null!;
+
+    // ---- rain data (attached by the app, not by the staged screen) ----
+
+    public Cloud.WeatherController? Weather;
+    public PostLoadCheckRadar? RadarCheck;
+    public Registration.RegisteredPinManager? Pins;
 }

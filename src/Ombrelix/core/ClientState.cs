@@ -1,7 +1,6 @@
 using Core.Config;
 using Core.Startup;
 using Map.Ombrelix;
-using Map.Radar;
 using Net;
 using Notification.View;
 using Ombrelix.Controller.Timezone;
@@ -45,7 +44,10 @@ internal static class ClientState
         LoadingBehaviour.ResetForTests();
         PopupManager.ResetForTests();
         NotificationController.ResetForTests();
-        RadarSites.Clear();
+        // The registry and the slider's flags live for the process; a new launch starts without them.
+        Display.PAWRMapInfo.Clear();
+        Display.SliderState.Reset();
+        PostLoadCheckRadar.NeedUpdate = false;
         Timezone.timezoneData = new();
         UserDataUtils.ResetForTests();
         UserDataUtils.userData = new();

@@ -78,6 +78,15 @@ public sealed partial class ApiManager : Component
         if (_operations.TryGetValue(handlerName, out var operation)) operation();
     }
 
+    /// <summary>Whether Retry would do anything for that handler name.</summary>
+    public bool HasOperation(string handlerName) => handlerName switch
+    {
+        "RetryRadarSettingGetList" => RadarSettingGetListRetry is not null,
+        "RetryRadarSettingRename" => RadarSettingRenameRetry is not null,
+        "RetryRegionDatas" => RegionDatasRetry is not null,
+        _ => _operations.ContainsKey(handlerName),
+    };
+
     /// <summary>Retry: raises the failure flag, shows the loading display and schedules the handler of every pending call.</summary>
     public void SelectApiAction()
     {
@@ -89,6 +98,9 @@ public sealed partial class ApiManager : Component
             if (key is API_TYPE.RADAR or API_TYPE.RAIN_API_AND_DATA or API_TYPE.UPDATE) continue;
             if (ApiStatus[key]) continue;
             if (!MethodDict.TryGetValue(key, out var handler)) continue;
+            // A handler with nothing to re-send (no retryable request, no operation) leaves the call to the
+            // fallback below: a failed radar list must still be fetched again.
+            if (!HasOperation(handler)) continue;
             // Scheduled, not called: the handlers send after this step, in this order.
             Invoke(() => RunHandler(handler), 0f);
             scheduled = true;

@@ -40,15 +40,23 @@ public sealed class AppHarness : IAsyncDisposable
 
     public static Dictionary<string, string?> Settings(params (string Key, string Value)[] extra)
     {
-        var settings = new Dictionary<string, string?> { ["Demo:User"] = DemoUser, ["Demo:Password"] = DemoPassword };
+        // Coarse rain grids (a sixteenth of the cells), so that the rain update each login starts stays short.
+        var settings = new Dictionary<string, string?>
+        {
+            ["Demo:User"] = DemoUser,
+            ["Demo:Password"] = DemoPassword,
+            ["Rain:LatMeshDegrees"] = "0.01",
+            ["Rain:LonMeshDegrees"] = "0.012",
+        };
         foreach (var (k, v) in extra) settings[k] = v;
         return settings;
     }
 
-    public static async Task<AppHarness> StartAsync(string dataFolder, Dictionary<string, string?>? settings = null)
+    public static async Task<AppHarness> StartAsync(string dataFolder, Dictionary<string, string?>? settings = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configureServices = null)
     {
         var harness = new AppHarness(dataFolder);
-        await harness.StartServerAsync(settings ?? Settings());
+        await harness.StartServerAsync(settings ?? Settings(), configureServices);
         return harness;
     }
 
@@ -69,11 +77,15 @@ public sealed class AppHarness : IAsyncDisposable
         }
     }
 
-    public async Task StartServerAsync(Dictionary<string, string?> settings)
+    public async Task StartServerAsync(Dictionary<string, string?> settings,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configureServices = null)
     {
-        Server = await OmbrelixServer.StartAsync(settings, Path.Combine(DataFolder, "server"));
+        Server = await OmbrelixServer.StartAsync(settings, Path.Combine(DataFolder, "server"), configureServices);
         PointConfigAt(Server.BaseAddress);
     }
+
+    /// <summary>The app's clock now.</summary>
+    public DateTimeOffset Now => _time.GetUtcNow();
 
     public async Task StopServerAsync()
     {
@@ -185,6 +197,11 @@ public sealed class AppHarness : IAsyncDisposable
 
     public bool OnMainScreens => HasScene && Shown(Awake.MapCanvas) && Shown(Awake.MenuCanvas) && !Shown(Awake.ServiceInteractionCanvas);
 
+    public bool LoadingShown => LoadingBehaviour.Instance?.IsLoadingShown == true;
+
+    /// <summary>Moves the fake clock to an instant (never backwards), as when the device clock is right.</summary>
+    public void SetClock(DateTimeOffset utc) => _time.SetUtcNow(utc);
+
     public bool RetryPopupShown => PopupManager.Instance?.CurrentPopup == PopupController.Model.PopupEnumStatus.PopupType.RetryConnection;
 
     public Button ButtonNamed(GameObject root, string name)
@@ -211,6 +228,8 @@ public sealed class AppHarness : IAsyncDisposable
     public void LogInToTheMainScreens()
     {
         GoTo(AppRoute.Stop.HowTo);
+        // The first rain update shows the loading display over everything until it completes.
+        RunUntil(() => !LoadingShown, "the first rain update", 120);
         GoTo(AppRoute.Stop.Main);
     }
 

@@ -166,6 +166,8 @@ public sealed class MenuSettingsTests
     internal static SideMenu OpenMenu(AppHarness app)
     {
         var menu = app.Awake.MenuCanvas!.GetComponent<SideMenu>()!;
+        // The loading display of a rain update lies over the menu until the update completes.
+        app.RunUntil(() => !app.LoadingShown, "the rain update", 120);
         app.Click(app.ButtonNamed(app.Awake.MenuCanvas!, "MenuButton"));
         Assert.True(menu.IsOpen);
         return menu;

@@ -95,6 +95,7 @@ public sealed class StartupFlowTests
         app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel");
         app.Click(app.WebView.settingTimezonePanel!.GetComponent<App.TimezonePanel>()!.ConfirmButton!);
         app.RunUntil(() => app.OnMainScreens, "the main screens");
+        app.RunUntil(() => !app.LoadingShown, "the first rain update", 120);
         app.WebView.HowToUseGO!.SetActive(false);
 
         var menu = app.Awake.MenuCanvas!;

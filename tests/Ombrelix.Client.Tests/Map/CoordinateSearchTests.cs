@@ -108,7 +108,7 @@ public sealed class CoordinateSearchTests
         Assert.Equal(34.656, screen.Map.latitude, 1e-4);
         Assert.Equal(135.222, screen.Map.longitude, 1e-4);
         Assert.Equal(10, screen.Map.zoom);
-        Assert.Equal("kobe", global::Map.Radar.RadarSites.CurrentRadarID);
+        Assert.Equal("kobe", global::Display.PAWRMapInfo.CurrentRadarID);
         Assert.True(screen.Controller.isSearch);
         Assert.False(v.Search.gameObject.activeSelf);
     }

@@ -1,3 +1,4 @@
+using Display;
 using System.Numerics;
 using Map.Radar;
 using Map.Radar.Model;
@@ -51,7 +52,7 @@ public sealed class RadarOverlayTests
         MapScreenFixture.AddRadars();
         screen.Map.zoom = zoom;
         screen.Tick(2);
-        var radar = RadarSites.RegionByPos["suita"];
+        var radar = PAWRMapInfo.RegionByPos["suita"];
         var ring = screen.View.Rings.drawingConcentrics[0];
         ring.StartDrawing(2000);
 

@@ -46,7 +46,7 @@ public sealed class ScaleMapTests
         screen.Map.zoom = 13;
         screen.Tick(2);
         Assert.True(screen.View.ScaleBar.gameObject.activeSelf);
-        global::Map.Radar.RadarSites.CurrentRadarID = null;
+        global::Display.PAWRMapInfo.CurrentRadarID = "";
         var width = screen.View.Scale.midScaleBar!.sizeDelta.X;
         screen.Map.zoom = 14;
         screen.Tick(2);

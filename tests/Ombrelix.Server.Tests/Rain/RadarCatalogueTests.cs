@@ -49,8 +49,9 @@ public class RadarCatalogueTests
         var timeline = ClusterTimeline.At(new DateTime(2025, 7, 14, 6, 7, 40, DateTimeKind.Utc), 5, 0, new RainSettings());
 
         Assert.Equal(new DateTime(2025, 7, 14, 6, 5, 0, DateTimeKind.Utc), timeline.Reference);
-        Assert.Equal(12 + 6, timeline.Times.Count);
-        Assert.Equal(timeline.Reference.AddMinutes(-55), timeline.Times[0]);
+        // An hour of observations, both ends included, then half an hour of forecasts.
+        Assert.Equal(13 + 6, timeline.Times.Count);
+        Assert.Equal(timeline.Reference.AddMinutes(-60), timeline.Times[0]);
         Assert.True(timeline.Offers(timeline.Reference.AddMinutes(30)));
         Assert.False(timeline.Offers(timeline.Reference.AddMinutes(1)));
         Assert.True(timeline.Offers(timeline.Times[0]));

@@ -15,7 +15,7 @@ public sealed class RainApiTests(RainServers servers) : IClassFixture<RainServer
     [Theory]
     [InlineData("SAME")]
     [InlineData("TWICE")]
-    public async Task Appinfo_has_the_exact_keys_and_types_and_a_window_of_60_observations_and_30_forecasts(string magnification)
+    public async Task Appinfo_has_the_exact_keys_and_types_and_a_window_of_61_observations_from_an_hour_before_the_reference_and_30_forecasts(string magnification)
     {
         var reply = await _client.GetJsonAsync($"talvek/appinfo?clusterId={Kansai}&magnification={magnification}");
 
@@ -30,9 +30,9 @@ public sealed class RainApiTests(RainServers servers) : IClassFixture<RainServer
 
         Assert.Equal("20250714060000", reply.GetProperty("referenceDateTime").GetString());
         var times = reply.GetProperty("dateTimes").EnumerateArray().Select(t => t.GetString()!).ToList();
-        Assert.Equal(90, times.Count);
-        Assert.Equal("20250714050100", times[0]);
-        Assert.Equal("20250714060000", times[59]);
+        Assert.Equal(91, times.Count);
+        Assert.Equal("20250714050000", times[0]);
+        Assert.Equal("20250714060000", times[60]);
         Assert.Equal("20250714063000", times[^1]);
         Assert.Equal(times.Order(StringComparer.Ordinal), times);
         Assert.All(reply.GetProperty("valueOnSlider").EnumerateArray(), v => Assert.Equal(JsonValueKind.Number, v.ValueKind));

@@ -1,3 +1,5 @@
+using Display;
+using System.Numerics;
 using Map.Ombrelix;
 using Map.Radar;
 using Map.Radar.Model;
@@ -41,9 +43,9 @@ public static class MapDemoScene
     /// <summary>Registers the demo radars, the first one current.</summary>
     public static void AddRadars()
     {
-        RadarSites.Clear();
-        foreach (var (id, pos, _) in Radars) RadarSites.RegionByPos[id] = pos;
-        RadarSites.CurrentRadarID = Radars[0].id;
+        PAWRMapInfo.Clear();
+        foreach (var (id, pos, _) in Radars) PAWRMapInfo.RegionByPos[id] = pos;
+        PAWRMapInfo.CurrentRadarID = Radars[0].id;
     }
 
     /// <summary>A builder for the scene manager; <paramref name="tileTemplate"/> is an XYZ tile address.</summary>

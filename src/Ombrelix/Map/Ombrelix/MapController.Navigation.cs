@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Core;
 using Core.Config;
+using Display;
 using Map.Radar;
+using Map.Registration;
 using Map.Radar.Model;
 using Net;
 using Ombrelix.Engine;
@@ -20,11 +22,6 @@ public sealed partial class MapController
     /// </summary>
     public event Action<Vector2, string>? PlaceSearchRequested;
 
-    /// <summary>A refresh cycle of the radar data is wanted.</summary>
-    public event Action? RefreshRequested;
-
-    /// <summary>The registered-place pins are to be reloaded.</summary>
-    public event Action? RegisteredPinsRequested;
 
     public void FindLocation()
     {
@@ -126,8 +123,8 @@ public sealed partial class MapController
     public void SetRegion(string radarId)
     {
         PopupManager.Instance?.Close();
-        RadarSites.CurrentRadarID = radarId;
-        if (RadarSites.RegionByPos.TryGetValue(radarId, out var pos)) onlineMap?.SetPosition(pos.longitude, pos.latitude);
+        PAWRMapInfo.CurrentRadarID = radarId;
+        if (PAWRMapInfo.RegionByPos.TryGetValue(radarId, out var pos)) onlineMap?.SetPosition(pos.longitude, pos.latitude);
     }
 
     public void SetLastRegion(string index)
@@ -138,20 +135,20 @@ public sealed partial class MapController
     public void SetCurrentRegion()
     {
         if (!TryScreenCentre(out var centre)) return;
-        if (RadarSites.GetClosestRegion(centre.X, centre.Y) is { } id) SetRegion(id);
+        if (PAWRMapInfo.GetClosestRegion(centre.Y, centre.X) is { Length: > 0 } id) SetRegion(id);
     }
 
     /// <summary>Called once the radar list is known: selects the radar nearest to the location and centres on it.</summary>
     public void SetCurrentLocation(OmbrelixPos currentLocation)
     {
         Const.CURRENT_LOCATION = (currentLocation.latitude, currentLocation.longitude);
-        if (RadarSites.GetClosestRegion(currentLocation.longitude, currentLocation.latitude) is { } id)
+        if (PAWRMapInfo.GetClosestRegion(currentLocation) is { Length: > 0 } id)
         {
-            RadarSites.CurrentRadarID = id;
+            PAWRMapInfo.CurrentRadarID = id;
             SetLastRegion(id);
         }
         onlineMap?.SetPosition(currentLocation.longitude, currentLocation.latitude);
-        RegisteredPinsRequested?.Invoke();
+        RegisteredPinManager.Instance?.ShowRegisteredPins();
     }
 
     public void SetUserRegion()
@@ -165,7 +162,7 @@ public sealed partial class MapController
         SearchLon = lon;
         isSearch = true;
         SetExactCurrentRegion();
-        RefreshRequested?.Invoke();
+        PostLoadCheckRadar.NeedUpdate = true;
     }
 
     public void SetExactCurrentRegion()
@@ -174,9 +171,9 @@ public sealed partial class MapController
         if (isSearch) coords = new Vector2((float)SearchLon, (float)SearchLat);
         else if (!TryScreenCentre(out coords)) return;
         PAWRConnector.HttpOK = true;
-        if (RadarSites.RegionByPos.Count > 0)
+        if (PAWRMapInfo.RegionByPos.Count > 0)
         {
-            SetExactRegion(coords, RadarSites.GetClosestRegion(coords.X, coords.Y) ?? "");
+            SetExactRegion(coords, PAWRMapInfo.GetClosestRegion(coords.Y, coords.X));
             return;
         }
         LoadingBehaviour.Instance?.ShowLoading();
@@ -188,23 +185,20 @@ public sealed partial class MapController
         try
         {
             if (string.IsNullOrEmpty(reply)) return;
-            SearchRadarList? list = null;
-            try { list = JsonSerializer.Deserialize<SearchRadarList>(reply); }
-            catch (JsonException ex) { Log.Warning("The radar list could not be read: " + ex.Message); }
-            if (list?.result is null)
+            if (!JsonHelper.TryFromJson<RadarList>(reply, out var list) || list?.result is null)
             {
                 Log.Info("getRadar failed");
                 return;
             }
-            RadarSites.RegionByPos.Clear();
+            PAWRMapInfo.RegionByPos.Clear();
             foreach (var item in list.result)
             {
-                if (item.radarId is null) continue;
+                if (item?.radarId is null) continue;
                 var pos = new OmbrelixPos(item.lat, item.lon);
-                RadarSites.RegionByPos[item.radarId] = pos;
+                PAWRMapInfo.RegionByPos[item.radarId] = pos;
                 AddRadarMarker(pos);
             }
-            SetExactRegion(coords, RadarSites.GetClosestRegion(coords.X, coords.Y) ?? "");
+            SetExactRegion(coords, PAWRMapInfo.GetClosestRegion(coords.Y, coords.X));
         }
         finally
         {
@@ -214,6 +208,11 @@ public sealed partial class MapController
 
     private void AddRadarMarker(OmbrelixPos pos)
     {
+        if (RegisteredPinManager.Instance is { } pins)
+        {
+            pins.InstantiateRadarMarker(pos.latitude, pos.longitude);
+            return;
+        }
         if (onlineMap is null) return;
         var marker = onlineMap.markers.Add(pos.longitude, pos.latitude);
         marker.tags.Add("radar");
@@ -224,7 +223,7 @@ public sealed partial class MapController
     {
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"coords : ({coords.X}, {coords.Y})"));
         LoadingBehaviour.Instance?.ShowLoading();
-        RadarSites.CurrentRadarID = string.IsNullOrEmpty(closestRadarID) ? RadarSites.CurrentRadarID : closestRadarID;
+        PAWRMapInfo.CurrentRadarID = string.IsNullOrEmpty(closestRadarID) ? PAWRMapInfo.CurrentRadarID : closestRadarID;
         onlineMap?.markers.RemoveByTag("search");
         if (PlaceSearchRequested is { } lookUp) lookUp(coords, "search");
         else
@@ -255,17 +254,5 @@ public sealed partial class MapController
         if (onlineMap is null || !onlineMap.GetCoordsByScreen(new Vector2(Screen.width / 2f, Screen.height / 2f), out var lng, out var lat)) return false;
         lngLat = new Vector2((float)lng, (float)lat);
         return true;
-    }
-
-    private sealed class SearchRadarList
-    {
-        public SearchRadarItem[]? result { get; set; }
-    }
-
-    private sealed class SearchRadarItem
-    {
-        public string? radarId { get; set; }
-        public float lat { get; set; }
-        public float lon { get; set; }
     }
 }

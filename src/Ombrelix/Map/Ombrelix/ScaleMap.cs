@@ -1,3 +1,4 @@
+using Display;
 using System.Globalization;
 using System.Numerics;
 using Core.Config;
@@ -112,10 +113,10 @@ public sealed class ScaleMap : MapFollower
     public float GetScalerWidth(float dis)
     {
         var m = Map;
-        if (m is null || !RadarSites.HasCurrent) return Const.SCALER_NULL;
+        if (m is null || !PAWRMapInfo.HasCurrent) return Const.SCALER_NULL;
         double lng = m.longitude, lat = m.latitude;
         var a = m.GetScreenPosition(lng, lat);
-        double radarLat = RadarSites.CurrentRegionLat;
+        double radarLat = PAWRMapInfo.CurrentRegionLat;
         var b = dis / 1.4142135;
         var pb = m.GetScreenPosition(lng + b / GlobalCalculator.GetDistancePerLongitude(radarLat), lat + b / GlobalCalculator.GetDistancePerLatitudeN(radarLat));
         var scale = mainCanvasScaler?.GetComponent<Canvas>()?.scaleFactor ?? mainCanvasScaler?.scaleFactor ?? 1f;

@@ -1,3 +1,4 @@
+using Display;
 using System.Numerics;
 using Map.Ombrelix;
 using Ombrelix.Engine;
@@ -40,10 +41,10 @@ public sealed class ConcentricCircleManager : Component
     public void StartDrawingCircles()
     {
         var map = TileMap.instance;
-        if (map is not null && RadarSites.HasCurrent)
+        if (map is not null && PAWRMapInfo.HasCurrent)
         {
             // The rings are centred on the current radar.
-            var centre = map.GetWorldPosition(RadarSites.CurrentRegionLon, RadarSites.CurrentRegionLat);
+            var centre = map.GetWorldPosition(PAWRMapInfo.CurrentRegionLon, PAWRMapInfo.CurrentRegionLat);
             foreach (var ring in drawingConcentrics) ring.transform.position = centre;
         }
         for (var i = 0; i < drawingConcentrics.Length; i++) drawingConcentrics[i].StartDrawing(distance * (i + 1));
@@ -55,8 +56,8 @@ public sealed class ConcentricCircleManager : Component
         var map = TileMap.instance;
         distanceVector = new Vector3[canvasValues.Length];
         if (textWorldPositions.Length != canvasValues.Length) textWorldPositions = new Vector3[canvasValues.Length];
-        if (map is null || !RadarSites.HasCurrent) return;
-        double lat = RadarSites.CurrentRegionLat, lon = RadarSites.CurrentRegionLon;
+        if (map is null || !PAWRMapInfo.HasCurrent) return;
+        double lat = PAWRMapInfo.CurrentRegionLat, lon = PAWRMapInfo.CurrentRegionLon;
         centerRadarPosition = map.GetWorldPosition(lon, lat);
         var ringOrigin = drawingConcentrics.Length > 0 ? drawingConcentrics[0].transform.position : centerRadarPosition;
         var cam = map.activeCamera;

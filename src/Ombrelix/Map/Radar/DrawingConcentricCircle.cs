@@ -1,3 +1,4 @@
+using Display;
 using System.Numerics;
 using Map.Overlays;
 using Ombrelix.Engine;
@@ -27,12 +28,12 @@ public sealed class DrawingConcentricCircle : Component
     public void StartDrawing(float rad)
     {
         var map = TileMap.instance;
-        if (OverlayMaterial is null || map is null || !RadarSites.HasCurrent) return;
+        if (OverlayMaterial is null || map is null || !PAWRMapInfo.HasCurrent) return;
         var centre = transform.position;
         OverlayMaterial.SetVectorArray(CIRCLE_CENTERS, [new Vector4(centre, 0)]);
         OverlayMaterial.SetInt(CIRCLE_COUNT, 1);
 
-        radar_radius = MapDistances.AlongDiagonal(map, RadarSites.CurrentRegionLat, RadarSites.CurrentRegionLon, rad);
+        radar_radius = MapDistances.AlongDiagonal(map, PAWRMapInfo.CurrentRegionLat, PAWRMapInfo.CurrentRegionLon, rad);
         OverlayMaterial.SetFloat(CIRCLE_RADIUS, radar_radius);
         OverlayMaterial.SetFloat(OUTER_CIRCLE_RADIUS, radar_radius + BORDER);
 

@@ -93,13 +93,20 @@ public sealed class OmbrelixRequest : IWebRequest
 
     public Action<bool, string?>? callBackError => m_callBackError;
 
+    /// <summary>Raised once the outcome has been handled, whichever it was.</summary>
+    public event Action? Ended;
+
     public void Send()
     {
         ApiManager.wwwConnections.Add(m_request);
         m_request.Send(_ =>
         {
             try { ExecuteSend(); }
-            finally { ApiManager.wwwConnections.Remove(m_request); }
+            finally
+            {
+                ApiManager.wwwConnections.Remove(m_request);
+                Ended?.Invoke();
+            }
         });
     }
 

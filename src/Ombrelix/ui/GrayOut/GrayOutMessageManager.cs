@@ -1,3 +1,4 @@
+using Display;
 using System.Numerics;
 using Cloud.Model;
 using Map.Radar;
@@ -34,7 +35,7 @@ public sealed class GrayOutMessageManager : Component
     /// <summary>The radar's site on the map's screen, when the map and the site are known.</summary>
     public static Vector2? RadarOnMap(string radarId)
     {
-        if (TileMap.instance is not { IsAlive: true } map || !RadarSites.RegionByPos.TryGetValue(radarId, out var site)) return null;
+        if (TileMap.instance is not { IsAlive: true } map || !PAWRMapInfo.RegionByPos.TryGetValue(radarId, out var site)) return null;
         return map.GetScreenPosition(site.longitude, site.latitude);
     }
 }

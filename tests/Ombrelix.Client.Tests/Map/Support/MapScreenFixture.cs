@@ -1,3 +1,4 @@
+using Display;
 using System.Numerics;
 using Map;
 using Map.Demo;
@@ -28,7 +29,7 @@ internal sealed class MapScreenFixture : IDisposable
         Screen.width = Width;
         Screen.height = Height;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        RadarSites.Clear();
+        PAWRMapInfo.Clear();
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-mapclient-").FullName;
         View = MapDemoScene.Stage(tileTemplate, desktop: true, Osaka);
         Root = View.gameObject;
@@ -114,7 +115,7 @@ internal sealed class MapScreenFixture : IDisposable
     {
         foreach (var root in Runtime.Scenes.ActiveScene.RootObjects.ToArray()) Component.Destroy(root);
         Runtime.Tick();
-        RadarSites.Clear();
+        PAWRMapInfo.Clear();
         try { Directory.Delete(CacheFolder, recursive: true); } catch (IOException) { }
     }
 }

@@ -9,19 +9,8 @@ namespace Ombrelix.Client.Tests.Net.Support;
 /// A bare HTTP host on loopback that records the headers it receives and answers 200 "ok", or a redirect to
 /// <see cref="RedirectTo"/> when that is set. It stands for hosts other than the reference server.
 /// </summary>
-public sealed class HeaderCapture : IDisposable
+public sealed class HeaderCapture : LoopbackHost
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
-
-    public HeaderCapture()
-    {
-        _listener.Start();
-        _ = Task.Run(AcceptAsync);
-    }
-
-    public string BaseAddress => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
-
     public string? RedirectTo { get; set; }
 
     /// <summary>The header blocks received, one per request, names in lower case.</summary>
@@ -37,18 +26,7 @@ public sealed class HeaderCapture : IDisposable
         return $"http://127.0.0.1:{port}";
     }
 
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => ServeAsync(client));
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
+    protected override async Task ServeAsync(TcpClient client)
     {
         using (client)
         {
@@ -70,11 +48,5 @@ public sealed class HeaderCapture : IDisposable
             var bytes = Encoding.ASCII.GetBytes(reply);
             await stream.WriteAsync(bytes);
         }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
     }
 }

@@ -1,0 +1,426 @@
+using Cloud.Model;
+using Cloud.Request;
+using Core;
+using Display;
+using EventManager;
+using EventManager.Model;
+using Map.Ombrelix;
+using Map.Radar.Model;
+using Net;
+using Ombrelix.Engine;
+using Ombrelix.Maps;
+
+namespace Cloud;
+
+/// <summary>
+/// Runs one rain update: region information of every cluster, then the screening masks, then the missing rain
+/// grids; applies the rules for old, overdue and failed data; hands the result to the slider, the rain area
+/// manager, the radar registry and the menu; and draws the selected time. Owns the rain model.
+/// Desktop: every cluster on one common one-minute timeline. Phone and tablet: the current radar's cluster only,
+/// on its own timeline.
+/// </summary>
+public sealed class WeatherController : Component
+{
+    public const string RADAR_SWITCHING_OPEN = "Open";
+    public const string RADAR_SWITCHING_CLOSE = "Close";
+
+    /// <summary>Minutes before and after the reference on the desktop's common timeline.</summary>
+    public const int TimelineMinutesBefore = 60, TimelineMinutesAfter = 30;
+
+    public static WeatherController? Instance { get; private set; }
+
+    public ITimeSlider? Slider;
+    public IRainAreaManager? cloudScript;
+
+    /// <summary>The menu's <c>LoadDataRadarSwitching</c>: rebuilds the radar-switching list from the registry.</summary>
+    public Action? LoadDataRadarSwitching;
+
+    /// <summary>Plays a clip of the radar-switching button ("Open", "Close").</summary>
+    public Action<string>? RadarSwitchingAnimation;
+
+    /// <summary>Whether the radar-switching panel reports itself closed; unknown counts as closed.</summary>
+    public Func<bool>? IsRadarSwitchPanelClosed;
+
+    public IRainLayout Layout = SessionRainLayout.Instance;
+
+    public ClusterData Clusters = new(SessionRainLayout.Instance);
+    public ScreeningData ScreeningDatas = new();
+    public RegionData? RegionDatas;
+    public MapData MapDatas = new(SessionRainLayout.Instance);
+
+    public DateTime _timeNow;
+    public bool _isSwitchOnSP;
+    public bool _isSmallIndicator;
+    public bool _isRadarSwitchOpen;
+    public readonly List<string> _clusterError = new();
+
+    private RegionDataRequests? _regionRequests;
+    private ScreeningDataRequests? _screeningRequests;
+    private RainClusterRequests? _rainRequests;
+
+    /// <summary>Raised after each completed update, once the slider has its timeline.</summary>
+    public event Action? UpdateCompleted;
+
+    /// <summary>Grid requests sent by the latest update (for diagnostics).</summary>
+    public int LastGridRequestCount { get; private set; }
+
+    public bool IsRadarSwitchClose => !_isRadarSwitchOpen;
+
+    private bool IsPC => Layout.IsPC;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+        _regionRequests?.Dispose();
+        _screeningRequests?.Dispose();
+        _rainRequests?.Dispose();
+    }
+
+    /// <summary>Replaces the layout (tests, tools); the model containers are made anew for it.</summary>
+    public void UseLayout(IRainLayout layout)
+    {
+        Layout = layout;
+        Clusters = new ClusterData(layout);
+        MapDatas = new MapData(layout);
+    }
+
+    // ---- the cycle ----
+
+    /// <summary>Starts an update for the given radars. The region model is built from the first list and kept.</summary>
+    public void GetDataCurrentRegion(IReadOnlyList<RadarItem>? radarItems)
+    {
+        if (!IsPC) FireEvent(EventBusType.START_RELOADING);
+        if (radarItems is null || radarItems.Count == 0)
+        {
+            if (_isRadarSwitchOpen)
+            {
+                RadarSwitchingAnimation?.Invoke(RADAR_SWITCHING_CLOSE);
+                _isRadarSwitchOpen = false;
+            }
+            _isSmallIndicator = false;
+            SwitchIndicator(false);
+            if (!IsPC) FireEvent(EventBusType.END_RELOADING);
+            return;
+        }
+        RegionDatas ??= new RegionData(radarItems);
+        RegionDatas._countError = 0;
+        SliderState.StartReloadData = true;
+        _isSmallIndicator = !_isSwitchOnSP && Clusters.Count > 0;
+        SwitchIndicator(true);
+        _isSwitchOnSP = false;
+        ApiManager.Begin(ApiManager.API_TYPE.RAIN_API_AND_DATA);
+        ApiManager.Begin(ApiManager.API_TYPE.REGION_DATAS);
+        _regionRequests?.Dispose();
+        _regionRequests = new RegionDataRequests(RegionDatas, OnRegionDataEachRequest, OnRegionFinishAllRequest);
+        if (ApiManager.Intance is { } api) api.RegionDatasRetry = _regionRequests;
+        _regionRequests.Send();
+    }
+
+    /// <summary>Phone radar switching: automatic reload off, and an update of all known radars with the loading display.</summary>
+    public void GetDataWhenSwitchRadarOnSP()
+    {
+        _isSwitchOnSP = true;
+        FireEvent(EventBusType.TURN_OFF_AUTOUPDATE);
+        var radars = new List<RadarItem>();
+        if (RegionDatas is not null)
+            foreach (var cluster in RegionDatas.Regions.Keys) radars.AddRange(RegionDatas.GetRadarsData(cluster));
+        GetDataCurrentRegion(radars);
+    }
+
+    public void OnRegionDataEachRequest(string clusterId, NewAPIPawrRainInfoResponse? response, RainDataStatus status)
+    {
+        RegionDatas?.AddRegion(clusterId, status);
+        Clusters.Init(clusterId, RainDataStatus.NOTFOUND, response?.referenceDateTime ?? "", response?.dateTimes);
+        MapDatas.AddMapInfo(clusterId, response?.mapInfo);
+        // The mask is fetched anew in every update.
+        ScreeningDatas.AddScreening(clusterId, null);
+    }
+
+    public void OnRegionFinishAllRequest()
+    {
+        _screeningRequests?.Dispose();
+        _screeningRequests = new ScreeningDataRequests(MapDatas, OnScreeningDataEachRequest, OnScreeningFinishAllRequest);
+        _screeningRequests.Send();
+    }
+
+    public void OnScreeningDataEachRequest(RainDataParam param, OmbrelixResponse<byte[]> response)
+    {
+        if (param.ClusterID is { } cluster) ScreeningDatas.AddScreening(cluster, response.ResponseData);
+    }
+
+    public void OnScreeningFinishAllRequest()
+    {
+        _rainRequests?.Dispose();
+        _rainRequests = new RainClusterRequests(Clusters, OnRainDataEachRequest, OnRainFinishAllRequest);
+        LastGridRequestCount = _rainRequests.RequestCount;
+        _rainRequests.Send();
+    }
+
+    public void OnRainDataEachRequest(RainDataParam param, RainDataStatus status, OmbrelixResponse<byte[]>? response)
+    {
+        if (param.ClusterID is not { } cluster || string.IsNullOrEmpty(param.TargetTime)) return;
+        // Grid replies for a cluster whose region failed after it had data are dropped: its data stays as it was.
+        if (RegionDatas?.GetRegionStatus(cluster) == RainDataStatus.OLD) return;
+        Clusters.AddRain(cluster, status, param.TargetTime, status == RainDataStatus.SUCCESS ? response?.ResponseData : null);
+    }
+
+    public void OnRainFinishAllRequest()
+    {
+        Slider?.SetControlsUsable(true);
+        if ((IsRadarSwitchPanelClosed?.Invoke() ?? true) && !_isRadarSwitchOpen)
+        {
+            RadarSwitchingAnimation?.Invoke(RADAR_SWITCHING_OPEN);
+            _isRadarSwitchOpen = true;
+        }
+        var reference = GetReferenceDatetime();
+        var timeline = GetDatetimesFollowNumbRadar();
+        ChangeRainStatusWhenOldRegionData(reference);
+        ChanegRainStatusWhenDelayRegionData();
+        KeepRainDataWhenNextUpdateFail(timeline);
+        if (RegionDatas is not null) cloudScript?.UpdateErrorRegions(RegionDatas);
+        PAWRMapInfo.GetRegionInfos(RegionDatas, Clusters);
+        LoadDataRadarSwitching?.Invoke();
+        if (Slider is not null)
+        {
+            Slider.Reset();
+            Slider.Init(reference, timeline);
+        }
+        SliderState.StartReloadData = false;
+        CompleteLoading();
+        if (!IsPC) UpdateWeatherSP(CurrentUserData.clusterId ?? "");
+        UpdateCompleted?.Invoke();
+    }
+
+    /// <summary>The end of an update or of a slider step: planes reposition, memory is released, flags rise.</summary>
+    public void CompleteLoading()
+    {
+        if (TileMap.instance is not { IsAlive: true } map) return;
+        map.Redraw();
+        GC.Collect();
+        PAWRConnector.HttpOK = true;
+        ApiManager.Done(ApiManager.API_TYPE.RAIN_API_AND_DATA);
+        ApiManager.Done(ApiManager.API_TYPE.UPDATE);
+        LoadingBehaviour.Instance?.HideLoading(false);
+        SwitchIndicator(false);
+    }
+
+    private void SwitchIndicator(bool show)
+    {
+        if (_isSmallIndicator)
+        {
+            Slider?.ShowSmallIndicator(show);
+            return;
+        }
+        if (show) LoadingBehaviour.Instance?.ShowLoading();
+        else LoadingBehaviour.Instance?.HideLoading(true);
+    }
+
+    // ---- the timeline ----
+
+    /// <summary>Desktop: the latest observation over all clusters. Phone: the current radar's cluster's observation.</summary>
+    public string GetReferenceDatetime()
+    {
+        if (IsPC) return Clusters.GetLatestObservationTime();
+        return Clusters.GetRain(CurrentCluster())?.ReferenceDateTime ?? "";
+    }
+
+    /// <summary>
+    /// The slider's timeline: none without data; on the desktop with two or more clusters 91 one-minute steps from
+    /// 60 minutes before to 30 minutes after the latest observation (its seconds kept); otherwise the current
+    /// cluster's own times.
+    /// </summary>
+    public string[]? GetDatetimesFollowNumbRadar()
+    {
+        if (RegionDatas is null || RegionDatas.IsNoData) return null;
+        if (IsPC && Clusters.Count >= 2)
+        {
+            // No cluster has an observation time yet: there is no common timeline to build.
+            if (!RainTime.TryParse(Clusters.GetLatestObservationTime(), out var reference) || reference == DateTime.MinValue) return null;
+            var times = new string[TimelineMinutesBefore + TimelineMinutesAfter + 1];
+            for (var i = 0; i < times.Length; i++) times[i] = RainTime.Format(reference.AddMinutes(i - TimelineMinutesBefore));
+            return times;
+        }
+        return Clusters.GetRain(CurrentCluster())?.DateTimes;
+    }
+
+    /// <summary>
+    /// The cluster shown on the current radar's own timeline: phone, the session's radar; desktop, the radar the
+    /// map looks at; else the only cluster there is.
+    /// </summary>
+    private string? CurrentCluster()
+    {
+        var radar = IsPC ? PAWRMapInfo.CurrentRadarID : CurrentUserData.radarId;
+        var cluster = PAWRMapInfo.GetCluster(radar);
+        if (!IsPC) cluster ??= CurrentUserData.clusterId;
+        if (cluster is null && Clusters.Count == 1) cluster = Clusters.RainDatas.Keys.First();
+        return cluster;
+    }
+
+    // ---- the rules ----
+
+    public void ChangeRainStatusWhenOldRegionData(string reference)
+    {
+        if (RegionDatas is null) return;
+        foreach (var (cluster, status) in RegionDatas.Regions)
+        {
+            if (status != RainDataStatus.OLD) continue;
+            Clusters.GetRain(cluster)?.ChangeStatusIsOld(reference);
+            cloudScript?.ChangeScreeningStatus(cluster, RainDataStatus.OLD);
+            cloudScript?.ChangeRainStatus(cluster, RainDataStatus.OLD);
+        }
+    }
+
+    /// <summary>The delay rule: a cluster one of whose radars is more than 2 × interval + 2 minutes behind becomes PASSED.</summary>
+    public void ChanegRainStatusWhenDelayRegionData()
+    {
+        if (RegionDatas is null) return;
+        _timeNow = Time.UtcNow;
+        foreach (var (cluster, rain) in Clusters.RainDatas)
+        {
+            if (rain.ReferenceDateTime.Length == 0 || RegionDatas.GetRegionStatus(cluster) != RainDataStatus.SUCCESS) continue;
+            if (!RainTime.TryParse(rain.ReferenceDateTime, out var reference)) continue;
+            var elapsed = RainTime.CalculateIntervalTime(reference, _timeNow) / 60;
+            if (RegionDatas.GetRadarsData(cluster).Any(r => elapsed > 2L * r.observationInterval + 2))
+                RegionDatas.SetRegionStatus(cluster, RainDataStatus.PASSED);
+        }
+    }
+
+    /// <summary>
+    /// Desktop: a cluster whose region failed keeps its grids, its slots re-aligned to the common timeline, so
+    /// that the next failure does not lose them.
+    /// </summary>
+    public void KeepRainDataWhenNextUpdateFail(string[]? datetimes)
+    {
+        if (!IsPC || RegionDatas is null || RegionDatas.IsNoData || Clusters.Count < 2 || datetimes is not { Length: > 0 }) return;
+        foreach (var (cluster, status) in RegionDatas.Regions.ToArray())
+        {
+            if (status != RainDataStatus.OLD || Clusters.GetRain(cluster) is not { } r) continue;
+            if (r.DateTimes is not { Length: >= 2 } own) continue;
+            var start = r.RainDataDict.ContainsKey(datetimes[0]) ? datetimes[0] : own[0];
+            var step = RainTime.CalculateIntervalTime(own[0], own[1]) / 60;
+            if (step <= 0 || !RainTime.TryParse(start, out var first)) continue;
+            var n = r.RainDataDict.Count;
+            var list = new string[n];
+            for (var i = 0; i < n; i++) list[i] = RainTime.Format(first.AddMinutes(i * step));
+            Clusters.Init(cluster, RainDataStatus.NOTFOUND, r.ReferenceDateTime, list);
+        }
+    }
+
+    // ---- drawing a time ----
+
+    /// <summary>Draws every cluster at the given time (the slider's entry point), then completes loading.</summary>
+    public void UpdateWeather(string sliderDateTime)
+    {
+        UpdateRainScreening(sliderDateTime);
+        CompleteLoading();
+    }
+
+    public void UpdateRainScreening(string datetime)
+    {
+        var pairs = FindAllDataWithTime(datetime);
+        _clusterError.Clear();
+        foreach (var pair in pairs)
+        {
+            var rain = Clusters.GetRain(pair.ClusterID);
+            var status = rain?.RainDataStatusDict.TryGetValue(pair.Datetime, out var s) == true ? s : RainDataStatus.NOTFOUND;
+            var grid = rain?.GetPayload(pair.Datetime);
+            var map = MapDatas.GetMapInfo(pair.ClusterID);
+            if (cloudScript is { } area)
+            {
+                area.SetRainArea(pair.ClusterID, map, status, grid);
+                area.SetSreeningArea(pair.ClusterID, map, ScreeningDatas.GetScreening(pair.ClusterID));
+                area.ChangeScreeningStatus(pair.ClusterID, status);
+                area.ChangeRainStatus(pair.ClusterID, status);
+                area.ChangeMessageGrayOut(pair.ClusterID, status);
+            }
+            if (status is not (RainDataStatus.SUCCESS or RainDataStatus.PREDICTION or RainDataStatus.OLD)) _clusterError.Add(pair.ClusterID);
+        }
+        cloudScript?.UpdateErrorRainDatetimes(_clusterError);
+    }
+
+    public List<ClusterInfo> FindAllDataWithTime(string datetime)
+    {
+        if (IsPC) return FindAllDataWithTimePC(datetime);
+        return CurrentCluster() is { } cluster ? [new ClusterInfo(cluster, datetime)] : [];
+    }
+
+    /// <summary>
+    /// Per cluster, in map order: the slot of that exact time, else the nearest earlier slot among all but the
+    /// last of its times (first examined wins a tie); no pair when there is none.
+    /// </summary>
+    public List<ClusterInfo> FindAllDataWithTimePC(string datetime)
+    {
+        var pairs = new List<ClusterInfo>();
+        var target = RainTime.TryParse(datetime, out var t) ? t : (DateTime?)null;
+        foreach (var (cluster, rain) in Clusters.RainDatas)
+        {
+            if (rain.RainDataDict.ContainsKey(datetime))
+            {
+                pairs.Add(new ClusterInfo(cluster, datetime));
+                continue;
+            }
+            if (target is null) continue;
+            string? best = null;
+            var bestDistance = long.MaxValue;
+            for (var i = 0; i < rain.RainDataDict.Count - 1; i++)
+            {
+                var entry = rain.GetTimeAt(i);
+                if (RainTime.Compare(entry, datetime) >= 0 || !RainTime.TryParse(entry, out var e)) continue;
+                var distance = RainTime.CalculateIntervalTime(e, target.Value);
+                if (distance >= bestDistance) continue;
+                bestDistance = distance;
+                best = entry;
+            }
+            if (best is not null) pairs.Add(new ClusterInfo(cluster, best));
+        }
+        return pairs;
+    }
+
+    /// <summary>The end of a phone update: only the given cluster is shown, at its reference time.</summary>
+    public void UpdateWeatherSP(string clusterId)
+    {
+        if (!IsPC) FireEvent(EventBusType.END_RELOADING);
+        ResetRadarStatus(clusterId);
+        var rain = Clusters.GetRain(clusterId);
+        if (rain is null || rain.ReferenceDateTime.Length == 0) return;
+        UpdateRainScreening(rain.ReferenceDateTime);
+        cloudScript?.DrawRadarRadiusError();
+    }
+
+    public void ResetRadarStatus(string ignoreCluster)
+    {
+        _clusterError.Clear();
+        if (RegionDatas is null || cloudScript is not { } area) return;
+        foreach (var cluster in RegionDatas.Regions.Keys)
+        {
+            if (cluster == ignoreCluster) continue;
+            area.ChangeScreeningStatus(cluster, RainDataStatus.NOTFOUND);
+            area.ChangeRainStatus(cluster, RainDataStatus.NOTFOUND);
+            area.ChangeMessageGrayOut(cluster, RainDataStatus.SUCCESS);
+        }
+        area.UpdateErrorRainDatetimes(new List<string>());
+        area.UpdateErrorRegions(RegionDatas);
+    }
+
+    /// <summary>The cancel path aborted the open requests: an update that had not completed gives up its busy state.</summary>
+    public void CheckCancelUpdate()
+    {
+        if (ApiManager.ApiStatus[ApiManager.API_TYPE.UPDATE]) return;
+        SwitchIndicator(false);
+        Slider?.SetControlsUsable(true);
+        SliderState.StartReloadData = false;
+    }
+
+    /// <summary>Logout: clears every model container.</summary>
+    public void ClearData()
+    {
+        Clusters.Clear();
+        MapDatas.Clear();
+        ScreeningDatas.Clear();
+        RegionDatas?.Clear();
+    }
+
+    private static void FireEvent(EventBusType type) => EventBus.Instance.FireEvent(type);
+}
