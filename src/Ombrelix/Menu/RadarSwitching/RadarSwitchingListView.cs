@@ -157,7 +157,7 @@ public sealed class RadarSwitchingListView : Component
         var vm = row.ViewModel!;
         if (!IsPC && vm.IsSelected) return;
         foreach (var other in Rows)
-            if (other != row) other.ViewModel!.Item.IsSelected = false;
+            if (other != row) other.ViewModel!.Deselect();
         var clusterId = vm.Item.ClusterId;
         vm.Select(id =>
         {

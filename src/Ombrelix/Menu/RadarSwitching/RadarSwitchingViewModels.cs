@@ -43,6 +43,14 @@ public sealed class RadarSwitchingItemViewModel(RadarSwitchingItem item)
     /// <summary>The radar's data are late or failed: its row shows in the danger colour.</summary>
     public bool IsInTrouble => item.Status is RainDataStatus.ERROR or RainDataStatus.NOTFOUND or RainDataStatus.OLD or RainDataStatus.PASSED;
 
+    /// <summary>Another row's radar became current: the tick goes, as in a toggle group.</summary>
+    public void Deselect()
+    {
+        if (!item.IsSelected) return;
+        item.IsSelected = false;
+        OnToggleSelect?.Invoke(false);
+    }
+
     /// <summary>
     /// Makes the radar current on the model side: stores it (saved at once), reads the slider's times for it, and
     /// on the map makes it current and centres on it. <paramref name="setRegion"/> is the map's region setter.
