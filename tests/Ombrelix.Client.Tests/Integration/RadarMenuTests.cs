@@ -131,12 +131,17 @@ public sealed class RadarMenuTests : IDisposable
         EventBus.Instance.FireEvent(EventBusType.UPDATE_TIME_ZONE);
         Assert.Contains(Controller(app).RadarSwitchingListView.Rows, r => r.TxtRadarName.text == "Harbour radar");
 
-        // Reopened: the fresh list has the server's name and reuses the rows.
+        // Reopened in Japanese: the fresh list has the server's name, the addresses in Japanese, and reuses the rows.
         app.Click(list.Sheet.BackButton!);
         app.RunUntil(() => !AppHarness.Shown(list.gameObject), "the sheet to close");
+        var menu = app.Awake.MenuCanvas!.GetComponent<MenuView>()!;
+        app.Click(menu.MenuButton);
+        app.Click(menu.Settings.japanButton!);
+        app.Click(menu.MenuButton);
         var again = OpenSettings(app);
         Assert.Same(kobe, ShownRows(again)[1]);
         Assert.Equal("Harbour radar", ShownRows(again)[1].TxtRadarName.text);
+        Assert.Contains("兵庫県", ShownRows(again)[1].TxtRadarAddress.text);
         Assert.Empty(app.Errors);
     }
 

@@ -146,7 +146,7 @@ public sealed class RainCycleTests : IDisposable
         LayoutMode.IsDesktop = false;
         using var folder = new TempFolder();
         await using var app = await StartAsync(folder);
-        app.Launch(RuntimePlatform.Android);
+        app.Launch(RuntimePlatform.Android, desktop: false);
         app.LogInThroughThePage();
         app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel");
         app.Click(app.WebView.settingTimezonePanel!.GetComponent<App.TimezonePanel>()!.ConfirmButton!);

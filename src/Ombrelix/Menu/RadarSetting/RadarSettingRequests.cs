@@ -44,12 +44,15 @@ public sealed class RadarSettingGetListRequest : RadarSettingRequest
     {
         LoadingBehaviour.Instance?.ShowLoading();
         ApiManager.Begin(ApiManager.API_TYPE.RADARS_FOR_RAINAPI);
-        return new OmbrelixRequest(_url, "GET", CurrentUserData.token, reply =>
+        var request = new OmbrelixRequest(_url, "GET", CurrentUserData.token, reply =>
         {
             if (!string.IsNullOrEmpty(reply.ResponseData)) _onResultCallBack(reply.ResponseData);
             LoadingBehaviour.Instance?.HideLoading(false);
             ApiManager.Done(ApiManager.API_TYPE.RADARS_FOR_RAINAPI);
         });
+        // The server names the sites' municipalities in the user's language.
+        request.Request.SetHeader("Accept-Language", CurrentUserData.language == Const.JAPANESE ? "ja" : "en");
+        return request;
     }
 }
 
