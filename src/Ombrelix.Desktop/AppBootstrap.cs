@@ -58,8 +58,9 @@ public static class AppBootstrap
         if (ConfigProvider.NeedsEmbeddedServer) StartEmbeddedServer();
         if (options.MapDemoZoom is { } zoom)
         {
+            Core.CurrentUserData.language = options.MapDemoLanguage;
             // Null lets the map screen take the configured tile address.
-            scenes.Register(MapDemoScene.Name, MapDemoScene.Builder(null, zoom, options.MapDemoSearchError, options.Layout == HostLayout.Desktop));
+            scenes.Register(MapDemoScene.Name, MapDemoScene.Builder(null, zoom, options.MapDemoSearchError, options.Layout == HostLayout.Desktop, options.MapDemoRain));
             return MapDemoScene.Name;
         }
         var first = AppScenes.Register(scenes);

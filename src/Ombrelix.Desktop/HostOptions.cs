@@ -17,6 +17,10 @@ public sealed record HostOptions
     public int? MapDemoZoom { get; init; }
 
     public bool MapDemoSearchError { get; init; }
+    public bool MapDemoRain { get; init; }
+
+    /// <summary>"English" or "Japanese" for the map demo's texts.</summary>
+    public string MapDemoLanguage { get; init; } = "English";
     public bool ShowHelp { get; init; }
 
     /// <summary>The log level given with --log-level; null leaves it to the configuration.</summary>
@@ -37,6 +41,8 @@ public sealed record HostOptions
           --showcase               Show the component showcase instead of the app.
           --map-demo LEVEL         Show the map around Osaka at zoom LEVEL (9-15) with two made-up radars.
           --map-demo-error         With --map-demo: open the search panel with an invalid latitude.
+          --map-demo-rain          With --map-demo: draw a known rain grid and mask near the first radar.
+          --map-demo-lang en|ja    With --map-demo: the language of its texts (default en).
           --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
           --frames N               Frames to render before the screenshot (default 30).
           --log-level LEVEL        verbose, debug, info, warning, error or none. Default: the configuration's
@@ -82,6 +88,8 @@ public sealed record HostOptions
                 "--showcase" => o with { Showcase = true },
                 "--map-demo" => o with { MapDemoZoom = ParseZoom(Value()) },
                 "--map-demo-error" => o with { MapDemoSearchError = true },
+                "--map-demo-rain" => o with { MapDemoRain = true },
+                "--map-demo-lang" => o with { MapDemoLanguage = ParseLanguage(Value()) },
                 "--log-level" => o with { LogLevel = ParseLogLevel(Value()) },
                 "--help" or "-h" or "-?" => o with { ShowHelp = true },
                 _ => throw new HostOptionsException($"Unknown option '{arg}'. Try --help."),
@@ -95,6 +103,13 @@ public sealed record HostOptions
         "desktop" => HostLayout.Desktop,
         "phone" => HostLayout.Phone,
         _ => throw new HostOptionsException($"--layout must be desktop or phone, not '{value}'."),
+    };
+
+    private static string ParseLanguage(string value) => value.ToLowerInvariant() switch
+    {
+        "en" => "English",
+        "ja" => "Japanese",
+        _ => throw new HostOptionsException($"--map-demo-lang must be en or ja, not '{value}'."),
     };
 
     private static LogLevel ParseLogLevel(string value) => value.ToLowerInvariant() switch

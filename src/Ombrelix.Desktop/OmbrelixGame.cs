@@ -20,6 +20,7 @@ public sealed class OmbrelixGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly FramePacer _pacer = new();
+    private readonly FrameTimer _frameTimer = new();
     private readonly InputFeeder _input = new();
     private readonly DrawList _drawList = new();
     private readonly FrameStepTimeProvider? _steppedTime;
@@ -127,6 +128,7 @@ public sealed class OmbrelixGame : Game
         var rate = _runtime.Clock.TargetFrameRate;
         if (_steppedTime is null) _pacer.WaitForNextFrame(rate);
         else _steppedTime.Advance(TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60)));
+        _frameTimer.Begin();
         UpdateScreen();
         _input.Feed(_runtime.Input, Screen.height, IsActive);
         _runtime.Tick();
@@ -143,10 +145,12 @@ public sealed class OmbrelixGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         _renderer.Render(_drawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
+        _frameTimer.End(_runtime.Clock.TargetFrameRate);
         _present.Drawn(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight);
         _framesDrawn++;
         if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.Frames)
         {
+            Console.WriteLine("Frame work: " + _frameTimer.Summary + "; " + _frameTimer.RecentSummary);
             SaveScreenshot(path);
             Exit();
         }

@@ -2,6 +2,13 @@ using System.Diagnostics;
 
 namespace Ombrelix.Desktop.Tests;
 
+/// <summary>Tests that run the host: one at a time, since each may start its own Xvfb display.</summary>
+[CollectionDefinition(Name)]
+public sealed class HostWindowCollection
+{
+    public const string Name = "Host window";
+}
+
 /// <summary>Runs the built host as a child process, on a private Xvfb display when there is no display.</summary>
 internal static class HostProcess
 {

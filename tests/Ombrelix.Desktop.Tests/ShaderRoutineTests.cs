@@ -18,6 +18,11 @@ public class ShaderRoutineTests
         public RecordingContext() => Shapes = new ShapeBuilder(Buffer);
 
         public void UseTexture(EngineTexture? texture) => Calls.Add(texture is null ? "solid" : "texture " + texture.name);
+        public bool UseIndexedTexture(EngineTexture texture, Color32[] palette)
+        {
+            Calls.Add($"indexed {texture.name} {palette.Length}");
+            return !texture.IsReleased;
+        }
         public void BeginUnion() => Calls.Add("begin union");
         public void EndUnion() => Calls.Add("end union");
     }

@@ -33,6 +33,7 @@ public sealed class ShowcaseShot
     }
 }
 
+[Collection(HostWindowCollection.Name)]
 public class ShowcaseScreenshotTests(ShowcaseShot shot) : IClassFixture<ShowcaseShot>
 {
     [Fact]

@@ -23,6 +23,20 @@ public class TexturePixelsTests
     }
 
     [Fact]
+    public void Indices_become_palette_colours_top_row_first_and_unknown_indices_stay_transparent()
+    {
+        var lut = new uint[256];
+        TexturePixels.PaletteLookup([Color32.Transparent, new(160, 200, 255), new(200, 100, 50, 128)], lut);
+        byte[] indices = [1, 0, 2, 9]; // bottom row: 1 0, top row: 2 9
+        var gpu = new uint[4];
+        TexturePixels.IndexedToGpuLayout(indices, 2, 2, lut, gpu);
+        Assert.Equal(new Color32(100, 50, 25, 128), Color32.FromPacked(gpu[0]));
+        Assert.Equal(Color32.Transparent, Color32.FromPacked(gpu[1]));
+        Assert.Equal(new Color32(160, 200, 255), Color32.FromPacked(gpu[2]));
+        Assert.Equal(Color32.Transparent, Color32.FromPacked(gpu[3]));
+    }
+
+    [Fact]
     public void Premultiplies_every_colour_and_alpha_exactly_in_the_vector_and_the_tail_paths()
     {
         // 257 × 256 pixels: every (colour, alpha) pair once, and a width that leaves a scalar tail.

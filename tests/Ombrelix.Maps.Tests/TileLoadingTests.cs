@@ -124,6 +124,23 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
     }
 
     [Fact]
+    public void A_tile_that_declares_more_than_it_brings_is_a_failed_tile_and_the_parent_stays()
+    {
+        using var f = MapOnServer();
+        f.TickUntil(() => f.ViewComplete, "zoom 10 tiles");
+        _server.HostileZooms[11] = TileImageDecoderTests.OversizedChunk;
+        var failures = new List<string>();
+        f.Map.OnTileFailed += (_, w) => failures.Add(w);
+        f.Map.zoom = 11;
+        f.TickUntil(() => failures.Count >= f.Map.Tiles!.MissingCount && f.Map.Loader!.InFlight == 0, "every hostile tile");
+        Assert.All(failures, w => Assert.StartsWith("broken image: PNG chunk declares", w));
+        Assert.NotEmpty(f.Map.Tiles!.DrawnKeys);
+        Assert.All(f.Map.Tiles.DrawnKeys, k => Assert.Equal(10, k.Zoom));
+        var sep = Path.DirectorySeparatorChar;
+        Assert.DoesNotContain(Directory.EnumerateFiles(f.CacheFolder, "*.tile", SearchOption.AllDirectories), p => p.Contains($"{sep}11{sep}"));
+    }
+
+    [Fact]
     public void A_server_that_is_gone_fails_softly()
     {
         using var f = new MapFixture();

@@ -68,12 +68,4 @@ public class TextureUploadBenchmarks
         _cache?.Dispose();
         _game?.Dispose();
     }
-
-    private sealed class HiddenGame : Game
-    {
-        public HiddenGame()
-        {
-            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
-        }
-    }
 }

@@ -79,6 +79,7 @@ public sealed partial class DrawListRenderer : IWorldDrawContext, IFontStashRend
         _texture = _white;
         _sampler = SamplerState.LinearClamp;
         _union = false;
+        Textures.BeginFrame();
         foreach (var command in list.Commands)
         {
             try
@@ -187,6 +188,17 @@ public sealed partial class DrawListRenderer : IWorldDrawContext, IFontStashRend
         Flush();
         _texture = gpu;
         _sampler = sampler;
+    }
+
+    public bool UseIndexedTexture(EngineTexture texture, Color32[] palette)
+    {
+        if (Textures.GetIndexed(texture, palette) is not { } gpu) return false;
+        var sampler = texture.wrapMode == TextureWrapMode.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp;
+        if (ReferenceEquals(gpu, _texture) && ReferenceEquals(sampler, _sampler)) return true;
+        Flush();
+        _texture = gpu;
+        _sampler = sampler;
+        return true;
     }
 
     private static SamplerState Sampler(EngineTexture t) => (t.filterMode, t.wrapMode) switch

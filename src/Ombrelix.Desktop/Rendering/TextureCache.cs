@@ -1,12 +1,17 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
+using Ombrelix.Engine;
 using EngineTexture = Ombrelix.Engine.Texture2D;
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Ombrelix.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures. A texture is uploaded when its version changes, and its GPU copy is freed
 /// once the engine texture is released or no longer referenced by anything.
+/// An R8 texture is expanded through a palette into a colour texture of the same size, which is reused by every
+/// later upload; these uploads share a per-frame budget (<see cref="IndexedBudgetTexels"/>): past it, a changed
+/// texture keeps showing its previous picture until a later frame has room.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
@@ -15,16 +20,68 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         public readonly WeakReference<EngineTexture> Source = new(source);
         public Texture2D? Gpu;
         public int Version = -1;
+        public int PaletteHash;
     }
 
     private readonly ConditionalWeakTable<EngineTexture, Entry> _lookup = new();
     private readonly List<Entry> _entries = new();
+    private readonly uint[] _lut = new uint[256];
     private uint[] _scratch = [];
+    private long _indexedThisFrame;
 
     public int Count => _entries.Count;
 
+    /// <summary>Texels of R8 textures expanded and uploaded per frame; the first upload of a frame always goes.</summary>
+    public long IndexedBudgetTexels { get; set; } = 4L * 1024 * 1024;
+
+    /// <summary>R8 texels uploaded since the frame began.</summary>
+    public long IndexedTexelsThisFrame => _indexedThisFrame;
+
+    /// <summary>R8 textures that were changed but left for a later frame, since the frame began.</summary>
+    public int IndexedDeferredThisFrame { get; private set; }
+
+    /// <summary>Starts a frame's upload budget.</summary>
+    public void BeginFrame()
+    {
+        _indexedThisFrame = 0;
+        IndexedDeferredThisFrame = 0;
+    }
+
     /// <summary>The GPU texture for <paramref name="texture"/>, uploaded now if needed; null once it was released.</summary>
     public Texture2D? Get(EngineTexture texture)
+    {
+        if (texture.format == TextureFormat.R8) return GetIndexed(texture, []);
+        if (Lookup(texture) is not { } entry) return null;
+        if (entry.Gpu is null || entry.Version != texture.Version || entry.Gpu.Width != texture.Width || entry.Gpu.Height != texture.Height)
+            Upload(entry, texture);
+        return entry.Gpu;
+    }
+
+    /// <summary>
+    /// The GPU colour texture for an R8 <paramref name="texture"/> seen through <paramref name="palette"/>, or null when
+    /// there is nothing to show yet (released, or never uploaded and the frame's budget is spent).
+    /// </summary>
+    public Texture2D? GetIndexed(EngineTexture texture, ReadOnlySpan<Color32> palette)
+    {
+        if (texture.format != TextureFormat.R8) return Get(texture);
+        if (Lookup(texture) is not { } entry) return null;
+        var hash = PaletteHash(palette);
+        var sized = entry.Gpu is not null && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height;
+        if (sized && entry.Version == texture.Version && entry.PaletteHash == hash) return entry.Gpu;
+        var count = (long)texture.Width * texture.Height;
+        if (_indexedThisFrame > 0 && _indexedThisFrame + count > IndexedBudgetTexels)
+        {
+            IndexedDeferredThisFrame++;
+            return sized ? entry.Gpu : null;
+        }
+        UploadIndexed(entry, texture, palette);
+        entry.PaletteHash = hash;
+        _indexedThisFrame += count;
+        return entry.Gpu;
+    }
+
+    /// <summary>The texture's entry, made on first use; null (and freed) once the texture was released.</summary>
+    private Entry? Lookup(EngineTexture texture)
     {
         if (!_lookup.TryGetValue(texture, out var entry))
         {
@@ -33,14 +90,31 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
             _lookup.Add(texture, entry);
             _entries.Add(entry);
         }
-        if (texture.IsReleased)
+        if (!texture.IsReleased) return entry;
+        Free(entry);
+        return null;
+    }
+
+    private static int PaletteHash(ReadOnlySpan<Color32> palette)
+    {
+        var h = new HashCode();
+        h.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(palette));
+        return h.ToHashCode();
+    }
+
+    private void UploadIndexed(Entry entry, EngineTexture texture, ReadOnlySpan<Color32> palette)
+    {
+        if (entry.Gpu is null || entry.Gpu.Width != texture.Width || entry.Gpu.Height != texture.Height)
         {
-            Free(entry);
-            return null;
+            entry.Gpu?.Dispose();
+            entry.Gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         }
-        if (entry.Gpu is null || entry.Version != texture.Version || entry.Gpu.Width != texture.Width || entry.Gpu.Height != texture.Height)
-            Upload(entry, texture);
-        return entry.Gpu;
+        var count = texture.Width * texture.Height;
+        if (_scratch.Length < count) _scratch = new uint[count];
+        TexturePixels.PaletteLookup(palette, _lut);
+        TexturePixels.IndexedToGpuLayout(texture.Indices, texture.Width, texture.Height, _lut, _scratch);
+        entry.Gpu.SetData(_scratch, 0, count);
+        entry.Version = texture.Version;
     }
 
     private void Upload(Entry entry, EngineTexture texture)

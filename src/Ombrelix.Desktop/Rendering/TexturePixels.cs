@@ -28,6 +28,33 @@ public static class TexturePixels
         if (!opaque) Premultiply(MemoryMarshal.AsBytes(target[..count]));
     }
 
+    /// <summary>The premultiplied GPU colour of each byte value: palette entries, transparent beyond them.</summary>
+    public static void PaletteLookup(ReadOnlySpan<Color32> palette, Span<uint> lut)
+    {
+        lut.Clear();
+        var n = Math.Min(palette.Length, lut.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var c = palette[i];
+            uint a = c.a;
+            uint Pm(byte v) { var t = v * a + 128; return (t + (t >> 8)) >> 8; }
+            lut[i] = Pm(c.r) | Pm(c.g) << 8 | Pm(c.b) << 16 | a << 24;
+        }
+    }
+
+    /// <summary>Indices (bottom row first) through <paramref name="lut"/> into GPU colours (top row first).</summary>
+    public static void IndexedToGpuLayout(ReadOnlySpan<byte> source, int width, int height, ReadOnlySpan<uint> lut, Span<uint> target)
+    {
+        var count = width * height;
+        if (source.Length < count || target.Length < count || lut.Length < 256) throw new ArgumentException("Buffers are smaller than the texture.");
+        for (var y = 0; y < height; y++)
+        {
+            var row = source.Slice((height - 1 - y) * width, width);
+            var dst = target.Slice(y * width, width);
+            for (var x = 0; x < row.Length; x++) dst[x] = lut[row[x]];
+        }
+    }
+
     private static bool IsOpaque(ReadOnlySpan<uint> row)
     {
         var all = 0xFF000000u;

@@ -10,6 +10,7 @@ public sealed class Material(string shader)
 {
     public const string MainTextureName = "_MainTex";
     public const string ColorName = "_Color";
+    public const string PaletteName = "_Palette";
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
@@ -45,6 +46,8 @@ public sealed class Material(string shader)
     public Vector4 GetVector(string key) => _values.TryGetValue(key, out var v) && v is Vector4 x ? x : Vector4.Zero;
     public void SetFloatArray(string key, float[] v) => _values[key] = (float[])v.Clone();
     public float[] GetFloatArray(string key) => _values.TryGetValue(key, out var v) && v is float[] a ? a : [];
+    /// <summary>Colours by texel index for R8 textures; index 0 should be transparent. Kept by reference.</summary>
+    public Color32[]? palette { get => _values.TryGetValue(PaletteName, out var v) ? v as Color32[] : null; set { if (value is null) _values.Remove(PaletteName); else _values[PaletteName] = value; } }
     public void SetVectorArray(string key, Vector4[] v) => _values[key] = (Vector4[])v.Clone();
     public Vector4[] GetVectorArray(string key) => _values.TryGetValue(key, out var v) && v is Vector4[] a ? a : [];
 }

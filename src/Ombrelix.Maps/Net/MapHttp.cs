@@ -4,10 +4,13 @@ using Ombrelix.Engine;
 
 namespace Ombrelix.Maps;
 
-/// <summary>The HTTP client the map shares for tiles and queries, with the User-Agent that names the app.</summary>
-internal static class MapHttp
+/// <summary>
+/// The HTTP client the map shares for tiles and queries, with the User-Agent that names the app, and the
+/// size-limited body read that the app's other readers of outside replies use too.
+/// </summary>
+public static class MapHttp
 {
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
+    internal static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
 
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler
     {
@@ -20,10 +23,10 @@ internal static class MapHttp
         Timeout = Timeout.InfiniteTimeSpan,
     });
 
-    public static HttpClient Client => SharedClient.Value;
+    internal static HttpClient Client => SharedClient.Value;
 
     /// <summary>"Ombrelix/1.2.3": the app's version when the runtime knows it, else this assembly's.</summary>
-    public static string UserAgent
+    internal static string UserAgent
     {
         get
         {
@@ -36,7 +39,7 @@ internal static class MapHttp
         }
     }
 
-    public static HttpRequestMessage Get(Uri uri)
+    internal static HttpRequestMessage Get(Uri uri)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, uri);
         request.Headers.TryAddWithoutValidation("User-Agent", UserAgent);

@@ -6,15 +6,16 @@ namespace Ombrelix.Maps;
 /// <summary>Decoded tile pixels, bottom row first as <see cref="Texture2D"/> keeps them.</summary>
 internal sealed record DecodedTile(int Width, int Height, Color32[] Pixels);
 
-/// <summary>PNG and JPEG tiles to pixels, off the main thread.</summary>
+/// <summary>PNG and JPEG tiles to pixels, off the main thread. Bytes that <see cref="TileImageCheck"/> refuses never reach the decoder.</summary>
 internal static class TileImageDecoder
 {
-    public const int MaxSide = 1024;
+    public const int MaxSide = TileImageCheck.MaxSide;
 
     /// <summary>The pixels, or null with a reason when the bytes are no usable image.</summary>
     public static DecodedTile? Decode(byte[] data, out string? error)
     {
-        error = null;
+        error = TileImageCheck.Refusal(data);
+        if (error is not null) return null;
         ImageResult image;
         try
         {

@@ -24,7 +24,7 @@ public sealed class RainSettings
     public IReadOnlyList<double> LevelThresholds => LevelThresholdsMmPerHour ?? DefaultLevelThresholds;
 
     /// <summary>Memory for encoded grids kept between requests.</summary>
-    public int GridCacheMegabytes { get; set; } = 256;
+    public int GridCacheMegabytes { get; set; } = 640;
 
     public void Validate()
     {

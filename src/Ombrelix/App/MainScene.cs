@@ -78,7 +78,9 @@ public static class MainScene
         howTo.transform.SetAsLastSibling();
         logoutCard.transform.SetAsLastSibling();
         // The one key reader, on an object that is always active: Escape closes the top panel, the arrows zoom.
-        services.AddComponent<MapKeys>().controller = map.Controller;
+        var keys = services.AddComponent<MapKeys>();
+        keys.controller = map.Controller;
+        keys.slider = map.Slider.Controller;
 
         webView.webViewGO = loginArea;
         webView.loginStart = awake.ServiceInteractionCanvas;
@@ -93,6 +95,7 @@ public static class MainScene
         RainWiring.Connect(apiManager, map, loading, logout);
         apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
         apiManager.SetHandler("RetryWebView", webView.RetryWebView);
+        apiManager.SetHandler("RetryResearchPoint", map.Controller.RetryResearchPoint);
 
         services.SetActive(true);
     }

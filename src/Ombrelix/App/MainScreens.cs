@@ -16,8 +16,10 @@ public static class MainScreens
     {
         var map = MapScreen.Build(parent);
         map.gameObject.SetActive(false);
-        MapScreen.AttachRainData(map.gameObject);
+        var rain = MapScreen.AttachRainData(map.gameObject);
         map.Map.gameObject.SetActive(false);
+        MapScreen.AttachPlaces(map, rain.Pins, LayoutMode.IsDesktop);
+        MapScreen.AttachCurrentLocation(map);
         return map;
     }
 

@@ -1,4 +1,5 @@
 using Cloud;
+using Display;
 using Map.Ombrelix;
 using Map.Overlays;
 using Map.Radar;
@@ -41,6 +42,15 @@ public static partial class MapScreen
         check.weatherController = weather;
         check.radarRadiusBorder = view.Coverage;
         view.Coverage.gameObject.SetActive(false);
+
+        // The rain display: the weather controller draws into the rain area manager and hands the slider its timeline.
+        var slider = view.Slider.Controller;
+        weather.Slider = slider;
+        weather.cloudScript = view.Clouds;
+        view.Clouds.LayoutOf = () => weather.Layout;
+        view.Clouds.RadarCount = () => PAWRMapInfo.RegionByPos.Count;
+        slider.UpdateWeather = weather.UpdateWeather;
+        slider.SlotStatus = (cluster, time) => weather.Clusters.GetRainDataStatus(cluster, time);
         view.Weather = weather;
         view.RadarCheck = check;
         view.Pins = pins;

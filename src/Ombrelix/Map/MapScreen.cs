@@ -1,6 +1,9 @@
 using System.Numerics;
+using Cloud;
 using Core;
 using Core.Config;
+using Display;
+using GrayOut.View;
 using Map.Ombrelix;
 using Map.Overlays;
 using Map.Radar;
@@ -71,10 +74,17 @@ public static partial class MapScreen
         var right = Slot("RightColumn", root.transform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(control + Theme.Space(4), 0));
         var top = Slot("TopBar", root.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, TopBarHeight));
 
-        // ---- bottom bar: scale bar and attribution ----
+        // ---- bottom bar: the time slider along the edge; above it the scale bar and legend at the left, the attribution at the right ----
+        var slider = SliderPanel.Build(bottom, isPC);
+        var lift = (isPC ? SliderPanel.DesktopHeight + Theme.Space(2) : SliderPanel.PhoneHeight);
+        bottom.sizeDelta = new Vector2(0, BottomBarHeight + lift);
         var scaleBar = ScaleBarView.Build(bottom);
+        var scaleRect = (RectTransform)scaleBar.transform;
+        scaleRect.anchoredPosition += new Vector2(0, lift);
         var attribution = Kit.Label(bottom, map.attribution, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Attribution");
-        attribution.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), Theme.Grid), new Vector2(360, 18));
+        attribution.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), lift + Theme.Grid), new Vector2(360, 18));
+        var legend = RainLegend.Build(bottom);
+        legend.Place(new Vector2(0, 0), new Vector2(Theme.Space(2), lift + Theme.Space(2) + ScaleBarView.Height + Theme.Grid), new Vector2(RainLegend.Width, RainLegend.Height));
 
         var scale = root.AddComponent<ScaleMap>();
         scale.map = map;
@@ -90,6 +100,17 @@ public static partial class MapScreen
             ? SearchPanelView.Build(right, new Vector2(0, 1), new Vector2(0, -Theme.Space(10)), isPC: true)
             : SearchPanelView.Build(top, new Vector2(0.5f, 0), Vector2.Zero, isPC: false);
         var locationError = BuildLocationNotice(right, new Vector2(0, (buttons.Height - control) / 2));
+
+        // ---- rain: planes and grey discs on the map, grey-out messages over the radars, radar buttons ----
+        var messages = GrayOutViews.BuildManager(labels.transform.parent!);
+        messages.transform.SetSiblingIndex(labels.transform.GetSiblingIndex() + 1);
+        var cloudsGo = new GameObject("Clouds", overlays);
+        cloudsGo.SetActive(false);
+        var clouds = cloudsGo.AddComponent<CloudScript>();
+        clouds._overlayParent = overlays;
+        clouds._grayOutMessage = messages;
+        cloudsGo.SetActive(true);
+        var radarButtons = RadarButtonsView.Build(top, isPC, map, rings, ringTexts[0].transform.parent!);
 
         controller.onlineMap = map;
         controller.onlineMapController = mapControl;
@@ -112,6 +133,11 @@ public static partial class MapScreen
         view.Coverage = coverage;
         view.Attribution = attribution;
         view.LocationError = locationError;
+        view.Slider = slider;
+        view.Legend = legend;
+        view.Clouds = clouds;
+        view.GrayOut = messages;
+        view.RadarButtons = radarButtons;
 
         // The controller shows the map when the screen becomes active; a screen built active shows it now.
         if (root.activeInHierarchy) mapGo.SetActive(true);

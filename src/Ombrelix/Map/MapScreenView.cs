@@ -40,6 +40,11 @@ public sealed class MapScreenView : Component
     public CoverageOverlay Coverage = null!;
     public Text Attribution = null!;
     public GameObject LocationError = null!;
+    public Display.SliderPanel.Parts Slider = null!;
+    public RectTransform Legend = null!;
+    public Cloud.CloudScript Clouds = null!;
+    public GrayOut.View.GrayOutMessageManager GrayOut = null!;
+    public Display.RadarButtonsView RadarButtons = null!;
 
     // ---- rain data (attached by the app, not by the staged screen) ----
 

@@ -35,28 +35,9 @@ public sealed class MenuSheet : Component
     {
         var go = Kit.Rect(name, parent, active: false);
         var rt = go.rectTransform!;
-        var margin = Theme.Space(2);
-        if (desktop)
-        {
-            rt.anchorMin = new Vector2(1, 0);
-            rt.anchorMax = new Vector2(1, 1);
-            rt.pivot = new Vector2(1, 0.5f);
-            rt.sizeDelta = new Vector2(DesktopWidth, -2 * margin);
-            rt.anchoredPosition = new Vector2(-margin, 0);
-        }
-        else
-        {
-            // The bottom corners sit below the screen edge, so the sheet reads as rising from it.
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = new Vector2(1, PhoneHeightShare);
-            rt.pivot = new Vector2(0.5f, 0);
-            rt.offsetMin = new Vector2(0, -Theme.CornerRadius);
-            rt.offsetMax = Vector2.Zero;
-        }
-        var background = go.AddComponent<Image>();
-        background.color = Theme.Panel;
-        background.cornerRadius = Theme.CornerRadius;
-        background.shadowSize = Theme.ShadowSize;
+        if (desktop) SheetFrame.RightEdge(rt, DesktopWidth);
+        else SheetFrame.BottomEdge(rt, PhoneHeightShare);
+        SheetFrame.Background(go, Theme.Panel);
 
         // The slide: the sheet hides itself once it has slid out after Back.
         var tween = go.AddComponent<PanelTween>();

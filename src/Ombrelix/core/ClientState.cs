@@ -1,6 +1,7 @@
 using Core.Config;
 using Core.Startup;
 using Map.Ombrelix;
+using Map.Radar;
 using Net;
 using Notification.View;
 using Ombrelix.Controller.Timezone;
@@ -11,7 +12,7 @@ namespace Core;
 
 /// <summary>
 /// Every static of the client, put back as a fresh process has it: the current user and the alert being edited,
-/// the connection flags and the requests under way, the persistent singletons, the radar sites, the loaded zone
+/// the connection flags and the requests under way, the persistent singletons, the radar registry and the slider flags, the loaded zone
 /// list, the configuration and its overrides, the layout and the platform hooks. What a run keeps for itself
 /// belongs to the runtime (<c>EngineRuntime.Local</c>), which a new runtime starts without.
 /// </summary>
@@ -40,13 +41,14 @@ internal static class ClientState
         ApiManager.ResetStatus(true);
         ApiManager.AlertCancel = true;
         PAWRConnector.HttpOK = true;
+        PAWRConnector.LastFailure = ConnectionFailure.NoConnection;
 
         LoadingBehaviour.ResetForTests();
         PopupManager.ResetForTests();
         NotificationController.ResetForTests();
-        // The registry and the slider's flags live for the process; a new launch starts without them.
         Display.PAWRMapInfo.Clear();
-        Display.SliderState.Reset();
+        Display.SliderController.ResetStatics();
+        Display.ReloadBtnController.SecondsSinceLastUpdate = 0;
         PostLoadCheckRadar.NeedUpdate = false;
         Timezone.timezoneData = new();
         UserDataUtils.ResetForTests();

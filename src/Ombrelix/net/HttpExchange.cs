@@ -54,6 +54,9 @@ public sealed class HttpExchange
 
     public bool IsAborted { get; private set; }
 
+    /// <summary>A network error because the time-out passed.</summary>
+    public bool IsTimeout { get; private set; }
+
     public byte[] Data { get; private set; } = [];
 
     public string Text => System.Text.Encoding.UTF8.GetString(Data);
@@ -129,6 +132,7 @@ public sealed class HttpExchange
                 Finish(code, done.finalUrl, done.errorMessage, httpError: true, done.responseBytes);
                 break;
             default:
+                IsTimeout = done.error == HttpError.Timeout;
                 Finish(0, done.finalUrl, done.errorMessage, httpError: false, []);
                 break;
         }

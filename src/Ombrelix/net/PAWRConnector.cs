@@ -18,6 +18,16 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
     /// <summary>False once a request of the connector or of the request wrapper failed; raised again by the supervision.</summary>
     public static bool HttpOK = true;
 
+    /// <summary>What the last failure was; read by the retry popup to say what happened.</summary>
+    public static ConnectionFailure LastFailure = ConnectionFailure.NoConnection;
+
+    /// <summary>Lowers <see cref="HttpOK"/> for a failed request and keeps what kind of failure it was.</summary>
+    public static void Fail(HttpExchange done)
+    {
+        LastFailure = done.IsHttpError ? ConnectionFailure.ServerError : done.IsTimeout ? ConnectionFailure.TimedOut : ConnectionFailure.NoConnection;
+        HttpOK = false;
+    }
+
     public virtual void GetDataAsync(string url, Action<string>? callback)
     {
         var request = Begin(url, "GET");
@@ -48,7 +58,7 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
             if (Failed(done))
             {
                 Log.Warning("Error: " + done.Error);
-                HttpOK = false;
+                Fail(done);
                 return;
             }
             Log.Debug("All OK");
@@ -75,7 +85,7 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
 
     private static void EndRead(HttpExchange done, string url, Action<string>? callback, bool withCode)
     {
-        if (Failed(done)) HttpOK = false;
+        if (Failed(done)) Fail(done);
         else callback?.Invoke(done.Text);
         Log.Debug(url + " end " + (withCode ? done.ResponseCode + " " : "") + Now());
     }

@@ -104,7 +104,12 @@ public sealed class DisplayWebView : Component
         webViewGO?.SetActive(false);
         if (_loggingIn) loginStart?.SetActive(true);
         ApiManager.Begin(ApiManager.API_TYPE.WEBVIEW);
-        Loading?.ShowNetWorkErrorPU();
+        Loading?.ShowNetWorkErrorPU(code switch
+        {
+            WebViewErrorCode.ConnectionFailed => ConnectionFailure.NoConnection,
+            WebViewErrorCode.Timeout => ConnectionFailure.TimedOut,
+            _ => ConnectionFailure.ServerError,
+        });
     }
 
     public void DoneLogin(string url)

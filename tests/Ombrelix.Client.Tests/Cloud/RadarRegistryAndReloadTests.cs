@@ -143,7 +143,7 @@ public sealed class ReloadControlTests : IDisposable
     public void A_manual_reload_stops_playback_and_selects_the_current_time()
     {
         var once = EngineHarness.Add<ReloadOnceBtnController>();
-        once.button = Ui.Kit.Button(Ui.Kit.Canvas("c").transform, Ui.ButtonKind.Primary, text: "reload");
+        once.button = Ui.Kit.IconButton(Ui.Kit.Canvas("c").transform, Ombrelix.Engine.UI.Icons.Reload);
         SliderState.IsInPlayMode = true;
         SliderState.IsInNowTime = false;
         _engine.Runtime.Tick();

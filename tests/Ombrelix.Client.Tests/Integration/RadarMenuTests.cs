@@ -45,12 +45,15 @@ public sealed class RadarMenuTests : IDisposable
         return app;
     }
 
-    // The recording slider joins the weather controller as soon as it exists.
+    private WeatherController? _joined;
+
+    // The recording slider takes the slider's place on the weather controller as soon as that exists.
     private bool Joined()
     {
         if (WeatherController.Instance is not { } w) return false;
-        if (w.Slider is null)
+        if (!ReferenceEquals(_joined, w))
         {
+            _joined = w;
             w.Slider = _slider;
             w.cloudScript = _slider;
             w.UpdateCompleted += () => _updates++;

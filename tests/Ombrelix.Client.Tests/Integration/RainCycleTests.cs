@@ -52,8 +52,9 @@ public sealed class RainCycleTests : IDisposable
     private bool Joined()
     {
         if (WeatherController.Instance is not { } w) return false;
-        if (w.Slider is null)
+        if (!ReferenceEquals(w.cloudScript, _display))
         {
+            // The map screen gives the weather controller its own slider and rain area; the recording one replaces them.
             w.Slider = _display;
             w.cloudScript = _display;
             w.UpdateCompleted += () => _updates++;
@@ -143,7 +144,6 @@ public sealed class RainCycleTests : IDisposable
     [Fact]
     public async Task Phone_layout_draws_and_fetches_only_the_current_radars_cluster_on_its_own_timeline()
     {
-        LayoutMode.IsDesktop = false;
         using var folder = new TempFolder();
         await using var app = await StartAsync(folder);
         app.Launch(RuntimePlatform.Android, desktop: false);

@@ -32,8 +32,8 @@ public sealed class RuntimeIsolationTests : ClientTest
             Assert.Equal(2, PanelStack.Current.Open.Count());
             PAWRConnector.HttpOK = false;
             ApiManager.Begin(ApiManager.API_TYPE.AUTH_API);
-            Display.PAWRMapInfo.RegionByPos["suita"] = new OmbrelixPos(34.8f, 135.5f);
-            Display.PAWRMapInfo.CurrentRadarID = "suita";
+            global::Display.PAWRMapInfo.RegionByPos["suita"] = new OmbrelixPos(34.8f, 135.5f);
+            global::Display.PAWRMapInfo.CurrentRadarID = "suita";
             CurrentAlertSetting.pointCode = "P-1";
             Screen.dpi = 320;
             Clipboard.Current.SetText("left behind");
@@ -50,8 +50,8 @@ public sealed class RuntimeIsolationTests : ClientTest
         Assert.True(LayoutMode.IsDesktop);
         Assert.True(PAWRConnector.HttpOK);
         Assert.DoesNotContain(false, ApiManager.ApiStatus.Values);
-        Assert.False(Display.PAWRMapInfo.HasCurrent);
-        Assert.Empty(Display.PAWRMapInfo.RegionByPos);
+        Assert.False(global::Display.PAWRMapInfo.HasCurrent);
+        Assert.Empty(global::Display.PAWRMapInfo.RegionByPos);
         Assert.Empty(PanelStack.Current.Open);
         Assert.Equal(96f, Screen.dpi);
         Assert.Equal("", Clipboard.Current.GetText());

@@ -1,8 +1,10 @@
 using Core.Config;
+using Microsoft.Extensions.DependencyInjection;
 using Net;
 using Ombrelix.Client.Tests.UserData;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ombrelix.Server.Faults;
 
 namespace Ombrelix.Client.Tests.Integration;
 
@@ -95,6 +97,27 @@ public sealed class StartupFailureTests
         Assert.False(app.RetryPopupShown);
         Assert.True(AppHarness.Shown(service));
         Assert.True(app.ButtonNamed(service, "English").interactable);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public async Task A_login_page_that_fails_on_the_server_offers_Retry_saying_so_and_Retry_opens_it_once_it_answers()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        var faults = app.Server!.Services.GetRequiredService<FaultState>();
+        faults.Add(new Fault(FaultKind.ServerError, "/account/login", null, 0, 0));
+        app.Launch();
+        app.RunUntil(() => app.OnServiceInteraction, "the service-interaction screen");
+        app.Click(app.ButtonNamed(app.Awake.ServiceInteractionCanvas!, "English"));
+
+        app.RunUntil(() => app.RetryPopupShown, "the retry popup");
+        var popup = Component.FindFirstObjectByType<PopupController.View.PopupRetryConnection>()!;
+        Assert.Equal(ConnectionFailure.ServerError, popup.Failure);
+
+        faults.Clear();
+        app.Click(popup.btnOK!);
+        app.RunUntil(() => app.WebView?.WebView is { IsVisible: true } o && o.View.Fields.ContainsKey("userName"), "the login page after Retry");
         Assert.Empty(app.Errors);
     }
 

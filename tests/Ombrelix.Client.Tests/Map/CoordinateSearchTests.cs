@@ -47,6 +47,27 @@ public sealed class CoordinateSearchTests
         Assert.Equal(expected, value, 1e-6);
     }
 
+    [Theory]
+    [InlineData("３５．６８９５", 35.6895)]
+    [InlineData("　１３９　", 139.0)]
+    [InlineData("－３５．５", -35.5)]
+    [InlineData("３５ ３９.５", 35.658333333)]
+    [InlineData("３５　３９．５１４９", 35.658581666)]
+    [InlineData("３５°４０′３０．５″N", null)] // the double prime stays no seconds mark
+    [InlineData("３５°４０＇３０．５＂Ｎ", 35.675138888)]
+    [InlineData("３５°４０′３０．５′′ｓ", -35.675138888)]
+    [InlineData("٣٥.٥", null)] // digits of other scripts are no digits here
+    [InlineData("३५ ३९.५", null)]
+    [InlineData("②", null)]
+    [InlineData("3５", 35.0)]
+    public void Full_width_text_reads_like_its_ASCII_form_and_other_digits_give_no_value(string text, double? expected)
+    {
+        var value = MapController.ProcessingInput(text);
+        if (expected is null) Assert.Null(value);
+        else Assert.Equal(expected.Value, double.Parse(value!, CultureInfo.InvariantCulture), 1e-6);
+        Assert.Equal(expected is not null, MapController.TryReadSearch("35", text, out _, out _));
+    }
+
     [Fact]
     public void Text_in_no_notation_gives_no_value()
     {

@@ -14,7 +14,10 @@ public sealed class MapOverlayTests
         MapScreenFixture.AddRadars();
         screen.Map.zoom = 12;
         screen.View.Coverage.Show([.. MapDemoScene.Radars.Select(r => (r.pos, r.radiusMetres))]);
-        screen.Map.markers.Add(MapScreenFixture.Osaka.longitude, MapScreenFixture.Osaka.latitude);
+        screen.Map.markers.Add(135.51, 34.82);
+        screen.ShowRings();
+        screen.Map.SetPosition(135.51, 34.82); // the demo rain grid
+        RainDemo.Draw(screen.View.WorldOverlays);
         screen.Tick(3);
 
         var list = new DrawList();
@@ -22,7 +25,7 @@ public sealed class MapOverlayTests
         var queues = list.Commands.OfType<DrawMesh>().Select(m => m.Material.renderQueue).ToList();
         Assert.Equal(queues.Order(), queues);
         // No tile server here: the tiles' queue is checked on the map, the rest in the drawing.
-        int[] expected = [RenderQueues.Coverage, RenderQueues.Rings, RenderQueues.Markers];
+        int[] expected = [RenderQueues.Coverage, RenderQueues.GreyOverlay, RenderQueues.Masks, RenderQueues.RainPlanes, RenderQueues.Rings, RenderQueues.Markers];
         Assert.Equal(expected, queues.Distinct());
         Assert.Equal(RenderQueues.Tiles, screen.Map.tileRenderQueue);
         Assert.Equal(RenderQueues.InOrder.Select(l => l.Queue).Order(), RenderQueues.InOrder.Select(l => l.Queue));

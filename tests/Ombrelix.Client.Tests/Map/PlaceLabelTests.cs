@@ -37,15 +37,39 @@ public sealed class PlaceLabelTests(ServerFixture server) : IClassFixture<Server
         Assert.Equal(135.4959, reply.GetLongitude());
     }
 
+    [Fact]
+    public void Status_text_is_read_through_markup_and_a_result_without_address_is_passed_over()
+    {
+        var reply = new ProcessingNameLocationXmlResponse("""
+            <GeocodeResponse><status><![CDATA[O]]><b>K</b></status>
+              <result><address_component><long_name>first</long_name><type>route</type></address_component></result>
+              <result><formatted_address>Sakai</formatted_address><geometry><location><lat>34.57</lat><lng>135.48</lng></location></geometry></result>
+              <result><formatted_address>later</formatted_address></result>
+            </GeocodeResponse>
+            """);
+        Assert.True(reply.status, reply.error);
+        Assert.Equal(("Sakai", 34.57, 135.48, null), (reply.GetFormattedAddress(), reply.GetLatitude(), reply.GetLongitude(), reply.GetRoute()));
+    }
+
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "status not OK", "<GeocodeResponse><status>ZERO_RESULTS</status></GeocodeResponse>" },
+        { "cut off", "<GeocodeResponse><status>OK</status><result>" },
+        { "not XML", "not xml at all" },
+        { "external entity", "<!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><GeocodeResponse><status>&e;</status></GeocodeResponse>" },
+        { "bad declaration", "<?xml version=\"1.0x\"?><a/>" },
+        { "other root", "<Other><status>OK</status><result><formatted_address>x</formatted_address></result></Other>" },
+        // Read recursively, this nesting overflows the stack and ends the process.
+        { "300,000 levels inside the status", "<GeocodeResponse><status>" + string.Concat(Enumerable.Repeat("<a>", 300_000)) + "OK" + string.Concat(Enumerable.Repeat("</a>", 300_000)) + "</status></GeocodeResponse>" },
+        { "larger than any reply", "<GeocodeResponse><status>OK</status><result><formatted_address>" + new string('x', 2_000_000) + "</formatted_address></result></GeocodeResponse>" },
+    };
+
     [Theory]
-    [InlineData("<GeocodeResponse><status>ZERO_RESULTS</status></GeocodeResponse>")]
-    [InlineData("<GeocodeResponse><status>OK</status><result>")]
-    [InlineData("not xml at all")]
-    [InlineData("<!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><GeocodeResponse><status>&e;</status></GeocodeResponse>")]
-    public void A_failed_or_malformed_reply_makes_no_label(string text)
+    [MemberData(nameof(Unreadable))]
+    public void A_failed_or_malformed_reply_makes_no_label(string what, string text)
     {
         using var screen = new MapScreenFixture();
-        Assert.False(new ProcessingNameLocationXmlResponse(text).status);
+        Assert.False(new ProcessingNameLocationXmlResponse(text).status, what);
         var markers = screen.Map.markers.Count;
         screen.View.Labels.OnQueryComplete(text);
         Assert.Equal(markers, screen.Map.markers.Count);

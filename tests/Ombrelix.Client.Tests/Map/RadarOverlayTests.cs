@@ -14,6 +14,7 @@ public sealed class RadarOverlayTests
     public void Outer_radii_add_the_border_and_a_shorter_array_leaves_the_rest()
     {
         using var screen = new MapScreenFixture();
+        screen.ShowRings();
         screen.Map.zoom = 12;
         var overlay = new RadarRadius(new Material(RadarRadius.SHADER_NAME), 3);
         overlay.SetOuterRadius([100, 200, 300]);
@@ -27,6 +28,7 @@ public sealed class RadarOverlayTests
     public void Drawing_passes_centres_radii_and_count_to_the_material()
     {
         using var screen = new MapScreenFixture();
+        screen.ShowRings();
         var material = new Material(RadarRadius.SHADER_NAME);
         var overlay = new RadarRadius(material, 3);
         var radii = new float[] { 100, 50, 0 };
@@ -49,6 +51,7 @@ public sealed class RadarOverlayTests
     public void A_ring_measures_its_distance_on_the_ground_at_every_zoom(int zoom)
     {
         using var screen = new MapScreenFixture();
+        screen.ShowRings();
         MapScreenFixture.AddRadars();
         screen.Map.zoom = zoom;
         screen.Tick(2);
@@ -69,6 +72,7 @@ public sealed class RadarOverlayTests
     public void Ring_texts_sit_on_the_north_east_diagonal_of_their_rings()
     {
         using var screen = new MapScreenFixture();
+        screen.ShowRings();
         MapScreenFixture.AddRadars();
         screen.Map.zoom = 12;
         screen.Tick(3);

@@ -15,6 +15,7 @@ public sealed class ScaleMapTests
     public void Scale_and_ring_texts_follow_the_level(int zoom, string scale, string r1, string r2, string r3, string r4)
     {
         using var screen = new MapScreenFixture();
+        screen.ShowRings();
         MapScreenFixture.AddRadars();
         screen.Map.zoom = zoom;
         screen.Map.Redraw();
@@ -37,6 +38,7 @@ public sealed class ScaleMapTests
     public void Without_a_current_radar_the_scale_bar_is_left_as_it_was_and_hidden_until_first_set()
     {
         using var screen = new MapScreenFixture();
+        screen.ShowRings();
         screen.Map.zoom = 12;
         screen.Tick(2);
         Assert.Equal("", screen.View.Scale.mapScaleTxt!.text);

@@ -60,16 +60,16 @@ public sealed class ConnectorTests(NetServerFixture server) : IClassFixture<NetS
         Assert.True(PAWRConnector.HttpOK);
     }
 
-    public static TheoryData<string, string> Failures => new()
+    public static TheoryData<string, string, ConnectionFailure> Failures => new()
     {
-        { "NotFound", "" },
-        { "ServerError", "" },
-        { "", "refused" },
+        { "NotFound", "", ConnectionFailure.ServerError },
+        { "ServerError", "", ConnectionFailure.ServerError },
+        { "", "refused", ConnectionFailure.NoConnection },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task Any_failure_skips_the_continuation_and_lowers_HttpOK(string fault, string address)
+    public async Task Any_failure_skips_the_continuation_and_lowers_HttpOK_saying_what_failed(string fault, string address, ConnectionFailure kind)
     {
         if (fault.Length > 0) await server.FaultAsync(fault, "/api");
         using var engine = new EngineHarness(address == "refused" ? HeaderCapture.RefusingAddress() : server.BaseAddress, server.Token);
@@ -86,6 +86,7 @@ public sealed class ConnectorTests(NetServerFixture server) : IClassFixture<NetS
         engine.RunUntil(() => !PAWRConnector.HttpOK, "the third failure");
 
         Assert.Equal(0, calls);
+        Assert.Equal(kind, PAWRConnector.LastFailure);
     }
 
     [Fact]
@@ -102,6 +103,7 @@ public sealed class ConnectorTests(NetServerFixture server) : IClassFixture<NetS
         engine.RunUntil(() => !PAWRConnector.HttpOK, "the time-out", advanceSeconds: 0.1);
 
         Assert.False(called);
+        Assert.Equal(ConnectionFailure.TimedOut, PAWRConnector.LastFailure);
     }
 
     [Fact]

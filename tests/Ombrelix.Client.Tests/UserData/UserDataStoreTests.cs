@@ -115,6 +115,8 @@ public class UserDataStoreTests : IDisposable
     {
         // A class record of an unnamed library whose root record is missing: the decoder fails with an IOException.
         { "library then end", Convert.FromHexString("0001000000FFFFFFFF01000000000000000C02000000FFFFFFFF0B") },
+        // Found by fuzzing: a class record whose name has the length -1, which the decoder's string reader refuses with an IOException.
+        { "class name of negative length", Convert.FromHexString("0001000000FFFFFFFF0100000000000000" + "0501000000" + "FFFFFFFF0F") },
         { "empty", [] },
         { "header only", Convert.FromHexString("0001000000FFFFFFFF0100000000000000") },
         { "unknown record type", Convert.FromHexString("0001000000FFFFFFFF0100000000000000FF") },

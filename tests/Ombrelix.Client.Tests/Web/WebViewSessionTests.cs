@@ -104,6 +104,47 @@ public sealed class WebViewSessionTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("text/html; charset=utf-7")]
+    [InlineData("text/html; charset=\"no-such-charset\"")]
+    public void A_page_in_a_charset_that_cannot_be_decoded_is_read_as_UTF8(string contentType)
+    {
+        using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();
+        const string body = "<h1>Anmeldung für Ümlaute</h1>";
+        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: {contentType}\r\nContent-Length: {System.Text.Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+        using var session = new WebViewSession();
+        var outcome = "";
+        session.PageFinished += (_, _) => outcome = "page";
+        session.PageError += (_, m) => outcome = "error: " + m;
+        session.Load(host.BaseAddress + "/login");
+        TickUntil(() => outcome.Length > 0);
+        Assert.Equal("page", outcome);
+        Assert.Equal(new HeadingBlock(1, "Anmeldung für Ümlaute"), session.Page!.Blocks[0]);
+    }
+
+    public static TheoryData<string, string, string> UnreadablePages => new()
+    {
+        // Found by fuzzing: the HTML parser fails inside itself.
+        { "markup cannot be read", "Content-Length: 31\r\n", "<p><select><xmp></xmp><select>0" },
+        // No length announced, so the size is only known while reading.
+        { "larger than 4 MB", "", new string('x', WebViewSession.MaxPageBytes + 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadablePages))]
+    public void A_page_that_cannot_be_read_is_a_page_error_with_its_message(string message, string lengthHeader, string body)
+    {
+        using var host = new Ombrelix.Client.Tests.Net.Support.HeaderCapture();
+        host.Reply = $"HTTP/1.1 200 OK\r\nContent-Type: text/html\r\n{lengthHeader}Connection: close\r\n\r\n{body}";
+        using var session = new WebViewSession();
+        (int code, string message)? error = null;
+        session.PageError += (c, m) => error = (c, m);
+        session.Load(host.BaseAddress + "/login");
+        TickUntil(() => error is not null);
+        Assert.Equal(WebViewErrorCode.Unreadable, error!.Value.code);
+        Assert.Contains(message, error.Value.message);
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     public void Only_web_addresses_are_loaded(string address)

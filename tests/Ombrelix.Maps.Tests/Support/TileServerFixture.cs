@@ -27,6 +27,9 @@ public sealed class TileServerFixture : IAsyncLifetime
     /// <summary>Zoom levels whose tiles are answered with bytes that are not an image.</summary>
     public ConcurrentDictionary<int, bool> BrokenZooms { get; } = new();
 
+    /// <summary>Zoom levels whose tiles are answered with these bytes as a PNG.</summary>
+    public ConcurrentDictionary<int, byte[]> HostileZooms { get; } = new();
+
     public async Task InitializeAsync()
     {
         _server = await OmbrelixServer.StartAsync();
@@ -42,6 +45,12 @@ public sealed class TileServerFixture : IAsyncLifetime
             {
                 context.Response.ContentType = "image/png";
                 await context.Response.WriteAsync("this is not a png");
+                return;
+            }
+            if (HostileZooms.TryGetValue(z, out var hostile))
+            {
+                context.Response.ContentType = "image/png";
+                await context.Response.Body.WriteAsync(hostile);
                 return;
             }
             using var reply = await _forward.GetAsync(new Uri(ServerAddress, $"tiles/{z}/{x}/{y}.png"));
@@ -61,6 +70,7 @@ public sealed class TileServerFixture : IAsyncLifetime
         Interlocked.Exchange(ref _requests, 0);
         UserAgents.Clear();
         BrokenZooms.Clear();
+        HostileZooms.Clear();
     }
 
     public async Task DisposeAsync()

@@ -13,6 +13,12 @@ public interface IWorldDrawContext
     /// <summary>Following geometry samples this texture (filter and wrap from the texture); null for untextured.</summary>
     void UseTexture(EngineTexture? texture);
 
+    /// <summary>
+    /// Following geometry samples an R8 texture through <paramref name="palette"/>, texel by texel (point filtered).
+    /// False when the texture has nothing to show yet; draw nothing then.
+    /// </summary>
+    bool UseIndexedTexture(EngineTexture texture, Ombrelix.Engine.Color32[] palette);
+
     /// <summary>Until <see cref="EndUnion"/>, each pixel is painted by the first shape that covers it only.</summary>
     void BeginUnion();
 

@@ -13,6 +13,7 @@ public sealed class ShaderRoutines
         Register("Unlit/Color", Fallback);
         Register(RadarCoverageRoutine.ShaderName, new RadarCoverageRoutine());
         Register(RingRoutine.ShaderName, new RingRoutine());
+        Register(PaletteRoutine.ShaderName, new PaletteRoutine());
     }
 
     public IShaderRoutine Fallback { get; }

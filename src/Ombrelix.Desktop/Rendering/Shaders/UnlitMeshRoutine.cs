@@ -9,12 +9,17 @@ public sealed class UnlitMeshRoutine : IShaderRoutine
 {
     public void Draw(DrawMesh command, IWorldDrawContext context)
     {
-        var mesh = command.Mesh;
-        var material = command.Material;
-        var texture = material.mainTexture;
+        var texture = command.Material.mainTexture;
         context.UseTexture(texture);
+        AddMesh(command, context, textured: texture is not null);
+    }
+
+    /// <summary>The mesh's triangles in screen space, with its UVs (v flipped) or the solid texel.</summary>
+    internal static void AddMesh(DrawMesh command, IWorldDrawContext context, bool textured)
+    {
+        var mesh = command.Mesh;
         var buffer = context.Shapes.Buffer;
-        var tint = material.color;
+        var tint = command.Material.color;
         var m = command.LocalToWorld * command.WorldToScreen;
         var vertices = mesh.vertices;
         var uv = mesh.uv;
@@ -25,7 +30,7 @@ public sealed class UnlitMeshRoutine : IShaderRoutine
         {
             var p = Vector3.Transform(vertices[i], m);
             var c = colors is not null && i < colors.Length ? ColorMath.Multiply(tint, colors[i]) : tint;
-            var (u, v) = texture is null ? (solid.X, solid.Y) : i < uv.Length ? (uv[i].X, 1f - uv[i].Y) : (0f, 1f);
+            var (u, v) = !textured ? (solid.X, solid.Y) : i < uv.Length ? (uv[i].X, 1f - uv[i].Y) : (0f, 1f);
             buffer.AddVertex(new Vector2(p.X, p.Y), ColorMath.Premultiplied(c), u, v);
         }
         var tris = mesh.triangles;

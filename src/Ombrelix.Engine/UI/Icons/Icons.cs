@@ -33,6 +33,8 @@ public static class Icons
     public static readonly IconShape StepBack = new([[P(6, 6), P(6, 18)]], [[P(18, 6), P(18, 18), P(8, 12)]]);
     public static readonly IconShape StepForward = new([[P(18, 6), P(18, 18)]], [[P(6, 6), P(16, 12), P(6, 18)]]);
     public static readonly IconShape Reload = new([Arc(12, 12, 7, 60, 330)], [[P(15.5f, 19.5f), P(12.5f, 14.5f), P(18.5f, 14.5f)]]);
+    /// <summary>The reload arrow around a clock hand: reloading on a timer.</summary>
+    public static readonly IconShape AutoReload = new([Arc(12, 12, 8, 60, 330), [P(12, 8), P(12, 12), P(14.5f, 13.5f)]], [[P(16.5f, 20.5f), P(13.5f, 15.5f), P(19.5f, 15.5f)]]);
     public static readonly IconShape Search = new([[P(14.5f, 9.5f), P(20, 4)]], Array.Empty<Vector2[]>(), 24f, [Arc(10, 14, 6, 0, 360)]);
     public static readonly IconShape Location = new([[P(12, 2), P(12, 6)], [P(12, 18), P(12, 22)], [P(2, 12), P(6, 12)], [P(18, 12), P(22, 12)]], Array.Empty<Vector2[]>(), 24f, [Arc(12, 12, 6, 0, 360)]);
     public static readonly IconShape Rings = new(Array.Empty<Vector2[]>(), Array.Empty<Vector2[]>(), 24f, [Arc(12, 12, 9, 0, 360), Arc(12, 12, 4.5f, 0, 360)]);

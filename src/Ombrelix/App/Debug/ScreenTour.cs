@@ -9,16 +9,28 @@ namespace App;
 /// OMBRELIX_SCREEN (service, login, timezone, howto, main, menu — the side menu open —, menu-timezone — its
 /// time-zone sheet open —, radar-settings or radar-switch — the radar lists open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD (by default the account
 /// the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English,
-/// or Japanese / ja).
+/// or Japanese / ja). Beyond the main screens: place — the registration panel of a place near Osaka —, place-name —
+/// its naming dialog —, pin — the registered pin —, detail or detail-10min — the place's detail with its graph by
+/// hour or by ten minutes.
 /// </summary>
 public sealed class ScreenTour : Component
 {
     public AppRoute? Route;
 
+    /// <summary>The place stop beyond the main screens, or empty.</summary>
+    public string PlaceTarget = "";
+
+    public bool Japanese;
+
+    private int _placeStep;
+
+    private static bool IsPlaceWord(string word) => word is "place" or "place-name" or "pin" or "detail" or "detail-10min";
+
     public static void StartFromEnvironment(string? defaultUser = null, string? defaultPassword = null)
     {
         if (Environment.GetEnvironmentVariable("OMBRELIX_SCREEN") is not { Length: > 0 } word) return;
-        if (AppRoute.Parse(word) is not { } stop)
+        var place = IsPlaceWord(word) ? word : "";
+        if ((place.Length > 0 ? AppRoute.Stop.Main : AppRoute.Parse(word)) is not { } stop)
         {
             Log.Warning("OMBRELIX_SCREEN names no screen of the tour: " + word);
             return;
@@ -32,10 +44,50 @@ public sealed class ScreenTour : Component
         EngineRuntime.Current.Scenes.SceneLoaded += scene =>
         {
             if (scene.name != AppScenes.Main) return;
-            new GameObject("ScreenTour").AddComponent<ScreenTour>().Route = new AppRoute(stop, b => b.onClick.Invoke(), user, password, language);
+            var tour = new GameObject("ScreenTour").AddComponent<ScreenTour>();
+            tour.Route = new AppRoute(stop, b => b.onClick.Invoke(), user, password, language);
+            tour.PlaceTarget = place;
+            tour.Japanese = language == Const.JAPANESE;
         };
     }
 
-    protected override void Update() => Route?.Step();
+    protected override void Update()
+    {
+        if (Route?.Step() == true && PlaceTarget.Length > 0) TourPlace();
+    }
+
+    /// <summary>Looks a place up, names it, registers it and opens it, stopping at the tour's target.</summary>
+    private void TourPlace()
+    {
+        if (Net.LoadingBehaviour.Instance?.IsLoadingShown == true) return;
+        if (Map.Registration.RegisteredPointManager.Instance is not { } places || places.RegistrationPanel is null || places.ConfirmPanel is null) return;
+        switch (_placeStep)
+        {
+            case 0:
+                places.SearchDetailPlace(135.5195f, 34.6862f, "");
+                places.isRequested = false;
+                _placeStep = 1;
+                return;
+            case 1 when places.RegistrationPanel.gameObject.activeInHierarchy:
+                if (PlaceTarget == "place") { _placeStep = 9; return; }
+                places.RegistrationPanel.OnRegister();
+                places.ConfirmPanel.NameField!.text = Japanese ? "川沿いの家" : "Home by the river";
+                _placeStep = PlaceTarget == "place-name" ? 9 : 2;
+                return;
+            case 2:
+                places.ConfirmPanel.OnOk();
+                _placeStep = 3;
+                return;
+            case 3 when places.map?.markers.items.LastOrDefault(m => m.customData?.Contains("pointCode", StringComparison.Ordinal) == true) is { } pin:
+                if (PlaceTarget == "pin") { _placeStep = 9; return; }
+                Detail.DetailManager.Instance?.OnMarkerClick(pin);
+                _placeStep = 4;
+                return;
+            case 4 when Detail.DetailManager.Instance?.graph is { Series: not null, loading.IsShown: false } graph:
+                if (PlaceTarget == "detail-10min") graph.CheckStepData(true);
+                _placeStep = 9;
+                return;
+        }
+    }
 }
 #endif

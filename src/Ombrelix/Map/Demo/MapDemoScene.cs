@@ -36,7 +36,9 @@ public static class MapDemoScene
         var location = new LocationService(new NoDeviceLocation());
         location.SetStoredPosition(stored.latitude, stored.longitude);
         view.Controller.locationService = location;
-        canvas.gameObject.AddComponent<MapKeys>().controller = view.Controller;
+        var keys = canvas.gameObject.AddComponent<MapKeys>();
+        keys.controller = view.Controller;
+        keys.slider = view.Slider.Controller;
         return view;
     }
 
@@ -49,16 +51,18 @@ public static class MapDemoScene
     }
 
     /// <summary>A builder for the scene manager; <paramref name="tileTemplate"/> is an XYZ tile address.</summary>
-    public static Action<Scene> Builder(string? tileTemplate, int zoom = 12, bool showSearchError = false, bool desktop = true)
-        => _ => Build(tileTemplate, zoom, showSearchError, desktop);
+    public static Action<Scene> Builder(string? tileTemplate, int zoom = 12, bool showSearchError = false, bool desktop = true, bool rain = false)
+        => _ => Build(tileTemplate, zoom, showSearchError, desktop, rain);
 
-    public static MapScreenView Build(string? tileTemplate, int zoom, bool showSearchError, bool desktop)
+    public static MapScreenView Build(string? tileTemplate, int zoom, bool showSearchError, bool desktop, bool rain = false)
     {
         AddRadars();
         var first = Radars[0].pos;
         var view = Stage(tileTemplate, desktop, first);
         view.Map.SetPositionAndZoom(first.longitude, first.latitude, zoom);
         view.Coverage.Show([.. Radars.Select(r => (r.pos, r.radiusMetres))]);
+
+        if (rain) RainDemo.DriveSlider(view.Slider.Controller, RainDemo.Draw(view.WorldOverlays));
 
         if (showSearchError)
         {

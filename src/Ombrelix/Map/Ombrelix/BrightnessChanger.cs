@@ -13,6 +13,9 @@ public abstract class BrightnessChanger : Component
     /// <summary>World position of the target when last recorded (x in latitude, z in longitude).</summary>
     public OmbrelixPos MarkerPosition = OmbrelixPos.zero;
 
+    // A target at the centre of the map lies at world zero, so zero cannot stand for "not recorded yet".
+    private bool _recorded;
+
     public GameObject? Icon;
     public GameObject? BrightIcon;
 
@@ -27,13 +30,18 @@ public abstract class BrightnessChanger : Component
     {
         yield return null;
         MarkerPosition = GetMarkerPosition();
+        _recorded = true;
     }
 
     protected override void Update() => UpdateIcon();
 
     protected void UpdateIcon()
     {
-        if (MarkerPosition == OmbrelixPos.zero) MarkerPosition = GetMarkerPosition();
+        if (!_recorded)
+        {
+            MarkerPosition = GetMarkerPosition();
+            _recorded = true;
+        }
         var bright = IsChange();
         BrightIcon?.SetActive(bright);
         Icon?.SetActive(!bright);

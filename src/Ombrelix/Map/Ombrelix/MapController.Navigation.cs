@@ -134,6 +134,7 @@ public sealed partial class MapController
 
     public void SetCurrentRegion()
     {
+        Display.SliderController.showCurrentDatetime = false;
         if (!TryScreenCentre(out var centre)) return;
         if (PAWRMapInfo.GetClosestRegion(centre.Y, centre.X) is { Length: > 0 } id) SetRegion(id);
     }
@@ -177,15 +178,26 @@ public sealed partial class MapController
             return;
         }
         LoadingBehaviour.Instance?.ShowLoading();
+        // Registered, so that Retry after a failure runs this again (RetryResearchPoint).
+        ApiManager.Begin(ApiManager.API_TYPE.RESERTCH_POINT);
         PAWRConnector.Instance.GetDataAsync(ConstantConfig.MyRadarsAPI, CurrentUserData.token, reply => OnSearchRadarList(reply, coords));
+    }
+
+    /// <summary>What Retry runs for a failed exact-region call.</summary>
+    public void RetryResearchPoint()
+    {
+        ApiManager.Done(ApiManager.API_TYPE.RESERTCH_POINT);
+        SetExactCurrentRegion();
     }
 
     private void OnSearchRadarList(string reply, Vector2 coords)
     {
+        ApiManager.Done(ApiManager.API_TYPE.RESERTCH_POINT);
         try
         {
             if (string.IsNullOrEmpty(reply)) return;
-            if (!JsonHelper.TryFromJson<RadarList>(reply, out var list) || list?.result is null)
+            var list = ReadRadarList(reply);
+            if (list?.result is null)
             {
                 Log.Info("getRadar failed");
                 return;
@@ -205,6 +217,10 @@ public sealed partial class MapController
             LoadingBehaviour.Instance?.HideLoading(true);
         }
     }
+
+    /// <summary>The radar-list reply of the search path; null when it is not one.</summary>
+    internal static RadarList? ReadRadarList(string reply) =>
+        JsonHelper.TryFromJson<RadarList>(reply, out var list) ? list : null;
 
     private void AddRadarMarker(OmbrelixPos pos)
     {
@@ -237,7 +253,7 @@ public sealed partial class MapController
     public bool IsConnect()
     {
         if (Application.internetReachability != NetworkReachability.NotReachable) return true;
-        LoadingBehaviour.Instance?.ShowNetWorkErrorPU();
+        LoadingBehaviour.Instance?.ShowNetWorkErrorPU(ConnectionFailure.NoConnection);
         return false;
     }
 

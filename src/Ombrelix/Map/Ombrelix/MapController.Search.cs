@@ -8,17 +8,40 @@ namespace Map.Ombrelix;
 
 public sealed partial class MapController
 {
-    public static readonly Regex degreeRegex = new(@"(^\s*[\-]?\d{1,3}[.]\d+\s*$)|(^\s*[\-]?\d{1,3}\s*$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-    public static readonly Regex dmmRegex = new(@"^\s*[\-]?\d{1,3}([°]|[\s])\d{1,2}[.]?\d+\s*$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-    public static readonly Regex dmsRegex = new(@"^\s*\d{1,3}([°]|[\s])\d{1,2}['′]\d{1,2}[.]?\d+(['′]{2,2}|[""])[NEWS]\s*$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    // ASCII digits only: .NET's \d takes any script's digits, which the number parsing then refuses.
+    public static readonly Regex degreeRegex = new(@"(^\s*[\-]?[0-9]{1,3}[.][0-9]+\s*$)|(^\s*[\-]?[0-9]{1,3}\s*$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    public static readonly Regex dmmRegex = new(@"^\s*[\-]?[0-9]{1,3}([°]|[\s])[0-9]{1,2}[.]?[0-9]+\s*$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    public static readonly Regex dmsRegex = new(@"^\s*[0-9]{1,3}([°]|[\s])[0-9]{1,2}['′][0-9]{1,2}[.]?[0-9]+(['′]{2,2}|[""])[NEWS]\s*$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    public static bool IsValidDegree(string? text) => text is not null && degreeRegex.IsMatch(text);
+    public static bool IsValidDegree(string? text) => text is not null && degreeRegex.IsMatch(FoldWidth(text));
 
-    public static bool IsValidDMM(string? text) => text is not null && dmmRegex.IsMatch(text);
+    public static bool IsValidDMM(string? text) => text is not null && dmmRegex.IsMatch(FoldWidth(text));
 
-    public static bool IsValidDMS(string? text) => text is not null && dmsRegex.IsMatch(text);
+    public static bool IsValidDMS(string? text) => text is not null && dmsRegex.IsMatch(FoldWidth(text));
 
     private static bool IsValidAny(string? text) => IsValidDegree(text) || IsValidDMM(text) || IsValidDMS(text);
+
+    /// <summary>
+    /// Full-width forms (what Japanese input methods type: "３５　３９．５", "－", "＇") become their ASCII
+    /// forms, as compatibility normalisation folds them. Only that block and the ideographic space are folded:
+    /// full NFKC would also read "②" or "³" as digits and split the double prime ″ into two primes.
+    /// </summary>
+    public static string FoldWidth(string text)
+    {
+        var i = 0;
+        while (i < text.Length && !IsWide(text[i])) i++;
+        if (i == text.Length) return text;
+        var folded = new StringBuilder(text.Length);
+        folded.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            folded.Append(!IsWide(c) ? c : c == '\u3000' ? ' ' : (char)(c - 0xFEE0));
+        }
+        return folded.ToString();
+
+        static bool IsWide(char c) => c is >= '\uFF01' and <= '\uFF5E' or '\u3000';
+    }
 
     public static double ConvertDegreeAngleToDouble(double degrees, double minutes, double seconds, bool isMinus)
     {
@@ -26,32 +49,31 @@ public sealed partial class MapController
         return isMinus ? -value : value;
     }
 
-    /// <summary>One field in decimal degrees as text; null when no notation matches.</summary>
+    /// <summary>One field in decimal degrees as text; null when no notation matches. Never throws.</summary>
     public static string? ProcessingInput(string? text)
     {
         if (text is null) return null;
-        if (IsValidDegree(text)) return text.Trim();
-        if (IsValidDMM(text)) return Format(ParseDmm(text));
-        if (IsValidDMS(text))
+        text = FoldWidth(text);
+        if (degreeRegex.IsMatch(text)) return text.Trim();
+        if (dmmRegex.IsMatch(text)) return ParseDmm(text) is { } dmm ? Format(dmm) : null;
+        if (dmsRegex.IsMatch(text) && ParseDms(text) is { } dms)
         {
-            var value = ParseDms(text);
-            Log.Info("result : " + Format(value));
-            return Format(value);
+            Log.Info("result : " + Format(dms));
+            return Format(dms);
         }
         return null;
     }
 
-    private static double ParseDmm(string text)
+    private static double? ParseDmm(string text)
     {
         var t = text.Trim().Replace('°', ' ');
         var (degrees, minutes) = SplitAtSeparator(t);
         var isMinus = degrees.StartsWith('-');
-        var d = Math.Abs(double.Parse(degrees, NumberStyles.Float, CultureInfo.InvariantCulture));
-        var m = double.Parse(minutes, NumberStyles.Float, CultureInfo.InvariantCulture);
-        return ConvertDegreeAngleToDouble(d, m, 0, isMinus);
+        if (Number(degrees) is not { } d || Number(minutes) is not { } m) return null;
+        return ConvertDegreeAngleToDouble(Math.Abs(d), m, 0, isMinus);
     }
 
-    private static double ParseDms(string text)
+    private static double? ParseDms(string text)
     {
         var t = text.Trim().Replace('°', ' ').Replace('′', '\'');
         var isMinus = t.IndexOfAny(['S', 's', 'W', 'w']) >= 0;
@@ -60,14 +82,15 @@ public sealed partial class MapController
             if (char.IsAsciiDigit(c) || c is '.' or '\'' or '"' || char.IsWhiteSpace(c)) kept.Append(c);
         var (degrees, rest) = SplitAtSeparator(kept.ToString());
         var mark = rest.IndexOf('\'');
+        if (mark < 0) return null;
         var minutes = rest[..mark];
         var seconds = new string(rest[(mark + 1)..].Where(c => char.IsAsciiDigit(c) || c == '.').ToArray());
-        return ConvertDegreeAngleToDouble(
-            double.Parse(degrees, NumberStyles.Float, CultureInfo.InvariantCulture),
-            double.Parse(minutes, NumberStyles.Float, CultureInfo.InvariantCulture),
-            double.Parse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture),
-            isMinus);
+        if (Number(degrees) is not { } d || Number(minutes) is not { } m || Number(seconds) is not { } sec) return null;
+        return ConvertDegreeAngleToDouble(d, m, sec, isMinus);
     }
+
+    private static double? Number(string text)
+        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
 
     /// <summary>Splits at the first whitespace character (the separator the user typed, or a replaced degree sign).</summary>
     private static (string head, string tail) SplitAtSeparator(string t)

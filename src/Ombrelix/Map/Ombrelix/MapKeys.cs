@@ -7,11 +7,13 @@ namespace Map.Ombrelix;
 /// <summary>
 /// The keys of the app's screens, read here only. Escape closes the top panel of the <see cref="PanelStack"/>. Up
 /// and down zoom the map one level while the map is shown, the stack says no panel covers it, and no input field
-/// has the focus. The scene keeps this reader on an object that is always active.
+/// has the focus; under the same rule Space plays and stops the time slider, left and right step it, and Home
+/// returns it to the latest observation. The scene keeps this reader on an object that is always active.
 /// </summary>
 public sealed class MapKeys : Component
 {
     public MapController? controller;
+    public Display.SliderController? slider;
 
     protected override void Update()
     {
@@ -21,6 +23,11 @@ public sealed class MapKeys : Component
         if (!mapHasKeys || controller is not { isActiveAndEnabled: true } map || IsTyping(map)) return;
         if (Input.GetKeyDown(KeyCode.UpArrow)) map.ZoomButton(true);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) map.ZoomButton(false);
+        if (slider is not { IsShowSlider: true } s) return;
+        if (Input.GetKeyDown(KeyCode.Space)) s.OnPlayButtonClicked();
+        else if (Input.GetKeyDown(KeyCode.LeftArrow)) s.OnPreviousButtonClicked();
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) s.OnNextButtonClicked();
+        else if (Input.GetKeyDown(KeyCode.Home)) s.SelectReferenceTime();
     }
 
     private static bool IsTyping(MapController map)

@@ -1,66 +1,166 @@
 using System.Globalization;
+using System.Text;
 using System.Xml;
+using Ombrelix.Engine;
 
 namespace Map.Ombrelix;
 
 /// <summary>
 /// Reads a reverse-geocoding reply in the Google Geocoding XML format: its status, and the address components,
-/// location and formatted address of the first result that has a formatted address. A reply that is not
-/// well-formed XML reads as a failed status.
+/// location and formatted address of the first result that has a formatted address.
+/// The reply comes from outside, so it is read in one forward pass with a size and a nesting cap and nothing
+/// that recurses per level; whatever cannot be read (not well-formed, too big, too deep, a bad declaration)
+/// reads as a failed status with the reason in <see cref="error"/>.
 /// </summary>
 public sealed class ProcessingNameLocationXmlResponse
 {
+    /// <summary>Far above any real reply (a few kilobytes); keeps a hostile one from filling memory.</summary>
+    public const long MaxCharacters = 1_000_000;
+
+    /// <summary>A real reply nests five levels deep.</summary>
+    public const int MaxDepth = 32;
+
+    /// <summary>One address component of the chosen result: its long name and its types.</summary>
+    public sealed record AddressComponent(string? LongName, IReadOnlyList<string> Types);
+
     public bool status = true;
-    public List<XmlNode> addressComponentNodes = new();
-    public XmlNode? geoNode;
+    public List<AddressComponent> addressComponentNodes = new();
     public string? formatedAddress;
 
     /// <summary>Why the reply could not be read, when it could not.</summary>
     public string? error;
 
+    private string? _lat;
+    private string? _lng;
+
     public ProcessingNameLocationXmlResponse(string? xmlReponse)
     {
         if (string.IsNullOrEmpty(xmlReponse)) return;
-        var doc = new XmlDocument { XmlResolver = null };
         try
         {
-            using var reader = XmlReader.Create(new StringReader(xmlReponse), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc.Load(reader);
+            Read(xmlReponse);
         }
-        catch (XmlException ex)
+        catch (Exception ex) when (ex is XmlException or ArgumentException or InvalidOperationException or FormatException or OverflowException)
         {
-            status = false;
+            // ArgumentException: a declaration such as version="1.0x"; the others: whatever else the reader finds wrong.
+            Fail();
             error = ex.Message;
-            return;
+            Log.Warning("The geocoding reply cannot be read: " + ex);
         }
-        if (doc.SelectSingleNode("/GeocodeResponse/status")?.InnerText != "OK")
+    }
+
+    private void Read(string text)
+    {
+        var settings = new XmlReaderSettings
         {
-            status = false;
-            return;
-        }
-        var results = doc.SelectNodes("/GeocodeResponse/result");
-        if (results is null) return;
-        foreach (XmlNode result in results)
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = MaxCharacters,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+        };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        string? statusText = null;
+        var chosen = false;
+        while (Next(reader))
         {
-            addressComponentNodes = result.SelectNodes("address_component")?.Cast<XmlNode>().ToList() ?? new();
-            geoNode = result.SelectSingleNode("geometry/location");
-            if (result.SelectSingleNode("formatted_address") is { } address)
+            if (reader.NodeType != XmlNodeType.Element) continue;
+            if (reader.Depth == 0)
             {
-                formatedAddress = address.InnerText;
-                break;
+                // Only a GeocodeResponse root counts; read the rest for well-formedness and nothing else.
+                if (reader.LocalName != "GeocodeResponse" || reader.NamespaceURI.Length > 0) { statusText = null; SkipRest(reader); break; }
+                continue;
+            }
+            if (reader.Depth != 1) continue;
+            if (reader.LocalName == "status" && statusText is null) statusText = ElementText(reader);
+            else if (reader.LocalName == "result" && !chosen) chosen = ReadResult(reader);
+        }
+        if (statusText != "OK") Fail();
+    }
+
+    private void Fail()
+    {
+        status = false;
+        addressComponentNodes = new();
+        formatedAddress = null;
+        _lat = _lng = null;
+    }
+
+    /// <summary>
+    /// One result element, the reader on its start. Its components and location replace those kept so far, as
+    /// each result is walked in turn; true when it has a formatted address, which ends the walk.
+    /// </summary>
+    private bool ReadResult(XmlReader reader)
+    {
+        var components = new List<AddressComponent>();
+        string? address = null, lat = null, lng = null;
+        if (!reader.IsEmptyElement)
+        {
+            var depth = reader.Depth;
+            // Names of the open elements below the result, by depth; the depth cap bounds it.
+            var names = new string[MaxDepth + 1];
+            while (Next(reader) && reader.Depth > depth)
+            {
+                if (reader.NodeType != XmlNodeType.Element) continue;
+                var d = reader.Depth - depth;
+                names[d] = reader.LocalName;
+                if (d == 1 && names[1] == "formatted_address") address ??= ElementText(reader);
+                else if (d == 1 && names[1] == "address_component") components.Add(ReadComponent(reader));
+                else if (d == 3 && names[1] == "geometry" && names[2] == "location" && names[3] == "lat") lat ??= ElementText(reader);
+                else if (d == 3 && names[1] == "geometry" && names[2] == "location" && names[3] == "lng") lng ??= ElementText(reader);
             }
         }
+        addressComponentNodes = components;
+        _lat = lat;
+        _lng = lng;
+        if (address is null) return false;
+        formatedAddress = address;
+        return true;
+    }
+
+    private static AddressComponent ReadComponent(XmlReader reader)
+    {
+        string? longName = null;
+        var types = new List<string>();
+        if (reader.IsEmptyElement) return new AddressComponent(null, types);
+        var depth = reader.Depth;
+        while (Next(reader) && reader.Depth > depth)
+        {
+            if (reader.NodeType != XmlNodeType.Element || reader.Depth != depth + 1) continue;
+            if (reader.LocalName == "long_name" && longName is null) longName = ElementText(reader);
+            else if (reader.LocalName == "type") types.Add(ElementText(reader));
+        }
+        return new AddressComponent(longName, types);
+    }
+
+    /// <summary>All text inside the element the reader stands on, read forward; the reader ends on its end tag.</summary>
+    private static string ElementText(XmlReader reader)
+    {
+        if (reader.IsEmptyElement) return "";
+        var depth = reader.Depth;
+        var text = new StringBuilder();
+        while (Next(reader) && reader.Depth > depth)
+            if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace) text.Append(reader.Value);
+        return text.ToString();
+    }
+
+    private static void SkipRest(XmlReader reader)
+    {
+        while (Next(reader)) { }
+    }
+
+    /// <summary>The reader's next node, refusing documents nested deeper than <see cref="MaxDepth"/>.</summary>
+    private static bool Next(XmlReader reader)
+    {
+        if (!reader.Read()) return false;
+        if (reader.Depth > MaxDepth) throw new XmlException($"Nested deeper than {MaxDepth} levels.");
+        return true;
     }
 
     public string? GetValueNodeByType(string type)
     {
         foreach (var component in addressComponentNodes)
-        {
-            var types = component.SelectNodes("type");
-            if (types is null) continue;
-            foreach (XmlNode t in types)
-                if (t.InnerText == type) return component.SelectSingleNode("long_name")?.InnerText;
-        }
+            if (component.Types.Contains(type)) return component.LongName;
         return null;
     }
 
@@ -71,11 +171,11 @@ public sealed class ProcessingNameLocationXmlResponse
     public string? GetAdministrativeAreaLevel1() => GetValueNodeByType("administrative_area_level_1");
     public string? GetAdministrativeAreaLevel2() => GetValueNodeByType("administrative_area_level_2");
 
-    public double GetLatitude() => ReadNumber("lat");
-    public double GetLongitude() => ReadNumber("lng");
+    public double GetLatitude() => ReadNumber(_lat);
+    public double GetLongitude() => ReadNumber(_lng);
 
     public string? GetFormattedAddress() => formatedAddress;
 
-    private double ReadNumber(string name)
-        => double.TryParse(geoNode?.SelectSingleNode(name)?.InnerText, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    private static double ReadNumber(string? text)
+        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
 }

@@ -10,10 +10,12 @@ namespace Map.Overlays;
 public static class RenderQueues
 {
     public const int Tiles = 1000;
-    public const int RainPlanes = 2000;
-    public const int Masks = 2100;
-    public const int Coverage = 2500;
-    public const int GreyOverlay = 2600;
+    public const int Coverage = 2100;
+    public const int GreyOverlay = 2200;
+
+    /// <summary>Screened cells and rain lie above the coverage fills and grey discs, so that they show in their own colours.</summary>
+    public const int Masks = 2250;
+    public const int RainPlanes = 2300;
     public const int Rings = 2700;
     public const int Markers = 3000;
     public const int Pins = 3100;

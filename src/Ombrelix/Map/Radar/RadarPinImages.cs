@@ -9,7 +9,10 @@ public static class RadarPinImages
     public static readonly Color32 PlaceColour = Color32.FromHex("#E0483E");
     public static readonly Color32 PlaceHighlight = Color32.FromHex("#FF8A3D");
 
-    private static Texture2D? _radarMarker, _radarPin, _placeOff, _placeOn;
+    private static Texture2D? _radarMarker, _radarPin, _placeOff, _placeOn, _placeNew;
+
+    /// <summary>The pin of a place being registered, 24 × 32, in the accent colour.</summary>
+    public static Texture2D NewPlacePin => _placeNew ??= Pin(24, 32, Color32.FromHex("#1A8CF7"), "new place pin");
 
     /// <summary>A ringed dot, 20 × 20: the radar's site.</summary>
     public static Texture2D RadarMarker => _radarMarker ??= Dot(20, RadarColour);

@@ -177,6 +177,11 @@ public sealed class RadarSwitchingListView : Component
         }
         else
         {
+            if (slider is SliderController shown)
+            {
+                shown.CloseAnimation();
+                shown.IsShowSlider = false;
+            }
             slider?.Reset();
             weather?.GetDataWhenSwitchRadarOnSP();
             if (RegisteredPinManager.Instance is { } pins && PAWRMapInfo.RegionByPos.TryGetValue(vm.Item.RadarId, out var pos))
@@ -186,6 +191,7 @@ public sealed class RadarSwitchingListView : Component
                 pins.InstantiateRadarMarker(pos.latitude, pos.longitude);
             }
         }
+        if (slider is SliderController playing) playing.StopSliderPlaying();
         SliderState.IsInPlayMode = false;
         ShowCurrentName();
         Close();

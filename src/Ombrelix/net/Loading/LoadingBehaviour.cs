@@ -81,8 +81,13 @@ public sealed class LoadingBehaviour : Component
         if (Time.time >= LoadingDisplayTime && !PAWRConnector.HttpOK) ShowNetWorkErrorPU();
     }
 
-    public void ShowNetWorkErrorPU()
-        => PopupManager.Instance?.Show(PopupEnumStatus.PopupType.RetryConnection, HandleRetryBtn, HandleCanelBtn, true);
+    /// <summary>The retry popup, saying what failed: <paramref name="failure"/>, else the connector's last failure.</summary>
+    public void ShowNetWorkErrorPU(ConnectionFailure? failure = null)
+    {
+        if (PopupManager.Instance is not { } popups) return;
+        popups.Show(PopupEnumStatus.PopupType.RetryConnection, HandleRetryBtn, HandleCanelBtn, true);
+        popups.GetCurrent()?.GetComponent<PopupRetryConnection>()?.ShowFailure(failure ?? PAWRConnector.LastFailure);
+    }
 
     public void HandleRetryBtn()
     {

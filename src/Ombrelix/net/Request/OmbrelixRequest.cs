@@ -121,7 +121,7 @@ public sealed class OmbrelixRequest : IWebRequest
                 m_callBackNotFound?.Invoke(isExistKey, targetTime);
                 return;
             }
-            PAWRConnector.HttpOK = false;
+            PAWRConnector.Fail(m_request);
             m_callBackError?.Invoke(isExistKey, targetTime);
             return;
         }

@@ -18,6 +18,9 @@ public sealed class GrayOutMessageManager : Component
     /// <summary>The screen point of a radar; by default its site on the map.</summary>
     public Func<string, Vector2?> ScreenPositionOf = RadarOnMap;
 
+    /// <summary>The scale of a radar's message; 1 when not set.</summary>
+    public Func<string, float>? ScaleOf;
+
     public IReadOnlyDictionary<string, GrayOutMessageView> Messages => _grayOutMessageDic;
 
     public void ShowMessageError(string radarId, RainDataStatus rainDataStatus)
@@ -27,6 +30,7 @@ public sealed class GrayOutMessageManager : Component
             if (Template is null) return;
             view = Template(transform);
             view.ScreenPositionOf ??= id => ScreenPositionOf(id);
+            view.ScaleOf ??= id => ScaleOf?.Invoke(id) ?? 1f;
             _grayOutMessageDic[radarId] = view;
         }
         view.ChangeStatus(rainDataStatus, radarId);

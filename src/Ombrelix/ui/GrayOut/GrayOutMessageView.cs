@@ -16,6 +16,9 @@ public sealed class GrayOutMessageView : MapFollower
     /// <summary>The screen point of a radar, or null when it is not known.</summary>
     public Func<string, Vector2?>? ScreenPositionOf;
 
+    /// <summary>The message's scale for a radar (it follows the zoom); 1 when not set.</summary>
+    public Func<string, float>? ScaleOf;
+
     public RainDataStatus CurrentStatus => _currentRainStatus;
 
     public string? RadarID => _currentRadarID;
@@ -47,5 +50,7 @@ public sealed class GrayOutMessageView : MapFollower
         var scale = rt.GetComponentInParent<Ombrelix.Engine.UI.Canvas>()?.scaleFactor ?? 1f;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.anchoredPosition = point / (scale <= 0 ? 1f : scale);
+        var s = ScaleOf?.Invoke(_currentRadarID) ?? 1f;
+        rt.localScale = new Vector3(s, s, 1);
     }
 }

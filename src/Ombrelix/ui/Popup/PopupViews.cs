@@ -40,9 +40,10 @@ public static class PopupViews
     {
         var card = ModalCard.Create(popupCanvas, "PopupRetryConnection");
         card.AddTitle("PopupRetryTitle");
-        card.AddMessage("PopupRetryMessage");
+        var message = card.AddMessage(PopupRetryConnection.MessageKey(Net.ConnectionFailure.NoConnection));
         var (cancel, retry) = card.AddButtons("CommonCancel", "CommonRetry");
         var popup = card.Root.AddComponent<PopupRetryConnection>();
+        popup.Message = message;
         popup.btnOK = retry;
         popup.btnCancel = cancel;
         // The card flows its text in both languages, so the text block needs no per-language offset (Obj unset).

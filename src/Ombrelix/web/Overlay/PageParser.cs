@@ -15,7 +15,22 @@ public static class PageParser
     private static readonly HashSet<string> HiddenInputTypes = new(StringComparer.OrdinalIgnoreCase) { "hidden" };
     private static readonly HashSet<string> ButtonInputTypes = new(StringComparer.OrdinalIgnoreCase) { "submit", "button", "image", "reset" };
 
+    /// <exception cref="PageFormatException">The markup cannot be read.</exception>
     public static WebPage Parse(string html, Uri address, int status)
+    {
+        try
+        {
+            return Read(html, address, status);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The HTML parser itself fails on some malformed markup (a NullReferenceException deep inside it);
+            // to the app that is a page that cannot be read, like any other.
+            throw new PageFormatException("The page's markup cannot be read: " + ex.Message, ex);
+        }
+    }
+
+    private static WebPage Read(string html, Uri address, int status)
     {
         var document = new HtmlParser().ParseDocument(html);
         var blocks = new List<PageBlock>();
@@ -26,8 +41,12 @@ public static class PageParser
         return new WebPage(address, status, title, blocks, forms);
     }
 
-    private static void Walk(IElement element, Uri baseUri, List<PageBlock> blocks, List<PageForm> forms, Dictionary<IHtmlFormElement, PageForm> formMap, PageForm? currentForm)
+    /// <summary>Deeper than any real page; what a page nests below it is left out rather than walked.</summary>
+    public const int MaxDepth = 256;
+
+    private static void Walk(IElement element, Uri baseUri, List<PageBlock> blocks, List<PageForm> forms, Dictionary<IHtmlFormElement, PageForm> formMap, PageForm? currentForm, int depth = 0)
     {
+        if (depth > MaxDepth) return;
         foreach (var child in element.Children)
         {
             var tag = child.LocalName;
@@ -36,7 +55,7 @@ public static class PageParser
             if (child is IHtmlFormElement formElement)
             {
                 var form = FormFor(formElement, baseUri, forms, formMap);
-                Walk(child, baseUri, blocks, forms, formMap, form);
+                Walk(child, baseUri, blocks, forms, formMap, form, depth + 1);
                 continue;
             }
 
@@ -70,7 +89,7 @@ public static class PageParser
                     continue;
                 case IHtmlLabelElement:
                     // Labels are shown with their fields; keep a label that wraps its field by walking into it.
-                    if (child.QuerySelector("input,select,textarea") is not null) Walk(child, baseUri, blocks, forms, formMap, currentForm);
+                    if (child.QuerySelector("input,select,textarea") is not null) Walk(child, baseUri, blocks, forms, formMap, currentForm, depth + 1);
                     continue;
             }
 
@@ -79,7 +98,7 @@ public static class PageParser
                 var runs = Inline(child, baseUri);
                 if (runs.Count > 0) blocks.Add(new ParagraphBlock(runs, tag == "li"));
                 // Fields inside a paragraph (rare) still count.
-                if (child.QuerySelector("input,select,textarea,button") is not null) Walk(child, baseUri, blocks, forms, formMap, currentForm);
+                if (child.QuerySelector("input,select,textarea,button") is not null) Walk(child, baseUri, blocks, forms, formMap, currentForm, depth + 1);
                 continue;
             }
 
@@ -90,7 +109,7 @@ public static class PageParser
                 continue;
             }
 
-            Walk(child, baseUri, blocks, forms, formMap, currentForm);
+            Walk(child, baseUri, blocks, forms, formMap, currentForm, depth + 1);
         }
     }
 
@@ -107,9 +126,10 @@ public static class PageParser
         return Normalise(e.TextContent).Length > 0;
     }
 
-    private static List<InlineRun> Inline(IElement element, Uri baseUri)
+    private static List<InlineRun> Inline(IElement element, Uri baseUri, int depth = 0)
     {
         var runs = new List<InlineRun>();
+        if (depth > MaxDepth) return runs;
         foreach (var node in element.ChildNodes)
         {
             if (node is IElement el && Skipped.Contains(el.LocalName)) continue;
@@ -125,7 +145,7 @@ public static class PageParser
             }
             else if (node is IElement inner)
             {
-                runs.AddRange(Inline(inner, baseUri));
+                runs.AddRange(Inline(inner, baseUri, depth + 1));
             }
             else if (node.NodeType == NodeType.Text)
             {
@@ -173,15 +193,16 @@ public static class PageParser
 
     private static string LabelOf(IElement field)
     {
-        if (field.Id is { Length: > 0 } id && field.Owner?.QuerySelector($"label[for=\"{CssEscape(id)}\"]") is { } forLabel)
-            return Normalise(forLabel.TextContent);
+        // The page's own text never becomes a selector: labels are matched by comparing their "for" with the id.
+        if (field.Id is { Length: > 0 } id && field.Owner is { } owner)
+            foreach (var label in owner.GetElementsByTagName("label"))
+                if (string.Equals(label.GetAttribute("for"), id, StringComparison.Ordinal))
+                    return Normalise(label.TextContent);
         for (var p = field.ParentElement; p is not null; p = p.ParentElement)
             if (p is IHtmlLabelElement wrapping)
                 return Normalise(string.Concat(wrapping.ChildNodes.Where(n => n.NodeType == NodeType.Text || n is IElement { LocalName: "span" or "b" or "strong" }).Select(n => n.TextContent)));
         return Normalise(field.GetAttribute("aria-label") ?? field.GetAttribute("placeholder") ?? "");
     }
-
-    private static string CssEscape(string id) => id.Replace("\\", "\\\\").Replace("\"", "\\\"");
 
     private static PageForm? FormOf(IHtmlFormElement? owner, Uri baseUri, List<PageForm> forms, Dictionary<IHtmlFormElement, PageForm> formMap, PageForm? current)
         => owner is null ? current : FormFor(owner, baseUri, forms, formMap);

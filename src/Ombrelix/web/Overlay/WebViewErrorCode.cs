@@ -7,4 +7,7 @@ public static class WebViewErrorCode
     public const int Timeout = -2;
     public const int TooManyRedirects = -3;
     public const int Unsupported = -4;
+
+    /// <summary>A reply arrived but could not be read as a page.</summary>
+    public const int Unreadable = -5;
 }

@@ -13,6 +13,9 @@ public sealed class WebViewSession : IDisposable
 {
     public const int MaxRedirects = 10;
 
+    /// <summary>Far above any sign-in or information page; a larger reply is refused before it fills memory.</summary>
+    public const int MaxPageBytes = 4 * 1024 * 1024;
+
     private readonly CookieContainer _cookies = new();
     private readonly HttpClient _client;
     private readonly Action<Action> _post;
@@ -141,7 +144,7 @@ public sealed class WebViewSession : IDisposable
             for (var hop = 0; hop <= MaxRedirects; hop++)
             {
                 using var request = new HttpRequestMessage(method, address) { Content = content };
-                using var response = await _client.SendAsync(request, ct).ConfigureAwait(false);
+                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 if (status is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
                 {
@@ -152,7 +155,8 @@ public sealed class WebViewSession : IDisposable
                     continue;
                 }
                 if (status >= 500) return new Outcome(null, (status, $"The server answered {status} {response.ReasonPhrase}."));
-                var bytes = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+                var bytes = await Ombrelix.Maps.MapHttp.ReadLimitedAsync(response.Content, MaxPageBytes, ct).ConfigureAwait(false);
+                if (bytes is null) return new Outcome(null, (WebViewErrorCode.Unreadable, $"The page is larger than {MaxPageBytes / (1024 * 1024)} MB."));
                 var charset = response.Content.Headers.ContentType?.CharSet;
                 var html = Decode(bytes, charset);
                 return new Outcome(PageParser.Parse(html, address, status), null);
@@ -171,6 +175,18 @@ public sealed class WebViewSession : IDisposable
         {
             return new Outcome(null, (WebViewErrorCode.ConnectionFailed, ex.Message));
         }
+        catch (PageFormatException ex)
+        {
+            Log.Warning("A page cannot be read: " + ex);
+            return new Outcome(null, (WebViewErrorCode.Unreadable, ex.Message));
+        }
+        catch (Exception ex)
+        {
+            // Whatever else goes wrong with a page from outside (markup the parser rejects, a redirect to an
+            // address that is no address) is a page error like any other, so the card never waits for ever.
+            Log.Warning("A page cannot be read: " + ex);
+            return new Outcome(null, (WebViewErrorCode.Unreadable, "The page cannot be read: " + ex.Message));
+        }
     }
 
     private static string Decode(byte[] bytes, string? charset)
@@ -179,8 +195,9 @@ public sealed class WebViewSession : IDisposable
         {
             return (charset is { Length: > 0 } ? Encoding.GetEncoding(charset.Trim('"')) : Encoding.UTF8).GetString(bytes);
         }
-        catch (ArgumentException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
         {
+            // An unknown charset, or one .NET no longer decodes (UTF-7).
             return Encoding.UTF8.GetString(bytes);
         }
     }

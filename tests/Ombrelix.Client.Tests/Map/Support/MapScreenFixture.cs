@@ -56,6 +56,14 @@ internal sealed class MapScreenFixture : IDisposable
     /// <summary>Two made-up radars near Osaka; the first is current.</summary>
     public static void AddRadars() => MapDemoScene.AddRadars();
 
+    /// <summary>Switches the range rings on (they start off).</summary>
+    public void ShowRings()
+    {
+        Tick();
+        if (!View.RadarButtons.RingSwitch.isCircleRadarOn) View.RadarButtons.RingSwitch.ChangeState();
+        Tick();
+    }
+
     public void Tick(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -63,6 +71,15 @@ internal sealed class MapScreenFixture : IDisposable
             Clock.Advance(TimeSpan.FromSeconds(1.0 / 15));
             Runtime.Tick();
         }
+    }
+
+    /// <summary>One frame followed by the draw list, as the host runs it (renderers learn whether a camera sees them).</summary>
+    public DrawList Frame()
+    {
+        Tick();
+        var list = new DrawList();
+        Runtime.BuildDrawList(list);
+        return list;
     }
 
     /// <summary>Ticks until the condition holds, waiting for background completions; fails after a real-time bound.</summary>

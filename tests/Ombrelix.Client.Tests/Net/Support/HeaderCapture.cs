@@ -13,6 +13,9 @@ public sealed class HeaderCapture : LoopbackHost
 {
     public string? RedirectTo { get; set; }
 
+    /// <summary>When set, the whole reply (status line, headers and body) sent to every request.</summary>
+    public string? Reply { get; set; }
+
     /// <summary>The header blocks received, one per request, names in lower case.</summary>
     public ConcurrentQueue<Dictionary<string, string>> Requests { get; } = new();
 
@@ -42,10 +45,10 @@ public sealed class HeaderCapture : LoopbackHost
                 if (colon > 0) headers[line[..colon].Trim().ToLowerInvariant()] = line[(colon + 1)..].Trim();
             }
             Requests.Enqueue(headers);
-            var reply = RedirectTo is { } target
+            var reply = Reply ?? (RedirectTo is { } target
                 ? $"HTTP/1.1 302 Found\r\nLocation: {target}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"
-                : "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok";
-            var bytes = Encoding.ASCII.GetBytes(reply);
+                : "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
+            var bytes = Encoding.UTF8.GetBytes(reply);
             await stream.WriteAsync(bytes);
         }
     }

@@ -1,0 +1,113 @@
+using BenchmarkDotNet.Attributes;
+using Cloud;
+using Cloud.Model;
+using Cloud.View;
+using Microsoft.Xna.Framework;
+using Ombrelix.Desktop.Rendering;
+using Ombrelix.Engine;
+using Ombrelix.Maps;
+using Ombrelix.Server.Rain;
+using ClientMapInfo = MapInfo;
+using ServerMagnification = Ombrelix.Server.Rain.Magnification;
+
+namespace Ombrelix.Benchmarks.Desktop;
+
+/// <summary>
+/// One slider step with every cluster of the reference server's default radars: each cluster's rain plane is
+/// repainted from the next time's grid (as the server sends it) and uploaded through the host's texture cache
+/// (palette expansion and SetData on a real OpenGL device; run under a display, e.g. Xvfb). The frame budget at
+/// 15 frames a second is 66.7 ms.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+public class SliderStepBenchmarks
+{
+    private static readonly DateTime Now = new(2025, 7, 14, 6, 0, 0, DateTimeKind.Utc);
+
+    private HiddenGame? _game;
+    private TextureCache? _cache;
+    private EngineRuntime? _runtime;
+    private CloudScript _clouds = null!;
+    private (string Cluster, ClientMapInfo Info, byte[][] Grids)[] _clusters = [];
+    private int _step;
+
+    [Params(ServerMagnification.Same, ServerMagnification.Twice)]
+    public ServerMagnification Magnification { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var catalogue = new ConfiguredRadarCatalogue(DefaultRadars.All);
+        var clock = new FixedClock(new DateTimeOffset(Now.AddSeconds(30)));
+        using var service = new RainGridService(catalogue, new SyntheticRainField(), new RainSettings(), clock);
+        _clusters = catalogue.ClusterIds.Select(id =>
+        {
+            var info = service.AppInfo(id, Magnification, 0)!;
+            var grids = new[] { -2, -1 }.Select(m => service.RainGrid(id, Magnification, Now.AddMinutes(m), 0)!).ToArray();
+            var m = info.MapInfo;
+            return (id, new ClientMapInfo { minLat = m.MinLat, minLon = m.MinLon, maxLat = m.MaxLat, maxLon = m.MaxLon, latMesh = m.LatMesh, lonMesh = m.LonMesh }, grids);
+        }).ToArray();
+
+        _runtime = EngineRuntime.Create(new FixedClock(new DateTimeOffset(Now)));
+        Screen.width = 1600;
+        Screen.height = 900;
+        var cam = new GameObject("Main Camera");
+        cam.transform.localPosition = new System.Numerics.Vector3(0, 100, 0);
+        cam.transform.localRotation = Camera.TopDownRotation;
+        cam.AddComponent<Camera>().orthographicSize = Screen.height / 2f;
+        var map = new GameObject("Map").AddComponent<TileMap>();
+        map.SetTileServer("http://127.0.0.1:9/{z}/{x}/{y}.png", "");
+        map.SetPositionAndZoom(135.5, 34.7, 9);
+        _clouds = new GameObject("Clouds").AddComponent<CloudScript>();
+        _runtime.Tick();
+
+        _game = new HiddenGame();
+        _game.RunOneFrame();
+        _cache = new TextureCache(_game.GraphicsDevice) { IndexedBudgetTexels = long.MaxValue };
+        Step();
+    }
+
+    /// <summary>Every plane repainted for the next time and uploaded, as one frame of playback would.</summary>
+    [Benchmark]
+    public int Step()
+    {
+        var grid = _step++ & 1;
+        var uploaded = 0;
+        _cache!.BeginFrame();
+        foreach (var (cluster, info, grids) in _clusters)
+        {
+            _clouds.SetRainArea(cluster, info, RainDataStatus.SUCCESS, grids[grid]);
+            var plane = _clouds.RainPlanes[cluster];
+            if (_cache.GetIndexed(plane.PlaneTexture!, RainView.LevelPalette) is not null) uploaded++;
+        }
+        return uploaded;
+    }
+
+    /// <summary>The repaint alone (records into the one-byte planes).</summary>
+    [Benchmark]
+    public void Repaint()
+    {
+        var grid = _step++ & 1;
+        foreach (var (cluster, info, grids) in _clusters) _clouds.SetRainArea(cluster, info, RainDataStatus.SUCCESS, grids[grid]);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _cache?.Dispose();
+        _game?.Dispose();
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    private sealed class HiddenGame : Game
+    {
+        public HiddenGame()
+        {
+            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Ombrelix.Desktop.Platform;
+
+/// <summary>
+/// Measures the work of each frame (input, tick, draw list and render, not the wait for the next frame) and counts
+/// the frames whose work took longer than the frame's share of a second at the target rate.
+/// </summary>
+public sealed class FrameTimer
+{
+    private long _start;
+    private readonly List<double> _recent = new();
+
+    /// <summary>How many of the latest frames <see cref="RecentSummary"/> covers.</summary>
+    public int RecentCount { get; set; } = 450;
+
+    public int Frames { get; private set; }
+    public int OverBudget { get; private set; }
+    public double SlowestMilliseconds { get; private set; }
+    public double TotalMilliseconds { get; private set; }
+
+    public void Begin() => _start = Stopwatch.GetTimestamp();
+
+    public void End(int framesPerSecond)
+    {
+        if (_start == 0) return;
+        var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        _start = 0;
+        Frames++;
+        TotalMilliseconds += ms;
+        SlowestMilliseconds = Math.Max(SlowestMilliseconds, ms);
+        _budget = 1000.0 / (framesPerSecond > 0 ? framesPerSecond : 60);
+        if (ms > _budget) OverBudget++;
+        _recent.Add(ms);
+        if (_recent.Count > RecentCount) _recent.RemoveAt(0);
+    }
+
+    private double _budget = 1000.0 / 15;
+
+    /// <summary>The latest frames only (by default 30 seconds at 15 frames a second).</summary>
+    public string RecentSummary => _recent.Count == 0 ? "no frames" :
+        $"last {_recent.Count} frames: {_recent.Count(ms => ms > _budget)} over the {_budget:0.0} ms budget, mean {_recent.Average():0.0} ms, slowest {_recent.Max():0.0} ms";
+
+    public string Summary => Frames == 0 ? "no frames" :
+        $"{Frames} frames, {OverBudget} over budget, mean {TotalMilliseconds / Frames:0.0} ms, slowest {SlowestMilliseconds:0.0} ms";
+}

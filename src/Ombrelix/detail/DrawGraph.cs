@@ -1,0 +1,120 @@
+using System.Numerics;
+using Ui;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using static Detail.Graph.GraphConfig;
+
+namespace Detail.Graph;
+
+/// <summary>
+/// The column cells of the graph: 432 made once, each with its own 38 × 452 texture (and a 38 × 430 one for its
+/// shading), a picture and a time text. A drawing repaints the first N cells and hides the rest.
+/// </summary>
+public sealed class DrawGraph : Component
+{
+    public sealed class Cell
+    {
+        public required RectTransform Root;
+        public required RawImage Picture;
+        public required Text Time;
+        public required Texture2D Texture;
+        public Texture2D? Shade;
+        public string Date = "";
+    }
+
+    public Cell[] Cells = [];
+    public RectTransform? Content;
+
+    /// <summary>The date label above the graph.</summary>
+    public Text? DateLabel;
+
+    /// <summary>How many columns the last drawing showed.</summary>
+    public int Shown { get; private set; }
+
+    /// <summary>Whether the last drawing shaded column <paramref name="i"/>.</summary>
+    public bool IsShaded(int i) => i < Shown && Cells[i].Picture.texture == Cells[i].Shade;
+
+    public static DrawGraph Build(RectTransform content, float timeFontSize)
+    {
+        var draw = content.gameObject.AddComponent<DrawGraph>();
+        draw.Content = content;
+        draw.Cells = new Cell[NUMBER_COLUME_STEP_10_MINUTE];
+        for (var i = 0; i < draw.Cells.Length; i++)
+        {
+            var go = new GameObject("Cell" + i, content, ui: true, active: false);
+            var rt = go.rectTransform!;
+            rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+            rt.pivot = new Vector2(0, 1);
+            rt.sizeDelta = new Vector2(CELL_WIDTH, CELL_HEIGHT);
+            rt.anchoredPosition = new Vector2(i * CELL_WIDTH, 0);
+            var picGo = new GameObject("Picture", rt, ui: true);
+            var pic = picGo.AddComponent<RawImage>();
+            pic.raycastTarget = false;
+            var prt = pic.rectTransform;
+            prt.anchorMin = prt.anchorMax = prt.pivot = Vector2.Zero;
+            prt.anchoredPosition = Vector2.Zero;
+            prt.sizeDelta = new Vector2(CELL_WIDTH, CELL_HEIGHT);
+            var time = Kit.Label(rt, "", timeFontSize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Time");
+            time.wrap = false;
+            // Centred under the tick, in the band below the zero line.
+            time.rectTransform.anchorMin = time.rectTransform.anchorMax = Vector2.Zero;
+            time.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            time.rectTransform.sizeDelta = new Vector2(CELL_WIDTH + 8, 16);
+            time.rectTransform.anchoredPosition = new Vector2(14, 8);
+            draw.Cells[i] = new Cell
+            {
+                Root = rt,
+                Picture = pic,
+                Time = time,
+                Texture = new Texture2D(WIDTH_IMAGE, HEIGHT_IMAGE) { name = "graph column " + i, filterMode = FilterMode.Point },
+            };
+        }
+        return draw;
+    }
+
+    /// <summary>Hides every cell and clears the date label.</summary>
+    public void ResetCells()
+    {
+        foreach (var cell in Cells) cell.Root.gameObject.SetActive(false);
+        Shown = 0;
+        if (DateLabel is not null) DateLabel.text = "";
+    }
+
+    /// <summary>Draws the columns; an error status code shades every one.</summary>
+    public void DrawRainGraph(GraphData[] columns, int startIdxHaveData, int statusCode, bool tenMinutes)
+    {
+        var error = Net.ApiStatusCodeChecker.CheckStatusCodeError(statusCode);
+        var n = Math.Min(columns.Length, Cells.Length);
+        if (Content is not null) Content.sizeDelta = new Vector2(n * CELL_WIDTH, CELL_HEIGHT);
+        for (var i = 0; i < n; i++)
+        {
+            var cell = Cells[i];
+            cell.Root.gameObject.SetActive(true);
+            cell.Time.text = columns[i].time;
+            cell.Date = columns[i].date;
+            var prt = cell.Picture.rectTransform;
+            if (ColumnPainter.IsShaded(columns, i, error))
+            {
+                cell.Shade ??= new Texture2D(CELL_WIDTH, ColumnPainter.ShadeHeight) { name = "graph shade " + i, filterMode = FilterMode.Point };
+                ColumnPainter.PaintShade(cell.Shade, columns, i, error);
+                cell.Picture.texture = cell.Shade;
+                prt.sizeDelta = new Vector2(CELL_WIDTH, ColumnPainter.ShadeHeight);
+            }
+            else
+            {
+                ColumnPainter.Paint(cell.Texture, columns, i, startIdxHaveData, tenMinutes);
+                cell.Picture.texture = cell.Texture;
+                prt.sizeDelta = new Vector2(CELL_WIDTH, CELL_HEIGHT);
+            }
+        }
+        for (var i = n; i < Cells.Length; i++) Cells[i].Root.gameObject.SetActive(false);
+        Shown = n;
+    }
+
+    /// <summary>Shows the date of the column 280 px right of the viewport's left edge; <paramref name="x"/> is the content's position.</summary>
+    public void CheckChangeDate(float x)
+    {
+        if (DateLabel is null || Shown == 0) return;
+        DateLabel.text = Cells[GraphScale.DateColumn(x, Shown)].Date;
+    }
+}

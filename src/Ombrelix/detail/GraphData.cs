@@ -1,0 +1,16 @@
+namespace Detail.Graph;
+
+/// <summary>
+/// One column of the graph: its date ("yyyy/MM/dd") and time ("HH:mm") in the user's zone, the bar height in
+/// pixels (−1 for a column without a step, null for a step without a value) and the line height in pixels.
+/// </summary>
+public sealed class GraphData
+{
+    public string date = "";
+    public string time = "";
+    public int? rainfall = GraphConfig.VALUE_NO_DATA_RAINFALL;
+    public int rainfallAmount = GraphConfig.VALUE_NO_DATA_RAINFALL;
+
+    /// <summary>Whether the column is drawn shaded.</summary>
+    public bool HasNoValue => rainfall is null or GraphConfig.VALUE_NO_DATA_RAINFALL;
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Cloud.Model;
+using Map.Overlays;
+using Ombrelix.Engine;
+using Ombrelix.Maps;
+
+namespace Cloud.View;
+
+/// <summary>
+/// A grid drawn as a flat plane on the map, one texel per grid cell, from the grid's south-west to its north-east
+/// corner. The texture holds one byte per cell (a level index, 0 for nothing) and the material's palette gives
+/// the colours, so a plane costs a byte per cell and is repainted in place for every time it shows.
+/// The mesh has a vertex row at every grid row boundary, placed through the map's own conversion: latitude is not
+/// linear on the map, so a four-corner quad would shift the middle rows against the tiles by up to a cell.
+/// </summary>
+public abstract class BaseDrawView : MapFollower
+{
+    public const int RainSpotByteSize = 5;
+    public const string PaletteShader = "Ombrelix/Palette";
+
+    protected MapInfo? _mapInfo;
+    protected byte[]? _byteData;
+    protected Texture2D? _planeTex;
+    protected Mesh? _mesh;
+    protected string _nameMesh = "";
+    public MeshRenderer? _meshRenderer;
+    public MeshFilter? _meshFilter;
+
+    private (float, float, float, float, float, float)? _meshGeometry;
+
+    public RainDataStatus CurrentRainStatus { get; private set; }
+
+    public Texture2D? PlaneTexture => _planeTex;
+    public Mesh? PlaneMesh => _mesh;
+    public MapInfo? Geometry => _mapInfo;
+
+    /// <summary>How many times the plane's texels were painted (a test and benchmark probe).</summary>
+    public int PaintCount { get; private set; }
+
+    protected TileMap? CurrentMap => Map is { IsAlive: true } m ? m : null;
+
+    /// <summary>0 without a map; else the map transform's scale × 2^(zoom − 9).</summary>
+    public float Magnification => CurrentMap?.Magnification ?? 0f;
+
+    /// <summary>Colours by texel index; index 0 transparent.</summary>
+    protected abstract Color32[] Palette { get; }
+
+    public void ChangeStatus(RainDataStatus rainDataStatus)
+    {
+        CurrentRainStatus = rainDataStatus;
+        if (rainDataStatus is RainDataStatus.ERROR or RainDataStatus.NOTFOUND) TurnOffMeshRenderer();
+        else TurnOnMeshRenderer();
+    }
+
+    public void TurnOffMeshRenderer()
+    {
+        if (_mesh is not null && _meshRenderer is not null) _meshRenderer.enabled = false;
+    }
+
+    public void TurnOnMeshRenderer()
+    {
+        if (_mesh is not null && _meshRenderer is not null && CurrentRainStatus is not (RainDataStatus.ERROR or RainDataStatus.NOTFOUND))
+            _meshRenderer.enabled = true;
+    }
+
+    /// <summary>World position of the north-east corner minus that of the south-west corner; zero without a map.</summary>
+    public Vector3 PlaneSize(MapInfo mapInfo)
+    {
+        if (CurrentMap is not { } map) return Vector3.Zero;
+        return map.GetWorldPosition(mapInfo.maxLon, mapInfo.maxLat) - map.GetWorldPosition(mapInfo.minLon, mapInfo.minLat);
+    }
+
+    public static int GridWidth(MapInfo m) => m.Columns;
+
+    public static int GridHeight(MapInfo m) => m.Rows;
+
+    public static void SeparateCachedData(byte[] cachedData, int i, out int y, out int x, out int p)
+    {
+        var o = i * RainSpotByteSize;
+        y = (cachedData[o] << 8) | cachedData[o + 1];
+        x = (cachedData[o + 2] << 8) | cachedData[o + 3];
+        p = cachedData[o + 4];
+    }
+
+    /// <summary>
+    /// Makes the mesh (when the geometry changed) and the texture (at the grid's size) and clears every texel.
+    /// False when there is nothing to draw on: no mesh filter, no map, or an empty grid.
+    /// </summary>
+    protected bool SetTexture()
+    {
+        if (_meshFilter is null || _mapInfo is not { } info) return false;
+        var width = GridWidth(info);
+        var height = GridHeight(info);
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
+        if (_mesh is null) _mesh = new Mesh { name = _nameMesh };
+        if (_meshGeometry != Key(info) && BuildMesh(info, width, height)) _meshGeometry = Key(info);
+        _meshFilter.mesh = _mesh;
+        // A grid of another size gets a texture of its size: the plane always shows one texel per cell.
+        if (_planeTex is null) _planeTex = new Texture2D(width, height, TextureFormat.R8) { name = _nameMesh, filterMode = FilterMode.Point };
+        else if (_planeTex.Width != width || _planeTex.Height != height) _planeTex.Resize(width, height);
+        _planeTex.FillIndices(0);
+        return true;
+    }
+
+    /// <summary>Paints <paramref name="index"/> at every record whose level passes <paramref name="levelToIndex"/>.</summary>
+    protected void Paint(byte[] records, Func<int, byte> levelToIndex)
+    {
+        var tex = _planeTex!;
+        var w = tex.Width;
+        var h = tex.Height;
+        var texels = tex.Indices;
+        var n = records.Length / RainSpotByteSize;
+        for (var i = 0; i < n; i++)
+        {
+            var o = i * RainSpotByteSize;
+            var y = (records[o] << 8) | records[o + 1];
+            var x = (records[o + 2] << 8) | records[o + 3];
+            if (x >= w || y >= h) continue;
+            var index = levelToIndex(records[o + 4]);
+            if (index != 0) texels[y * w + x] = index;
+        }
+        tex.Apply();
+        PaintCount++;
+    }
+
+    /// <summary>Puts the texture and the palette on the renderer's material.</summary>
+    protected void ShowTexture()
+    {
+        if (_planeTex is null || _mapInfo is null || _meshRenderer?.material is not { } material) return;
+        material.mainTexture = _planeTex;
+        material.palette = Palette;
+    }
+
+    /// <summary>Puts the plane's origin on the grid's south-west corner, scaled by the magnification.</summary>
+    protected void Reposition()
+    {
+        if (_mapInfo is not { } info || CurrentMap is not { } map) return;
+        var mag = Magnification;
+        if (mag <= 0) return;
+        var p = map.GetWorldPosition(info.minLon, info.minLat);
+        transform.position = new Vector3(p.X, 0.1f, p.Z);
+        transform.localScale = new Vector3(mag, 1, mag);
+        // The map object's scale may have changed since the mesh was made (it carries the fractional zoom):
+        // the mesh is in units of magnification 1, so it only needs rebuilding when the geometry changes.
+    }
+
+    private bool BuildMesh(MapInfo info, int width, int height)
+    {
+        if (CurrentMap is not { } map) return false;
+        var mag = Magnification;
+        if (mag <= 0) return false;
+        var origin = map.GetWorldPosition(info.minLon, info.minLat);
+        var east = (map.GetWorldPosition(info.maxLon, info.minLat).X - origin.X) / mag;
+        // The texture spans whole cells; the plane stops at the grid's edges, so a partial last column or row
+        // shows only the part of its texels that lies inside the grid.
+        var uRight = Math.Min(1f, (info.maxLon - info.minLon) / (width * info.lonMesh));
+        var rows = height;
+        var vertices = new Vector3[2 * (rows + 1)];
+        var uv = new Vector2[vertices.Length];
+        for (var j = 0; j <= rows; j++)
+        {
+            var lat = Math.Min(info.maxLat, info.minLat + j * info.latMesh);
+            var z = (map.GetWorldPosition(info.minLon, lat).Z - origin.Z) / mag;
+            var v = Math.Min(1f, (lat - info.minLat) / (height * info.latMesh));
+            vertices[2 * j] = new Vector3(0, 0, z);
+            vertices[2 * j + 1] = new Vector3(east, 0, z);
+            uv[2 * j] = new Vector2(0, v);
+            uv[2 * j + 1] = new Vector2(uRight, v);
+        }
+        var triangles = new int[6 * rows];
+        for (var j = 0; j < rows; j++)
+        {
+            int sw = 2 * j, se = sw + 1, nw = sw + 2, ne = sw + 3;
+            triangles[6 * j] = sw; triangles[6 * j + 1] = nw; triangles[6 * j + 2] = ne;
+            triangles[6 * j + 3] = sw; triangles[6 * j + 4] = ne; triangles[6 * j + 5] = se;
+        }
+        _mesh!.name = _nameMesh;
+        _mesh.vertices = vertices;
+        _mesh.uv = uv;
+        _mesh.triangles = triangles;
+        return true;
+    }
+
+    private static (float, float, float, float, float, float) Key(MapInfo m) => (m.minLat, m.minLon, m.maxLat, m.maxLon, m.latMesh, m.lonMesh);
+}

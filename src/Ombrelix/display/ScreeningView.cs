@@ -1,0 +1,34 @@
+using Ombrelix.Engine;
+
+namespace Cloud.View;
+
+/// <summary>A cluster's screening mask: cells the radars cannot see, in grey.</summary>
+public sealed class ScreeningView : BaseDrawView
+{
+    public const int SCREENING = 1;
+    public static readonly Color32 ScreeningColors = new(200, 200, 200, 255);
+    public static readonly Color32[] MaskPalette = [Color32.Transparent, ScreeningColors];
+
+    protected override Color32[] Palette => MaskPalette;
+
+    /// <summary>Draws the mask whether or not a camera sees the plane (it changes rarely).</summary>
+    public void DrawTexture(MapInfo? mapInfo, byte[]? screeningData)
+    {
+        if (mapInfo is null || screeningData is null) return;
+        _mapInfo = mapInfo;
+        _byteData = screeningData;
+        _nameMesh = "screening_plane";
+        if (!SetTexture()) return;
+        Paint(screeningData, static level => level == SCREENING ? (byte)SCREENING : (byte)0);
+        UpdateScreeningDraw();
+    }
+
+    public void UpdateScreeningDraw()
+    {
+        if (_mapInfo is null) return;
+        ShowTexture();
+        Reposition();
+    }
+
+    protected override void MapUpdated() => UpdateScreeningDraw();
+}

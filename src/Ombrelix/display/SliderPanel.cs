@@ -1,0 +1,180 @@
+using System.Numerics;
+using Net;
+using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
+using Ui;
+using Ui.Views;
+
+namespace Display;
+
+/// <summary>
+/// Builds the slider panel at the foot of the map screen. Desktop: one row — previous, play, next; the selected
+/// time with its past / now / forecast mark; the track with the times an hour before, at and half an hour after
+/// the reference below it; the clock and the busy indicator at the right. Phone: a bottom sheet with the time
+/// and mark, the track, and the three buttons centred under it, all at touch size.
+/// </summary>
+public static class SliderPanel
+{
+    public const float DesktopHeight = 80f;
+    public const float PhoneHeight = 150f;
+    public static readonly Color NowColor = Theme.Accent;
+    public static readonly Color PastColor = Theme.Muted;
+    public static readonly Color ForecastColor = Color.FromHex("#7B4FD6");
+
+    public sealed record Parts(GameObject Root, SliderController Controller, Button Previous, Button Play, Button Next, SmallIndicator Busy);
+
+    public static Parts Build(Transform parent, bool isPC)
+    {
+        var height = isPC ? DesktopHeight : PhoneHeight;
+        var panel = Kit.Panel(parent, "SliderPart", 0, height);
+        var rt = panel.rectTransform;
+        if (isPC)
+        {
+            rt.anchorMin = new Vector2(0, 0);
+            rt.anchorMax = new Vector2(1, 0);
+            rt.pivot = new Vector2(0.5f, 0);
+            rt.sizeDelta = new Vector2(-Theme.Space(4), height);
+            rt.anchoredPosition = new Vector2(0, Theme.Space(2));
+        }
+        else
+        {
+            rt.anchorMin = new Vector2(0, 0);
+            rt.anchorMax = new Vector2(1, 0);
+            rt.pivot = new Vector2(0.5f, 0);
+            rt.sizeDelta = new Vector2(0, height);
+            rt.anchoredPosition = Vector2.Zero;
+        }
+        var root = panel.gameObject;
+        root.SetActive(false);
+        var controller = root.AddComponent<SliderController>();
+        var group = root.AddComponent<CanvasGroup>();
+        var fades = root.AddComponent<Animation>();
+        fades.AddClip(AnimationClip.Fade(SliderController.SLIDER_FADE_IN, 0, 1, 0.25f));
+        fades.AddClip(new AnimationClip(SliderController.SLIDER_FADE_OUT, 0.25f) { Alpha = (1, 0), deactivateAtEnd = true });
+        controller.SliderAnimation = fades;
+        _ = group;
+
+        var button = isPC ? Theme.ControlHeight : Theme.TouchTarget;
+        Button Icon(string name, IconShape shape, Action onClick) => Kit.IconButton(rt, shape, onClick, button, name);
+        var previous = Icon("PreviousButton", Icons.StepBack, controller.OnPreviousButtonClicked);
+        var play = Icon("PlayButton", Icons.Play, controller.OnPlayButtonClicked);
+        var next = Icon("NextButton", Icons.StepForward, controller.OnNextButtonClicked);
+        controller.PlayButtonImage = play.GetComponentInChildren<VectorIcon>(includeInactive: true);
+
+        var selected = Kit.Label(rt, "--:--", Theme.DisplaySize, Theme.Ink, bold: true, name: "SelectingTime");
+        selected.wrap = false;
+        controller.bottomSelectingTime = selected;
+        controller.pastSign = Mark(rt, "PastSign", "SliderPast", PastColor);
+        controller.nowSign = Mark(rt, "NowSign", "SliderNow", NowColor);
+        controller.predictionSign = Mark(rt, "PredictionSign", "SliderForecast", ForecastColor);
+
+        var slider = Kit.Slider(rt, 0, SliderController.SLIDER_MAX, 0, 300, "WeatherSlider");
+        controller.WeatherSlider = slider;
+        var track = slider.transform.Find("Track") as RectTransform;
+        var strip = Kit.Rect(track ?? slider.rectTransform, "TimelineStrip", Vector2.Zero);
+        strip.Stretch();
+        var stripImage = strip.gameObject.AddComponent<RawImage>();
+        stripImage.color = Theme.Accent.WithAlpha(0.28f);
+        stripImage.raycastTarget = false;
+        strip.SetAsFirstSibling();
+        controller.WeatherSliderBackground = stripImage;
+
+        Text TrackLabel(string name, float x)
+        {
+            var t = Kit.Label(slider.rectTransform, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.UpperCenter, name: name);
+            t.rectTransform.anchorMin = t.rectTransform.anchorMax = new Vector2(x, 0);
+            t.rectTransform.pivot = new Vector2(0.5f, 1);
+            t.rectTransform.sizeDelta = new Vector2(48, 16);
+            t.rectTransform.anchoredPosition = new Vector2(0, 4);
+            t.wrap = false;
+            t.raycastTarget = false;
+            return t;
+        }
+        // The track runs 90 minutes from the first time: the reference sits at 60 of them.
+        controller.bottomPreviousTime = TrackLabel("PreviousTime", 0.02f);
+        controller.bottomTime = TrackLabel("ReferenceTime", 60f / 90f);
+        controller.bottomAfterTime = TrackLabel("AfterTime", 0.98f);
+        var tick = Kit.Rect(track ?? slider.rectTransform, "NowTick", new Vector2(2, 12));
+        tick.anchorMin = tick.anchorMax = new Vector2(60f / 90f, 0.5f);
+        tick.pivot = new Vector2(0.5f, 0.5f);
+        var tickImage = tick.gameObject.AddComponent<Image>();
+        tickImage.color = Theme.Ink;
+        tickImage.raycastTarget = false;
+
+        var clock = Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, alignment: isPC ? TextAnchor.MiddleRight : TextAnchor.MiddleRight, name: "CurrentDateTime");
+        clock.wrap = false;
+        controller.currentDateTime = clock;
+
+        var busyRoot = Kit.Rect(rt, "SmallIndicator", new Vector2(24, 24));
+        var arc = Kit.Rect(busyRoot, "LoadingCircle", new Vector2(20, 20));
+        arc.gameObject.AddComponent<SpinnerArc>().thickness = 3f;
+        busyRoot.gameObject.SetActive(false);
+        var busy = busyRoot.gameObject.AddComponent<SmallIndicator>();
+        busy.LoadingCircle = arc;
+        controller.Busy = busy;
+        controller.PreviousButton = previous;
+        controller.PlayButton = play;
+        controller.NextButton = next;
+
+        var g = Theme.Space(2);
+        if (isPC)
+        {
+            var y = 0f;
+            var x = g;
+            foreach (var b in new[] { previous, play, next })
+            {
+                b.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, y), new Vector2(button, button));
+                x += button + Theme.Grid;
+            }
+            x += Theme.Grid;
+            selected.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, 8), new Vector2(100, 34));
+            foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign })
+                ((RectTransform)m!.transform).Place(new Vector2(0, 0.5f), new Vector2(x, -20), new Vector2(96, 20));
+            x += 100 + g;
+            var right = 168f;
+            slider.rectTransform.anchorMin = new Vector2(0, 0.5f);
+            slider.rectTransform.anchorMax = new Vector2(1, 0.5f);
+            slider.rectTransform.pivot = new Vector2(0, 0.5f);
+            slider.rectTransform.offsetMin = new Vector2(x, -Theme.ControlHeight / 2 + 8);
+            slider.rectTransform.offsetMax = new Vector2(-right, Theme.ControlHeight / 2 + 8);
+            clock.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-g, 0), new Vector2(right - g - 32, 20));
+            busyRoot.Place(new Vector2(1, 0.5f), new Vector2(-(right - 8), 0), new Vector2(24, 24));
+        }
+        else
+        {
+            // Row 1: the time and its mark at the left, the clock in the middle, the buttons at the right;
+            // row 2: the track with its three times under it.
+            selected.rectTransform.Place(new Vector2(0, 1), new Vector2(g, -Theme.Grid - 4), new Vector2(100, 36));
+            foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign })
+                ((RectTransform)m!.transform).Place(new Vector2(0, 1), new Vector2(g + 100, -Theme.Grid - 14), new Vector2(72, 20));
+            var x = -g;
+            foreach (var b in new[] { next, play, previous })
+            {
+                b.rectTransform.Place(new Vector2(1, 1), new Vector2(x, -Theme.Grid), new Vector2(button, button));
+                x -= button + Theme.Grid / 2;
+            }
+            clock.rectTransform.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid, -Theme.Grid - 14), new Vector2(120, 20));
+            busyRoot.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid - 124, -Theme.Grid - 12), new Vector2(24, 24));
+            slider.rectTransform.anchorMin = new Vector2(0, 1);
+            slider.rectTransform.anchorMax = new Vector2(1, 1);
+            slider.rectTransform.pivot = new Vector2(0.5f, 1);
+            slider.rectTransform.offsetMin = new Vector2(g, -64 - Theme.TouchTarget);
+            slider.rectTransform.offsetMax = new Vector2(-g, -64);
+        }
+        foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign }) m!.SetActive(false);
+        return new Parts(root, controller, previous, play, next, busy);
+    }
+
+    /// <summary>A small coloured pill with a keyed word (past, now or forecast).</summary>
+    private static GameObject Mark(RectTransform parent, string name, string key, Color color)
+    {
+        var pill = Kit.Rect(parent, name, new Vector2(96, 20));
+        var label = Kit.Label(pill, "", Theme.CaptionSize, color, bold: true, name: "Text");
+        label.rectTransform.Stretch();
+        label.wrap = false;
+        label.overflow = TextOverflow.Shrink;
+        label.raycastTarget = false;
+        LocalizedText.Bind(label, key);
+        return pill.gameObject;
+    }
+}

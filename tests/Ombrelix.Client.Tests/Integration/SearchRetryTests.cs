@@ -1,0 +1,88 @@
+using Map;
+using Map.Ombrelix;
+using Microsoft.Extensions.DependencyInjection;
+using Net;
+using Ombrelix.Client.Tests.UserData;
+using Ombrelix.Engine;
+using Ombrelix.Server.Faults;
+using PopupController.View;
+
+namespace Ombrelix.Client.Tests.Integration;
+
+/// <summary>The coordinate search against a server whose web API fails, in the real app after login.</summary>
+public sealed class SearchRetryTests
+{
+    private static MapScreenView MapView(AppHarness app) => app.Awake.MapCanvas!.GetComponent<MapScreenView>()!;
+
+    private static PopupRetryConnection RetryPopup => Component.FindFirstObjectByType<PopupRetryConnection>()!;
+
+    /// <summary>
+    /// Searches as before the radar list has arrived: with no radars known, the search asks the web API for them
+    /// (the exact-region call), which is the call these tests make fail.
+    /// </summary>
+    private static void Search(AppHarness app, string lat, string lon)
+    {
+        global::Display.PAWRMapInfo.Clear();
+        var map = MapView(app);
+        if (!map.Search.gameObject.activeSelf) app.Click(map.Buttons.Search);
+        map.Search.Latitude.text = lat;
+        map.Search.Longitude.text = lon;
+        app.RunUntil(() => map.Search.SearchButton.interactable, "the search button");
+        app.Click(map.Search.SearchButton);
+    }
+
+    [Fact]
+    public async Task Retry_after_a_failed_search_sends_it_again_and_finishes_it_once_the_server_answers()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        var faults = app.Server!.Services.GetRequiredService<FaultState>();
+        faults.Add(new Fault(FaultKind.ServerError, "/api", null, 0, 0));
+
+        Search(app, "34.7", "135.5");
+        app.RunUntil(() => app.RetryPopupShown, "the retry popup");
+        Assert.Equal(ConnectionFailure.ServerError, RetryPopup.Failure);
+        Assert.Equal("The server could not handle the request. Try again later.", RetryPopup.Message!.text);
+        Assert.False(ApiManager.ApiStatus[ApiManager.API_TYPE.RESERTCH_POINT]);
+
+        // Retry while the fault is still on: the call goes out again and fails again.
+        app.Click(RetryPopup.btnOK!);
+        Assert.False(app.RetryPopupShown);
+        app.RunUntil(() => app.RetryPopupShown, "the retry popup after the repeated call");
+
+        faults.Clear();
+        app.Click(RetryPopup.btnOK!);
+        var map = MapView(app).Map;
+        app.RunUntil(() => !LoadingBehaviour.Instance!.IsLoadingShown, "the search to finish");
+        Assert.False(app.RetryPopupShown);
+        Assert.True(ApiManager.ApiStatus[ApiManager.API_TYPE.RESERTCH_POINT]);
+        Assert.Equal((34.7, 135.5), (Math.Round(map.latitude, 3), Math.Round(map.longitude, 3)));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public async Task The_retry_popup_says_no_connection_when_the_server_is_gone_and_speaks_the_users_language()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        await app.StopServerAsync();
+
+        Search(app, "34.7", "135.5");
+        app.RunUntil(() => app.RetryPopupShown, "the retry popup");
+        Assert.Equal(ConnectionFailure.NoConnection, RetryPopup.Failure);
+        Assert.Equal("Could not connect to the server. Check your connection and try again.", RetryPopup.Message!.text);
+
+        Core.CurrentUserData.language = Core.Config.Const.JAPANESE;
+        app.Frames(2);
+        Assert.Equal("サーバーに接続できませんでした。通信環境をご確認のうえ、再試行してください。", RetryPopup.Message.text);
+        RetryPopup.ShowFailure(ConnectionFailure.TimedOut);
+        Assert.Equal("サーバーからの応答がありませんでした。しばらくしてから再試行してください。", RetryPopup.Message.text);
+        Core.CurrentUserData.language = Core.Config.Const.ENGLISH;
+        app.Frames(2);
+        Assert.Equal("The server took too long to answer. Try again in a moment.", RetryPopup.Message.text);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using Detail.Graph;
+using Detail.Model;
+using Ombrelix.Engine;
+using static Detail.Graph.GraphConfig;
+
+namespace Ombrelix.Client.Tests.Places;
+
+/// <summary>The graph's scales, its columns from a series and the pixels of each column.</summary>
+public sealed class RainfallGraphTests
+{
+    private static readonly DateTime Latest = new(2026, 6, 1, 3, 0, 0, DateTimeKind.Utc);
+
+    // Tokyo time, as the user's zone would show it.
+    private static (string, string) Local(DateTime utc)
+    {
+        var t = utc.AddHours(9);
+        return (t.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture), t.ToString("HH:mm", CultureInfo.InvariantCulture));
+    }
+
+    private static List<RainFallDetail> Hourly(params string?[] rainfall)
+        => rainfall.Select((r, i) => new RainFallDetail
+        {
+            observationTime = Latest.AddHours(i - rainfall.Length + 1).ToString("yyyy-MM-dd'T'HH:mm", CultureInfo.InvariantCulture),
+            rainfall = r,
+            rainfallAmount = i,
+        }).ToList();
+
+    [Theory]
+    // maximum, top, unit, top label, pixels of the probe value
+    [InlineData(48f, 60f, 6.0f, "60.0", 30f, 215)]
+    [InlineData(1.1f, 3f, 0.3f, "3.0", 1.5f, 215)]
+    [InlineData(0.5f, 0.6f, 0.1f, "1.0", 0.5f, 215)]
+    [InlineData(0.3f, 0.4f, 0.1f, "1.0", 0.3f, 129)]
+    [InlineData(9.5f, 20f, 2.0f, "20.0", 10f, 215)]
+    [InlineData(120f, 130f, 13.0f, "130.0", 65f, 215)]
+    public void A_maximum_gives_its_top_unit_labels_and_bar_heights(float max, float top, float unit, string topLabel, float probe, int pixels)
+    {
+        Assert.Equal(top, GraphScale.Top(max), 4);
+        Assert.Equal(unit, GraphScale.GetUnit(GraphScale.Top(max)), 4);
+        var labels = GraphScale.LabelTexts(max, unit);
+        Assert.Equal(11, labels.Length);
+        Assert.Equal("0.0", labels[0]);
+        Assert.Equal(topLabel, labels[10]);
+        Assert.Equal(pixels, GraphScale.Pixels(probe, GraphScale.Top(max)));
+    }
+
+    [Fact]
+    public void Labels_step_by_the_unit_and_are_empty_when_nothing_fell()
+    {
+        Assert.Equal(["0.0", "6.0", "12.0", "18.0", "24.0", "30.0", "36.0", "42.0", "48.0", "54.0", "60.0"], GraphScale.LabelTexts(48, 6));
+        Assert.All(GraphScale.LabelTexts(0, 0.1f), l => Assert.Equal("", l));
+        var series = GraphSeries.Build(Hourly("0", "0.00", "0"), tenMinutes: false, Latest, Local);
+        Assert.All(series.Columns.Skip(series.StartIdxHaveData), c => Assert.Equal(0, c.rainfall));
+    }
+
+    [Fact]
+    public void A_short_series_fills_the_rightmost_columns_and_the_rest_carry_times_counted_back()
+    {
+        var steps = Enumerable.Range(0, 60).Select(i => (i % 5).ToString(CultureInfo.InvariantCulture)).ToArray();
+        var series = GraphSeries.Build(Hourly(steps), tenMinutes: false, Latest, Local);
+        Assert.Equal(72, series.Columns.Length);
+        Assert.Equal(12, series.StartIdxHaveData);
+        Assert.All(series.Columns.Take(12), c => Assert.Equal(VALUE_NO_DATA_RAINFALL, c.rainfall));
+        Assert.Equal(("2026/06/01", "12:00"), (series.Columns[71].date, series.Columns[71].time));
+        Assert.Equal(("2026/05/29", "13:00"), (series.Columns[0].date, series.Columns[0].time));
+        Assert.Equal(4f, series.RainfallMaxValue);
+    }
+
+    [Theory]
+    [InlineData("not a number")]
+    [InlineData("1,5")]
+    public void A_value_that_is_not_a_number_draws_the_placeholder_of_the_mode(string bad)
+    {
+        var series = GraphSeries.Build(Hourly("1", bad, "2"), tenMinutes: true, Latest.AddMinutes(17), Local);
+        Assert.Equal(432, series.Columns.Length);
+        Assert.Equal(0, series.StartIdxHaveData);
+        Assert.All(series.Columns, c => Assert.True(c.HasNoValue));
+        // The latest placeholder step is now with its minutes cut down to ten.
+        Assert.Equal("12:10", series.Columns[^1].time);
+        Assert.Equal("12:00", series.Columns[^2].time);
+        Assert.All(GraphScale.LabelTexts(series.RainfallMaxValue, 0.1f), l => Assert.Equal("", l));
+    }
+
+    [Fact]
+    public void A_step_without_a_value_is_shaded_unjoined_and_leaves_the_gap_before_a_valued_column_clear()
+    {
+        var series = GraphSeries.Build(Hourly("2", "", "4", "1"), tenMinutes: false, Latest, Local);
+        var c = series.Columns;
+        var gap = 72 - 3;
+        Assert.Null(c[gap].rainfall);
+
+        var shade = new Texture2D(1, 1);
+        ColumnPainter.PaintShade(shade, c, gap, error: false);
+        Assert.Equal((CELL_WIDTH, 430), (shade.width, shade.height));
+        Assert.Equal(COLOR_NO_DATA, shade.GetPixel(0, 100));
+        Assert.Equal(COLOR_NO_DATA, shade.GetPixel(27, 100));
+        Assert.Equal(COLOR_BACKGROUND, shade.GetPixel(28, 100));
+        Assert.Equal(COLOR_BACKGROUND, shade.GetPixel(37, 429));
+
+        // The column before the gap draws no segment towards it: nothing right of its disc in the line colour.
+        var before = new Texture2D(CELL_WIDTH, CELL_HEIGHT);
+        ColumnPainter.Paint(before, c, gap - 1, series.StartIdxHaveData, tenMinutes: false);
+        for (var x = 14 + RADIUS_CIRCLE_LINE_GRAPH + 1; x < CELL_WIDTH; x++)
+            for (var y = 0; y < CELL_HEIGHT; y++)
+                Assert.NotEqual(COLOR_LINE_GRAPH, before.GetPixel(x, y));
+
+        // Shading that ends before a column without a step keeps its gap shaded too.
+        var tail = GraphSeries.Build(Hourly("", "3"), tenMinutes: false, Latest, Local);
+        ColumnPainter.PaintShade(shade, tail.Columns, 69, error: false);
+        Assert.Equal(COLOR_NO_DATA, shade.GetPixel(30, 5));
+    }
+
+    [Fact]
+    public void A_column_with_a_value_has_its_bar_tick_point_and_segments_to_both_neighbours()
+    {
+        var series = GraphSeries.Build(Hourly("30", "48", "12"), tenMinutes: false, Latest, Local);
+        var mid = 70;
+        var tex = new Texture2D(CELL_WIDTH, CELL_HEIGHT);
+        ColumnPainter.Paint(tex, series.Columns, mid, series.StartIdxHaveData, tenMinutes: false);
+        var bar = series.Columns[mid].rainfall!.Value;
+        Assert.Equal(GraphScale.Pixels(48, 60), bar);
+        Assert.Equal(COLOR_COLUME_GRAPH, tex.GetPixel(0, 22));
+        Assert.Equal(COLOR_COLUME_GRAPH, tex.GetPixel(27, 22 + bar - 1));
+        Assert.NotEqual(COLOR_COLUME_GRAPH, tex.GetPixel(0, 22 + bar));
+        Assert.Equal(COLOR_BACKGROUND, tex.GetPixel(30, 22));
+        Assert.Equal(COLOR_LINE_BACKGROUND, tex.GetPixel(14, 17));
+        var line = 22 + series.Columns[mid].rainfallAmount;
+        Assert.Equal(COLOR_LINE_GRAPH, tex.GetPixel(14, line));
+        // Segments reach both edges of the column.
+        Assert.Contains(Enumerable.Range(0, CELL_HEIGHT), y => tex.GetPixel(0, y) == COLOR_LINE_GRAPH);
+        Assert.Contains(Enumerable.Range(0, CELL_HEIGHT), y => tex.GetPixel(37, y) == COLOR_LINE_GRAPH);
+    }
+
+    [Theory]
+    [InlineData(true, "23:50")]
+    [InlineData(false, "23:00")]
+    public void The_last_column_of_a_day_carries_the_dashed_separator_at_its_right_edge(bool tenMinutes, string time)
+    {
+        var columns = new[] { new GraphData { time = time, rainfall = 0, rainfallAmount = 0 }, new GraphData { time = "00:00", rainfall = 0, rainfallAmount = 0 } };
+        var tex = new Texture2D(CELL_WIDTH, CELL_HEIGHT);
+        ColumnPainter.Paint(tex, columns, 0, 0, tenMinutes);
+        Assert.Equal(COLOR_LINE_BACKGROUND, tex.GetPixel(33, 24));
+        Assert.Equal(COLOR_BACKGROUND, tex.GetPixel(33, 28));
+        Assert.Equal(COLOR_LINE_BACKGROUND, tex.GetPixel(34, 30));
+        ColumnPainter.Paint(tex, columns, 1, 0, tenMinutes);
+        Assert.Equal(COLOR_BACKGROUND, tex.GetPixel(33, 24));
+    }
+
+    [Theory]
+    // content position → column whose date shows (280 px right of the viewport's left edge)
+    [InlineData(0f, 7)]
+    [InlineData(-38f, 8)]
+    [InlineData(-2226f, 65)]
+    [InlineData(-16416f + 510f, 425)]
+    public void The_date_label_follows_the_scroll_position(float x, int column)
+        => Assert.Equal(column, GraphScale.DateColumn(x, 432));
+}
