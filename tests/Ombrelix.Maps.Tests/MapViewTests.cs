@@ -80,6 +80,37 @@ public class MapViewTests
     }
 
     [Fact]
+    public void A_quick_click_that_closes_a_panel_over_the_map_is_not_also_a_map_click()
+    {
+        using var f = new MapFixture();
+        var mapClicks = 0;
+        f.Map.OnMapClick += () => mapClicks++;
+        var canvas = Ombrelix.Engine.UI.ControlFactory.Canvas("Panel");
+        var closes = 0;
+        Ombrelix.Engine.UI.Button? close = null;
+        close = Ombrelix.Engine.UI.ControlFactory.Button(canvas.transform, "Close", () => { closes++; close!.gameObject.SetActive(false); }, 200, 100);
+        close.rectTransform!.anchorMin = close.rectTransform.anchorMax = close.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        close.rectTransform.anchoredPosition = Vector2.Zero;
+        f.Tick();
+
+        // Press and release inside one frame, as a quick click often is: the button takes it and hides,
+        // so nothing is under the pointer by the time the map reads the frame's press.
+        var centre = new Vector2(Ombrelix.Engine.Screen.width / 2f, Ombrelix.Engine.Screen.height / 2f);
+        f.Input.SetMousePosition(centre);
+        f.Input.SetMouseButton(0, true);
+        f.Input.SetMouseButton(0, false);
+        f.Tick();
+        f.Tick();
+
+        Assert.Equal(1, closes);
+        Assert.Equal(0, mapClicks);
+        // The next click on the now open map is the map's.
+        f.MouseDown(centre);
+        f.MouseUp(centre);
+        Assert.Equal(1, mapClicks);
+    }
+
+    [Fact]
     public void Wheel_zoom_keeps_the_point_under_the_pointer_and_stops_at_the_limits()
     {
         using var f = new MapFixture();

@@ -179,7 +179,7 @@ public class TileMapControl : Component
 
         if (down && !_pressed)
         {
-            if (!PointerOverUi(p) && m.RaycastMap(p, out var hit))
+            if (!PointerOverUi(p) && !EventSystem.current.PressWentToUiThisFrame && m.RaycastMap(p, out var hit))
             {
                 _pressed = true;
                 _pressPosition = p;

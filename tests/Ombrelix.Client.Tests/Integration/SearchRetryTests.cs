@@ -17,17 +17,17 @@ public sealed class SearchRetryTests
     private static PopupRetryConnection RetryPopup => Component.FindFirstObjectByType<PopupRetryConnection>()!;
 
     /// <summary>
-    /// Searches as before the radar list has arrived: with no radars known, the search asks the web API for them
-    /// (the exact-region call), which is the call these tests make fail.
+    /// Searches as when no radar position is known yet: the search then asks the web API for the radars (the
+    /// exact-region call), which is the call these tests make fail.
     /// </summary>
     private static void Search(AppHarness app, string lat, string lon)
     {
-        global::Display.PAWRMapInfo.Clear();
         var map = MapView(app);
         if (!map.Search.gameObject.activeSelf) app.Click(map.Buttons.Search);
         map.Search.Latitude.text = lat;
         map.Search.Longitude.text = lon;
         app.RunUntil(() => map.Search.SearchButton.interactable, "the search button");
+        global::Display.PAWRMapInfo.Clear();
         app.Click(map.Search.SearchButton);
     }
 
@@ -56,6 +56,8 @@ public sealed class SearchRetryTests
         app.Click(RetryPopup.btnOK!);
         var map = MapView(app).Map;
         app.RunUntil(() => !LoadingBehaviour.Instance!.IsLoadingShown, "the search to finish");
+        // The found place is looked up (its address) before the map moves there.
+        app.RunUntil(() => Math.Abs(map.latitude - 34.7) < 0.001 && Math.Abs(map.longitude - 135.5) < 0.001, "the map at the searched place");
         Assert.False(app.RetryPopupShown);
         Assert.True(ApiManager.ApiStatus[ApiManager.API_TYPE.RESERTCH_POINT]);
         Assert.Equal((34.7, 135.5), (Math.Round(map.latitude, 3), Math.Round(map.longitude, 3)));

@@ -65,6 +65,15 @@ public sealed class EventSystem
     /// <summary>Whether a screen point is over a UI element that takes pointers.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => RaycastTop(screenPoint) is not null;
 
+    /// <summary>
+    /// Whether a press of this frame landed on the UI. A click whose press and release fall into one frame is handled
+    /// by the UI before anything polls the pointer, and by then the panel it closed is gone from under it; whatever
+    /// reads raw pointer input afterwards (the map's drag and click) asks this, so the click stays the UI's.
+    /// </summary>
+    public bool PressWentToUiThisFrame => _uiPressesThisFrame > 0;
+
+    private int _uiPressesThisFrame;
+
     /// <summary>The pointer state of the mouse (-1) or a finger, if it has been seen.</summary>
     public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
 
@@ -111,6 +120,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
+        _uiPressesThisFrame = 0;
         if (!enabled) return;
         var input = _ui.Runtime.Input;
         foreach (var e in input.Events)
@@ -240,6 +250,7 @@ public sealed class EventSystem
         p.isPressed = true;
         p.pressPosition = p.position;
         p.pressedOnUi = hit is not null;
+        if (hit is not null) _uiPressesThisFrame++;
         p.EligibleForClick = true;
         p.dragging = false;
         p.PressTime = Time.time;

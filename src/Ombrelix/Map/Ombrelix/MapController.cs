@@ -106,7 +106,12 @@ public sealed partial class MapController : Component
     public void Attach(MapButtonsView buttons, SearchPanelView search, GameObject notice)
     {
         buttons.Here.onClick.AddListener(FindLocation);
-        buttons.Search.onClick.AddListener(search.Toggle);
+        buttons.Search.onClick.AddListener(() =>
+        {
+            search.Toggle();
+            // The location notice hangs where the search panel opens: it would sit over the Search button.
+            if (search.gameObject.activeSelf) notice.SetActive(false);
+        });
         buttons.Plus.onClick.AddListener(() => ZoomButton(true));
         buttons.Minus.onClick.AddListener(() => ZoomButton(false));
         search.SearchButton.onClick.AddListener(OnSearchBtnClick);

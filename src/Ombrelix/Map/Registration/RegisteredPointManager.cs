@@ -122,7 +122,8 @@ public sealed class RegisteredPointManager : Component
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                if (global::Ombrelix.Engine.UI.EventSystem.current.IsPointerOverUI(touch.position))
+                if (global::Ombrelix.Engine.UI.EventSystem.current.IsPointerOverUI(touch.position)
+                    || global::Ombrelix.Engine.UI.EventSystem.current.PressWentToUiThisFrame)
                 {
                     ValidTap = false;
                     return;
