@@ -17,7 +17,7 @@ namespace App;
 /// </summary>
 public sealed class AppRoute(AppRoute.Stop target, Action<Button> click, string user, string password, string language = Const.ENGLISH)
 {
-    public enum Stop { Service, Login, Timezone, HowTo, Main, Menu, MenuTimezone }
+    public enum Stop { Service, Login, Timezone, HowTo, Main, Menu, MenuTimezone, RadarSettings, RadarSwitch }
 
     private readonly HashSet<Stop> _left = new();
 
@@ -31,6 +31,8 @@ public sealed class AppRoute(AppRoute.Stop target, Action<Button> click, string 
         "main" => Stop.Main,
         "menu" => Stop.Menu,
         "menu-timezone" => Stop.MenuTimezone,
+        "radar-settings" => Stop.RadarSettings,
+        "radar-switch" => Stop.RadarSwitch,
         _ => null,
     };
 
@@ -67,14 +69,21 @@ public sealed class AppRoute(AppRoute.Stop target, Action<Button> click, string 
         }
         var onMain = Shown(awake.MapCanvas) && Shown(awake.MenuCanvas) && !Shown(web.HowToUseGO);
         var menu = awake.MenuCanvas?.GetComponent<MenuView>();
-        if (onMain && menu is not null && !menu.Side.IsOpen && Leave(Stop.Main))
+        if (onMain && target != Stop.RadarSwitch && menu is not null && !menu.Side.IsOpen && Leave(Stop.Main))
         {
             Click(menu.MenuButton);
             return false;
         }
+        var radars = menu?.GetComponent<MenuController>();
+        if (target == Stop.RadarSwitch && onMain && radars?.RadarSwitchingListView is { gameObject.activeSelf: true, IsOpen: false } drop
+            && drop.Rows.Count > 0 && _left.Add(Stop.RadarSwitch))
+        {
+            Click(drop.OpenButton);
+            return false;
+        }
         if (menu is { Side.IsOpen: true } && Leave(Stop.Menu))
         {
-            Click(menu.TimeZoneRow);
+            Click(target == Stop.RadarSettings ? menu.RadarSettingRow : menu.TimeZoneRow);
             return false;
         }
         return target switch
@@ -85,6 +94,8 @@ public sealed class AppRoute(AppRoute.Stop target, Action<Button> click, string 
             Stop.HowTo => howTo is { isActiveAndEnabled: true },
             Stop.Main => onMain,
             Stop.Menu => menu is { Side.IsOpen: true },
+            Stop.RadarSettings => radars?.RadarSetting.Sheet is { IsSettled: true },
+            Stop.RadarSwitch => radars?.RadarSwitchingListView is { IsOpen: true },
             _ => menu?.ZoneSheet.Sheet is { IsSettled: true },
         };
     }

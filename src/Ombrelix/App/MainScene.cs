@@ -51,13 +51,17 @@ public static class MainScene
             MenuRow.Language(),
             MenuRow.TimeZone(),
             Alerts.AlertsView.PlacesRow(),
+            MenuController.RadarSettingRow(),
             MenuRow.Link("HowTo", "MenuHowToUse", () =>
             {
                 howTo.SetActive(true);
                 howTo.GetComponentInChildren<Web.HowTo.HowToUseController>(includeInactive: true)?.OnMenuHowToUseClick();
             }),
+            .. MenuController.PageRows(),
             MenuRow.Link("Logout", "MenuLogout", () => logoutCard.SetActive(true)),
+            MenuController.VersionRow(),
         ]);
+        MenuController.Attach(menu, map.Controller);
         awake.MenuCanvas = menu.gameObject;
         menu.Alerts.Places.map = menu.Alerts.Recipients.map = map.Map;
         awake.TopButtons = menu.TopButtons;

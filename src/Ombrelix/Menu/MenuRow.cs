@@ -36,6 +36,9 @@ public sealed record MenuRow(string Name, Func<bool, float> Height, Func<Transfo
     });
 
     /// <summary>A row that closes the menu and does <paramref name="onClick"/>.</summary>
-    public static MenuRow Link(string name, string key, Action onClick) => new(name, Kit.ControlHeight,
-        (parent, menu) => Kit.Button(parent, ButtonKind.Row, () => { menu.Side.Close(); onClick(); }, key: key, name: name, desktop: menu.IsPC).rectTransform);
+    public static MenuRow Link(string name, string key, Action onClick) => Link(name, key, _ => onClick());
+
+    /// <summary>A row that closes the menu and does <paramref name="onClick"/> with the menu at hand.</summary>
+    public static MenuRow Link(string name, string key, Action<MenuView> onClick) => new(name, Kit.ControlHeight,
+        (parent, menu) => Kit.Button(parent, ButtonKind.Row, () => { menu.Side.Close(); onClick(menu); }, key: key, name: name, desktop: menu.IsPC).rectTransform);
 }

@@ -15,6 +15,7 @@ public static class MenuScreen
 {
     public const float BarHeight = 56;
     public const float DrawerWidth = 360;
+    public const float BarWidth = 264;
 
     public static MenuView Build(Transform parent, IEnumerable<MenuRow> rows, bool? desktop = null)
     {
@@ -25,7 +26,7 @@ public static class MenuScreen
         view.Side = side;
         view.IsPC = isPC;
         var bar = Panel("TopButtons", menu.transform);
-        Kit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(264, BarHeight));
+        Kit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(BarWidth, BarHeight));
         view.TopButtons = bar.gameObject;
 
         var drawer = Panel("SideMenu", menu.transform);

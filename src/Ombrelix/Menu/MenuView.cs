@@ -11,6 +11,7 @@ public sealed class MenuView : Component
     public SideMenu Side = null!;
     public Button MenuButton = null!;
     public Button TimeZoneRow = null!;
+    public Button? RadarSettingRow;
     public TimezoneSheet ZoneSheet = null!;
 
     /// <summary>The language and time-zone settings of the drawer, which its rows fill.</summary>

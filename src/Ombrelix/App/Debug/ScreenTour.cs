@@ -6,8 +6,8 @@ namespace App;
 
 /// <summary>
 /// Debug builds only: drives the app along <see cref="AppRoute"/> to one screen for a screenshot, set by
-/// OMBRELIX_SCREEN (service, login, timezone, howto, main, menu — the side menu open — or menu-timezone — its
-/// time-zone sheet open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD (by default the account
+/// OMBRELIX_SCREEN (service, login, timezone, howto, main, menu — the side menu open —, menu-timezone — its
+/// time-zone sheet open —, radar-settings or radar-switch — the radar lists open), logging in with OMBRELIX_SCREEN_USER / OMBRELIX_SCREEN_PASSWORD (by default the account
 /// the host passes in, the embedded server's demo account), in the language of OMBRELIX_SCREEN_LANGUAGE (English,
 /// or Japanese / ja). Beyond the main screens: place — the registration panel of a place near Osaka —, place-name —
 /// its naming dialog —, pin — the registered pin —, detail or detail-10min — the place's detail with its graph by

@@ -198,6 +198,14 @@ public sealed class PostLoadCheckRadar : Component
         return PAWRMapInfo.GetClosestRegion(lat, lng);
     }
 
+    /// <summary>The radars the overlay draws from now on (a phone's radar switch: those of the new cluster).</summary>
+    public void ShowRadars(RadarItem[] radars)
+    {
+        m_radarItems = radars;
+        m_radarRadiusArray = radars.Select(r => (float)r.radius).ToArray();
+        radarRadiusBorder?.Show(radars.Select(r => (new OmbrelixPos(r.lat, r.lon), (float)r.radius)).ToArray());
+    }
+
     /// <summary>Logout: forgets the overlay's radars and the radius array.</summary>
     public static void Clear()
     {
