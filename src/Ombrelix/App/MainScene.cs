@@ -64,6 +64,7 @@ public static class MainScene
         MenuController.Attach(menu, map.Controller);
         awake.MenuCanvas = menu.gameObject;
         menu.Alerts.Places.map = menu.Alerts.Recipients.map = map.Map;
+        if (map.Detail?.DetailPanel is { } detail) detail.mail = menu.Alerts;
         awake.TopButtons = menu.TopButtons;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);
 

@@ -31,6 +31,7 @@ public static partial class MapScreen
         manager.RegistrationPanel.ConfirmPanel = manager.ConfirmPanel;
         manager.SmallIndicator = BuildSmallIndicator(view);
         var detail = DetailView.Build(root.transform, root.transform, pins, view.Map, isPC);
+        view.Detail = detail;
         return new PlaceParts(manager, detail);
     }
 

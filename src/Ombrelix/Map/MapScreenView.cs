@@ -51,4 +51,7 @@ public sealed class MapScreenView : Component
     public Cloud.WeatherController? Weather;
     public PostLoadCheckRadar? RadarCheck;
     public Registration.RegisteredPinManager? Pins;
+
+    /// <summary>The point detail (attached with the places).</summary>
+    public Detail.DetailManager? Detail;
 }

@@ -78,6 +78,12 @@ public sealed class MenuSheet : Component
     /// <summary>What the back arrow and Escape do instead of closing, when the sheet has its own way out (e.g. saving first).</summary>
     public Action? Leaving;
 
+    /// <summary>
+    /// What runs when the sheet is hidden without going through <see cref="Close"/>: its menu closing, or the sheet
+    /// it was opened from closing under it. A sheet with its own way out takes it here too (e.g. saving).
+    /// </summary>
+    public Action? Dismissed;
+
     /// <summary>The back arrow and Escape: the sheet's own way out, else closing it.</summary>
     public void Back()
     {
@@ -111,7 +117,9 @@ public sealed class MenuSheet : Component
 
     protected override void OnDisable()
     {
+        var dismissed = !IsClosing;
         IsClosing = false;
         menu?.Closed(this);
+        if (dismissed && Dismissed is { } dismiss) dismiss();
     }
 }

@@ -35,6 +35,12 @@ public sealed class AlertSettingController : Component
     /// <summary>Whether the configuration of the open pair has been loaded.</summary>
     public bool Loaded { get; private set; }
 
+    /// <summary>Counts the showings, so that a save's reply closes only the showing it was sent from.</summary>
+    private int _showing;
+
+    /// <summary>A save of this showing is on its way.</summary>
+    private bool _saving;
+
     private TimezoneController? _zones;
     private TimezoneController Zones => _zones ??= new TimezoneController();
 
@@ -49,6 +55,8 @@ public sealed class AlertSettingController : Component
     {
         if (content is not null) content.anchoredPosition = Vector2.Zero;
         Loaded = false;
+        _showing++;
+        _saving = false;
         timeZoneList?.SetActive(false);
         StartCoroutine(LoadLater());
     }
@@ -120,8 +128,11 @@ public sealed class AlertSettingController : Component
         Log.Info("EDIT : " + ConstantConfig.MailEditAPI);
         LoadingBehaviour.Instance?.ShowLoading();
         ApiManager.Begin(ApiManager.API_TYPE.ALERT_SETTING);
+        var showing = _showing;
+        _saving = true;
         AlertsApi.Post(ConstantConfig.MailEditAPI, body, reply =>
         {
+            if (showing == _showing) _saving = false;
             LoadingBehaviour.Instance?.HideLoading(false);
             if (AlertsApi.StatusOf(reply) != StatusCode.UPDATE_SUCCESS)
             {
@@ -130,8 +141,17 @@ public sealed class AlertSettingController : Component
                 return;
             }
             ApiManager.Done(ApiManager.API_TYPE.ALERT_SETTING);
-            close?.Invoke();
+            if (showing == _showing) close?.Invoke();
         });
+    }
+
+    /// <summary>
+    /// The panel hidden some other way than going back (the side menu closing, the recipients closing under it):
+    /// the edits are saved as going back saves them, unless a save of them is already on its way.
+    /// </summary>
+    public void SaveOnDismiss()
+    {
+        if (!_saving) BackToListMails();
     }
 
     public void OnClickTimeZoneSettingButton() => timeZoneList?.SetActive(true);

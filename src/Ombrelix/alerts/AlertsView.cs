@@ -40,6 +40,7 @@ public static class AlertsView
         BuildSettings(settings, settingsSheet.Body, control);
         settings.close = settingsSheet.Close;
         settingsSheet.Leaving = settings.BackToListMails;
+        settingsSheet.Dismissed = settings.SaveOnDismiss;
         return new Sheets(places, recipients, settings, placesSheet, recipientsSheet, settingsSheet);
     }
 

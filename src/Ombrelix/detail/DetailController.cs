@@ -8,7 +8,8 @@ using Ombrelix.Engine.UI;
 namespace Detail;
 
 /// <summary>
-/// The detail panel of a registered point: name, address, coordinate, the rainfall graph and the delete button.
+/// The detail panel of a registered point: name, address, coordinate, the rainfall graph, the button to the
+/// point's e-mail recipients and the delete button.
 /// An address of several lines moves the coordinate and everything below it down by a line step each.
 /// </summary>
 public sealed class DetailController : Component
@@ -17,7 +18,11 @@ public sealed class DetailController : Component
     public Text? AddressText;
     public Text? CoordinateText;
     public Button? DeleteMarkerButton;
+    public Button? EmailListRadar;
     public Button? CloseButton;
+
+    /// <summary>The alert sheets of the side menu, whose recipients sheet the e-mail button opens.</summary>
+    public Alerts.AlertsView.Sheets? mail;
 
     /// <summary>The block under the coordinate: the graph and the button row.</summary>
     public RectTransform? ButtonLayOut;
@@ -69,7 +74,9 @@ public sealed class DetailController : Component
     {
         var marker = _manager?.currentMarker;
         if (marker is null || RegisteredPoint.FromPayload(marker.customData) is not { } point) return;
-        DeleteMarkerButton?.gameObject.SetActive(marker.tags.Count == 0 || marker.tags[0] != RegisteredPinManager.RadarTag);
+        var registered = marker.tags.Count == 0 || marker.tags[0] != RegisteredPinManager.RadarTag;
+        DeleteMarkerButton?.gameObject.SetActive(registered);
+        EmailListRadar?.gameObject.SetActive(registered);
         if (NameText is not null) NameText.text = point.pointName;
         if (AddressText is not null) AddressText.text = point.address;
         if (CoordinateText is not null) CoordinateText.text = RegisteredPoint.CoordinateText(point.lat, point.lon);
@@ -100,6 +107,18 @@ public sealed class DetailController : Component
     private static void SetY(RectTransform rt, float y) => rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y);
 
     public void OnDelete() => _manager?.DeleteConfirmPanel?.SetActive(true);
+
+    /// <summary>The e-mail button: loads the point's recipients and then shows them.</summary>
+    public void OpenListMail() => mail?.Recipients.LoadEmails(pointCode, LoadData);
+
+    /// <summary>Hands the point to the recipients sheet and shows it over the registered places, opening those too.</summary>
+    public void LoadData()
+    {
+        if (mail is null) return;
+        mail.Recipients.LoadData(clusterId, NameText?.text ?? "", AddressText?.text ?? "", CoordinateText?.text ?? "", Lat, Lon);
+        if (!mail.PlacesSheet.gameObject.activeSelf) mail.PlacesSheet.gameObject.SetActive(true);
+        mail.RecipientsSheet.gameObject.SetActive(true);
+    }
 
     public void OnClose()
     {

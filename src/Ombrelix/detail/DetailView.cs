@@ -62,7 +62,19 @@ public static class DetailView
         detail.ButtonLayOut = below;
         detail.DeleteMarkerButton = Kit.Button(below, ButtonKind.Danger, detail.OnDelete, width: 220, name: "Delete");
         LocalizedText.Bind(detail.DeleteMarkerButton.GetComponentInChildren<Text>(includeInactive: true)!, "DetailDelete");
-        detail.DeleteMarkerButton.rectTransform.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(220, control));
+        detail.EmailListRadar = Kit.Button(below, ButtonKind.Secondary, detail.OpenListMail, width: 220, name: "Mail");
+        LocalizedText.Bind(detail.EmailListRadar.GetComponentInChildren<Text>(includeInactive: true)!, "DetailMail");
+        if (isPC)
+        {
+            detail.DeleteMarkerButton.rectTransform.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(220, control));
+            detail.EmailListRadar.rectTransform.Place(new Vector2(0, 0), new Vector2(220 + Theme.Space(1), 0), new Vector2(220, control));
+        }
+        else
+        {
+            // A phone row is too narrow for two fixed widths: the buttons share it.
+            HalfRow(detail.DeleteMarkerButton.rectTransform, 0, control);
+            HalfRow(detail.EmailListRadar.rectTransform, 1, control);
+        }
 
         var manager = root.transform.parent!.gameObject.AddComponent<DetailManager>();
         manager.markerController = pins;
@@ -73,6 +85,17 @@ public static class DetailView
         manager.successPanel = Notice(popupParent, "DetailDeleteComplete", Theme.Success);
         manager.failPanel = Notice(popupParent, "DetailDeleteFailed", Theme.Danger);
         return manager;
+    }
+
+    /// <summary>The left (0) or right (1) half of the bottom row, with a gap between the halves.</summary>
+    private static void HalfRow(RectTransform rt, int half, float height)
+    {
+        rt.anchorMin = new Vector2(half * 0.5f, 0);
+        rt.anchorMax = new Vector2(half * 0.5f + 0.5f, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        var gap = Theme.Space(1) / 2;
+        rt.offsetMin = new Vector2(half == 0 ? 0 : gap, 0);
+        rt.offsetMax = new Vector2(half == 0 ? -gap : 0, height);
     }
 
     private static void TopLine(RectTransform rt, float y, float height, float right = 0)

@@ -219,6 +219,65 @@ public sealed class AlertsFlowTests
     }
 
     [Fact]
+    public async Task Leaving_the_settings_by_closing_the_menu_or_the_recipients_under_them_saves_the_edits_once()
+    {
+        using var folder = new TempFolder();
+        var tap = new RainServerTap();
+        await using var app = await AppHarness.StartAsync(folder.Path, configureServices: tap.Configure);
+        app.SetClock(RainServerTap.Start);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        using var api = new ServerApi(app);
+        var code = await api.RegisterPointAsync("Office", 34.70f, 135.50f);
+        await api.AddMailAsync(code, "one@example.com");
+        var menu = app.Awake.MenuCanvas!.GetComponent<MenuView>()!;
+        var sheets = OpenPlaces(app);
+        app.RunUntil(() => sheets.Places.m_listPoints.Count == 1, "the place");
+
+        void OpenSettings()
+        {
+            if (!sheets.RecipientsSheet.gameObject.activeSelf)
+            {
+                app.Click(sheets.Places.m_listPoints[0].btnEmail!);
+                app.RunUntil(() => sheets.Recipients.emails.Count == 1 && !app.LoadingShown, "the address");
+            }
+            app.Click(sheets.Recipients.emails[0].btnAlert!);
+            app.RunUntil(() => sheets.Settings.Loaded && !app.LoadingShown, "the settings");
+            tap.Take();
+        }
+
+        // The side menu closes over edited settings: they are saved, in one request.
+        OpenSettings();
+        ClickChoice(app, sheets.Settings, Choice(sheets.Settings.rainApproaching!, 10));
+        app.Click(menu.MenuButton);
+        app.RunUntil(() => !menu.Side.IsOpen && !sheets.SettingsSheet.gameObject.activeSelf && SaveAnswered(), "the menu to close and the save");
+        Assert.Equal(10, (await api.ConfigAsync(code, "one@example.com")).rainCloudAlertSetting);
+        Assert.Single(tap.Take("/api/mail/edit"));
+
+        // Going back starts a save, and the recipients close under the settings before it is answered: no second save.
+        app.Click(menu.MenuButton);
+        app.Click(app.ButtonNamed(menu.Side.drawer!, "Places"));
+        app.RunUntil(() => sheets.PlacesSheet.IsSettled && sheets.Places.m_listPoints.Count == 1, "the places again");
+        OpenSettings();
+        ClickChoice(app, sheets.Settings, Choice(sheets.Settings.accumulated!, 50));
+        app.Click(sheets.SettingsSheet.BackButton!);
+        sheets.RecipientsSheet.gameObject.SetActive(false);
+        Assert.False(sheets.SettingsSheet.gameObject.activeSelf);
+        app.RunUntil(SaveAnswered, "the save's answer");
+        Assert.Equal(50, (await api.ConfigAsync(code, "one@example.com")).rainfallAmountAlertSetting);
+        Assert.Single(tap.Take("/api/mail/edit"));
+
+        // Settings never loaded (hidden at once) send nothing.
+        app.Click(sheets.Places.m_listPoints[0].btnEmail!);
+        app.RunUntil(() => sheets.Recipients.emails.Count == 1 && !app.LoadingShown, "the address again");
+        app.Click(sheets.Recipients.emails[0].btnAlert!);
+        sheets.RecipientsSheet.gameObject.SetActive(false);
+        app.Frames(6);
+        Assert.Empty(tap.Take("/api/mail/edit"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
     public async Task The_places_list_recycles_its_rows_while_it_scrolls()
     {
         using var folder = new TempFolder();
@@ -258,6 +317,8 @@ public sealed class AlertsFlowTests
         app.RunUntil(() => menu.Alerts.PlacesSheet.IsSettled, "the places sheet");
         return menu.Alerts;
     }
+
+    private static bool SaveAnswered() => global::Net.ApiManager.ApiStatus[global::Net.ApiManager.API_TYPE.ALERT_SETTING];
 
     private static ToggleData Choice(ConditionPicker picker, int value) => picker.choices.Single(c => c.value == value);
 

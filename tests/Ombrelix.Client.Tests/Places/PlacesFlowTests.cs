@@ -116,6 +116,52 @@ public sealed class PlacesFlowTests
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public async Task The_detail_mail_button_opens_the_recipients_of_that_place_over_the_places_list()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        var (view, places) = Parts(app);
+        Search(app, view, "34.70", "135.50");
+        app.RunUntil(() => places.Registration.RegistrationPanel!.gameObject.activeInHierarchy, "the registration panel");
+        Register(app, places.Registration, "Harbour office");
+        var pin = RunUntilPin(app, view.Map);
+        var point = RegisteredPoint.FromPayload(pin.customData)!;
+        await AddMailAsync(app, point.pointCode, "harbour@example.com");
+        await AddMailAsync(app, point.pointCode, "night.shift@example.com");
+
+        ClickAt(app, view.Map.GetScreenPosition(pin.longitude, pin.latitude) + new Vector2(0, 12));
+        var detail = places.Detail.DetailPanel!;
+        app.RunUntil(() => detail.gameObject.activeInHierarchy && detail.IsInView && !app.LoadingShown, "the detail");
+        Assert.Equal("Alert e-mails", detail.EmailListRadar!.GetComponentInChildren<Text>()!.text);
+        app.Click(detail.EmailListRadar);
+
+        var sheets = app.Awake.MenuCanvas!.GetComponent<Menu.MenuView>()!.Alerts;
+        var recipients = sheets.Recipients;
+        app.RunUntil(() => sheets.RecipientsSheet.IsSettled && recipients.emails.Count == 2 && !app.LoadingShown, "the place's recipients");
+        Assert.Equal(["harbour@example.com", "night.shift@example.com"], recipients.emails.Select(e => e.emailText!.text));
+        Assert.Equal(("Harbour office", point.pointCode, detail.CoordinateText!.text),
+            (recipients.namepointText!.text, recipients.pointCode, recipients.lonlatpointText!.text));
+        // Back from the recipients lands in the places list.
+        Assert.True(sheets.PlacesSheet.gameObject.activeSelf);
+        app.Click(sheets.RecipientsSheet.BackButton!);
+        app.RunUntil(() => !sheets.RecipientsSheet.gameObject.activeSelf && sheets.Places.m_listPoints.Count == 1, "the places list");
+        Assert.Empty(app.Errors);
+    }
+
+    private static async Task AddMailAsync(AppHarness app, string pointCode, string address)
+    {
+        using var http = new HttpClient { BaseAddress = app.Server!.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/mail")
+        {
+            Content = new StringContent(global::Map.Ombrelix.JsonHelper.ToJson(new global::Alerts.Model.RegisterMail
+                { pointCode = pointCode, mailAddress = address, language = "en", timezone = "Asia/Tokyo" }), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("Cookie", CurrentUserData.token);
+        using var reply = await http.SendAsync(request);
+        Assert.Contains("2011", await reply.Content.ReadAsStringAsync());
+    }
+
     private static (MapScreenView, MapScreen.PlaceParts) Parts(AppHarness app)
     {
         var view = app.Awake.MapCanvas!.GetComponent<MapScreenView>()!;
