@@ -199,7 +199,7 @@ public sealed class HttpRequest : YieldInstruction
             using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
             {
                 code = (long)response.StatusCode;
-                var body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                var body = await ReadBodyAsync(response.Content, linked.Token).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
@@ -225,6 +225,25 @@ public sealed class HttpRequest : YieldInstruction
         {
             _abort?.Dispose();
         }
+    }
+
+    /// <summary>Bodies of a declared length up to this size are read straight into an array of that size.</summary>
+    internal const int DirectReadLimit = 32 * 1024 * 1024;
+
+    /// <summary>
+    /// The body as one array. With a declared length the stream is read straight into an array of that length (the
+    /// content's own buffering would copy it once more); without one, or beyond <see cref="DirectReadLimit"/>, the
+    /// content buffers it. A body that ends early fails as the content's reader would, with an IOException.
+    /// </summary>
+    private static async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    {
+        if (content.Headers.ContentLength is not { } length || length > DirectReadLimit)
+            return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        if (length == 0) return [];
+        var body = new byte[length];
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await stream.ReadExactlyAsync(body, token).ConfigureAwait(false);
+        return body;
     }
 
     private static string ConnectionErrorText(Exception ex)

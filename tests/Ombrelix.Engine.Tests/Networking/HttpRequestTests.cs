@@ -51,6 +51,21 @@ public sealed class HttpRequestTests : EngineTest, IAsyncLifetime
         Assert.Equal("yes", bytes.GetResponseHeader("X-Reply"));
     }
 
+    [Fact]
+    public void A_large_body_arrives_whole_and_a_body_cut_short_is_a_connection_error()
+    {
+        var large = HttpRequest.Get(_server.Url("/large")).Send();
+        var cut = HttpRequest.Get(_server.Url("/short")).Send();
+        RunUntilDone(large);
+        RunUntilDone(cut);
+
+        Assert.Equal(HttpError.None, large.error);
+        Assert.Equal(LoopbackServer.LargeBody, large.responseBytes);
+        Assert.Equal(HttpError.ConnectionError, cut.error);
+        Assert.Empty(cut.responseBytes);
+        Assert.NotEmpty(cut.errorMessage);
+    }
+
     [Theory]
     [InlineData("/missing", 404, "no such thing")]
     [InlineData("/broken", 500, "internal")]

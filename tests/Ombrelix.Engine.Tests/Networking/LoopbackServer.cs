@@ -54,6 +54,15 @@ public sealed class LoopbackServer : IAsyncDisposable
             ctx.Response.Headers["X-Reply"] = "yes";
             return Results.Bytes([1, 2, 3], "application/octet-stream");
         });
+        app.MapGet("/large", () => Results.Bytes(LargeBody, "application/octet-stream"));
+        // Declares more bytes than it sends (the rest of the body goes missing with the connection).
+        app.MapGet("/short", async (HttpContext ctx) =>
+        {
+            ctx.Response.ContentLength = 100;
+            await ctx.Response.Body.WriteAsync(new byte[10]);
+            await ctx.Response.Body.FlushAsync();
+            ctx.Abort();
+        });
         app.MapGet("/redirect", () => Results.Redirect("/ok"));
         app.MapPost("/echo", () => Results.Text(server.Seen.Last().body, "application/json"));
         app.MapGet("/hold", async () =>
@@ -68,6 +77,9 @@ public sealed class LoopbackServer : IAsyncDisposable
     }
 
     public string Url(string path) => BaseUrl + path;
+
+    /// <summary>The body of "/large": 3 MB that differ from byte to byte, so a misplaced chunk shows.</summary>
+    public static readonly byte[] LargeBody = Enumerable.Range(0, 3 * 1024 * 1024 + 7).Select(i => (byte)(i * 31 + (i >> 8))).ToArray();
 
     /// <summary>An address on loopback where nothing listens.</summary>
     public static string RefusingUrl()
