@@ -68,12 +68,7 @@ public static class AlertsView
         var inset = Theme.Space(2);
         var bar = Kit.Rect("Toolbar", body).rectTransform!;
         TopBand(bar, 0, control, inset);
-        places.btnEditMode = TextButton(bar, "EditButton", "CommonEdit", places.EditModeOn, ButtonKind.Secondary, 112, control, right: true);
-        var edit = Kit.Rect("EditMode", bar, active: false);
-        edit.rectTransform!.Stretch();
-        places.editMode = edit;
-        places.btnTrash = TextButton(edit.transform, "Trash", "AlertsDeleteMarked", places.DeleteBtn, ButtonKind.Danger, 176, control, right: false);
-        TextButton(edit.transform, "Done", "CommonDone", places.EditModeOff, ButtonKind.Secondary, 112, control, right: true);
+        (places.btnEditMode, places.editMode, places.btnTrash) = EditToolbar(bar, places.EditModeOn, places.DeleteBtn, places.EditModeOff, control);
 
         var (viewport, content, scroll) = Ui.ScrollArea.Build(body, "List");
         viewport.Stretch(left: inset, bottom: control + 2 * inset, right: inset, top: control + inset + Theme.Space(1));
@@ -125,12 +120,7 @@ public static class AlertsView
         TopBand(bar, barTop, control, inset);
         var caption = LocalizedText.Bind(Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption"), "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
-        panel.btnEditMode = TextButton(bar, "EditButton", "CommonEdit", panel.EditModeOn, ButtonKind.Secondary, 112, control, right: true);
-        var edit = Kit.Rect("EditMode", bar, active: false);
-        edit.rectTransform!.Stretch();
-        panel.editMode = edit;
-        panel.btnTrash = TextButton(edit.transform, "Trash", "AlertsDeleteMarked", panel.DeleteBtn, ButtonKind.Danger, 176, control, right: false);
-        TextButton(edit.transform, "Done", "CommonDone", panel.EditModeOff, ButtonKind.Secondary, 112, control, right: true);
+        (panel.btnEditMode, panel.editMode, panel.btnTrash) = EditToolbar(bar, panel.EditModeOn, panel.DeleteBtn, panel.EditModeOff, control);
 
         var (viewport, content, _) = Ui.ScrollArea.Build(body, "Mails");
         var listTop = barTop + control + Theme.Space(1);
@@ -381,6 +371,20 @@ public static class AlertsView
         text.rectTransform.offsetMin = new Vector2(left, text.rectTransform.offsetMin.Y);
         text.rectTransform.offsetMax = new Vector2(-right, text.rectTransform.offsetMax.Y);
         return text;
+    }
+
+    /// <summary>
+    /// A list's edit controls in its toolbar: the Edit button, and the edit mode that replaces it (delete the marked
+    /// rows, Done), hidden until Edit is pressed.
+    /// </summary>
+    private static (Button Edit, GameObject EditMode, Button Trash) EditToolbar(Transform bar, Action onEdit, Action onDelete, Action onDone, float control)
+    {
+        var editButton = TextButton(bar, "EditButton", "CommonEdit", onEdit, ButtonKind.Secondary, 112, control, right: true);
+        var mode = Kit.Rect("EditMode", bar, active: false);
+        mode.rectTransform!.Stretch();
+        var trash = TextButton(mode.transform, "Trash", "AlertsDeleteMarked", onDelete, ButtonKind.Danger, 176, control, right: false);
+        TextButton(mode.transform, "Done", "CommonDone", onDone, ButtonKind.Secondary, 112, control, right: true);
+        return (editButton, mode, trash);
     }
 
     private static Button TextButton(Transform parent, string name, string key, Action onClick, ButtonKind style, float width, float height, bool right)
