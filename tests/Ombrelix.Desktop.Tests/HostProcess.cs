@@ -104,7 +104,9 @@ internal sealed class XvfbDisplay : IDisposable
             process.BeginOutputReadLine();
             for (var i = 0; i < 100 && !process.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(process, $":{n}");
+                // The display is ours only when our server holds its lock: two tests can pick the same free number
+                // at once, and the one whose server lost the race must not use the other's display.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == process.Id) return new XvfbDisplay(process, $":{n}");
                 Thread.Sleep(50);
             }
             if (!process.HasExited) process.Kill();
@@ -136,6 +138,12 @@ internal sealed class XvfbDisplay : IDisposable
             return true;
         }
         return !File.Exists(socket);
+    }
+
+    private static int? LockOwner(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     public void Dispose()
