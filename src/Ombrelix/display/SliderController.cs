@@ -44,6 +44,12 @@ public sealed class SliderController : Component, ITimeSlider
     public Animation? BottomHeaderAnimation;
     public Animation? SliderAnimation;
 
+    /// <summary>The tick on the track at the reference time; <see cref="bottomTime"/> sits under it.</summary>
+    public RectTransform? ReferenceTick;
+
+    /// <summary>The part of the track after the reference time, tinted as forecast.</summary>
+    public RectTransform? ForecastZone;
+
     /// <summary>Draws a time of the timeline on the map (the weather controller's UpdateWeather).</summary>
     public Action<string>? UpdateWeather;
 
@@ -216,6 +222,27 @@ public sealed class SliderController : Component, ITimeSlider
         }
         CurrentRainPropIdx = Math.Max(0, Array.FindIndex(times, t => string.Equals(t, _referenceDateTime, StringComparison.Ordinal)));
         ChangeTexture();
+        if (t0 is { } start && Parse(_referenceDateTime) is { } reference) PlaceReferenceMarks(start, reference);
+    }
+
+    /// <summary>
+    /// Where the reference time lies on the track, 0 at the first time and 1 ninety minutes later (clamped):
+    /// the share of the track the past takes.
+    /// </summary>
+    public static float ReferenceShare(DateTime first, DateTime reference)
+        => Math.Clamp((float)((reference - first).Ticks / (double)Window.Ticks), 0f, 1f);
+
+    /// <summary>Puts the reference tick, its time and the start of the forecast tint where the reference lies.</summary>
+    private void PlaceReferenceMarks(DateTime first, DateTime reference)
+    {
+        var x = ReferenceShare(first, reference);
+        if (ReferenceTick is { } tick) tick.anchorMin = tick.anchorMax = new System.Numerics.Vector2(x, tick.anchorMin.Y);
+        if (bottomTime?.rectTransform is { } label) label.anchorMin = label.anchorMax = new System.Numerics.Vector2(x, label.anchorMin.Y);
+        if (ForecastZone is { } zone)
+        {
+            zone.anchorMin = new System.Numerics.Vector2(x, zone.anchorMin.Y);
+            zone.anchorMax = new System.Numerics.Vector2(1, zone.anchorMax.Y);
+        }
     }
 
     /// <summary>The track strip: white along the timeline's extent, the first level colour without one.</summary>

@@ -188,6 +188,20 @@ public sealed class SliderTests
         Assert.Equal(("12:00", "12:00", "06/01     01:16"), (f.Slider.bottomTime!.text, f.Slider.bottomSelectingTime!.text, f.Slider.currentDateTime.text));
     }
 
+    [Theory]
+    [InlineData(0, 60f / 90f)]   // an hour of observations: the reference two thirds along
+    [InlineData(30, 30f / 90f)]  // half an hour of them: a third along
+    [InlineData(61, 0f)]         // only forecasts after the reference: at the start
+    public void The_reference_tick_its_time_and_the_forecast_tint_start_where_the_reference_lies_on_the_track(int skipped, float share)
+    {
+        using var f = new SliderFixture();
+        f.Init(SliderFixture.Timeline().Skip(skipped).ToArray());
+        Assert.Equal(share, f.Slider.ReferenceTick!.anchorMin.X, 3);
+        Assert.Equal(share, f.Slider.bottomTime!.rectTransform.anchorMin.X, 3);
+        Assert.Equal(share, f.Slider.ForecastZone!.anchorMin.X, 3);
+        Assert.Equal("21:00", f.Slider.bottomTime.text);
+    }
+
     [Fact]
     public void A_timeline_without_its_reference_selects_the_first_time_and_an_empty_one_closes_the_slider()
     {
