@@ -74,6 +74,9 @@ public static class SliderPanel
 
         var slider = Kit.Slider(rt, 0, SliderController.SLIDER_MAX, 0, 300, "WeatherSlider");
         controller.WeatherSlider = slider;
+        // The map's keys step the slider one time each (MapKeys); the control takes no arrows of its own once
+        // touched, or each press would step twice and the second step would skip times unseen.
+        slider.keyStep = 0;
         // The fill and the handle lie on the track.
         var track = slider.fillRect?.parent as RectTransform ?? slider.rectTransform;
         var strip = Kit.Rect(track, "TimelineStrip", Vector2.Zero);
