@@ -3,10 +3,12 @@ using Cloud.Model;
 using Core;
 using EventManager;
 using EventManager.Model;
+using L10n;
 using NodaTime;
 using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Display;
 
@@ -50,6 +52,18 @@ public sealed class SliderController : Component, ITimeSlider
     /// <summary>The part of the track after the reference time, tinted as forecast.</summary>
     public RectTransform? ForecastZone;
 
+    /// <summary>How old the reference time is against the clock, refreshed with the clock.</summary>
+    public Text? dataAge;
+
+    /// <summary>Data younger than this many minutes reads as up to date.</summary>
+    public const int FRESH_DATA_MINUTES = 2;
+
+    /// <summary>From this many minutes on the age is shown in the danger colour.</summary>
+    public const int STALE_DATA_MINUTES = 10;
+
+    public Color FreshDataColor = Theme.Muted;
+    public Color StaleDataColor = Theme.Danger;
+
     /// <summary>Draws a time of the timeline on the map (the weather controller's UpdateWeather).</summary>
     public Action<string>? UpdateWeather;
 
@@ -76,6 +90,7 @@ public sealed class SliderController : Component, ITimeSlider
     public int CurrentRainPropIdx;
     public int PreviousRainPropIdx;
     private EventBus? _bus;
+    private string? _dataAgeLanguage;
 
     /// <summary>Playback is running; the reload buttons work only while it is not.</summary>
     public static bool IsInPlayMode { get => SliderState.IsInPlayMode; set => SliderState.IsInPlayMode = value; }
@@ -444,6 +459,7 @@ public sealed class SliderController : Component, ITimeSlider
 
         timeCheckCount += Time.deltaTime;
         if (timeCheckCount >= _currentTimeUpdateInterval) startUpdateCurrentTime = true;
+        if (dataAge is not null && !string.Equals(_dataAgeLanguage, CurrentUserData.language, StringComparison.Ordinal)) ShowDataAge();
         if (startUpdateCurrentTime)
         {
             SetTimezone();
@@ -467,9 +483,32 @@ public sealed class SliderController : Component, ITimeSlider
 
     private void ShowCurrentDatetime()
     {
+        ShowDataAge();
         if (currentDateTime is null) return;
         currentDateTime.text = DateText(_timeNow.Month, _timeNow.Day, _timeNow.Hour, _timeNow.Minute);
     }
+
+    /// <summary>Whole minutes from the reference time to now; null without a reference.</summary>
+    public int? DataAgeMinutes => Parse(_referenceDateTime) is { } reference ? (int)Math.Floor((Time.UtcNow - reference).TotalMinutes) : null;
+
+    private void ShowDataAge()
+    {
+        if (dataAge is null) return;
+        _dataAgeLanguage = CurrentUserData.language;
+        if (DataAgeMinutes is not { } minutes)
+        {
+            dataAge.text = "";
+            return;
+        }
+        dataAge.text = DataAgeText(minutes, CurrentUserData.language);
+        dataAge.color = minutes >= STALE_DATA_MINUTES ? StaleDataColor : FreshDataColor;
+    }
+
+    /// <summary>"Data up to date" under two minutes, else "Data 7 min old" (in the given language).</summary>
+    public static string DataAgeText(int minutes, string? language)
+        => minutes < FRESH_DATA_MINUTES
+            ? LocalizationData.GetStringValueWhere("SliderDataAgeFresh", language)
+            : string.Format(CultureInfo.InvariantCulture, LocalizationData.GetStringValueWhere("SliderDataAgeMinutes", language), minutes);
 
     // ---- text ----
 

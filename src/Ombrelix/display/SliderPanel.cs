@@ -110,6 +110,7 @@ public static class SliderPanel
         var follower = forecastFill.gameObject.AddComponent<ForecastFill>();
         follower.Slider = slider;
         follower.Zone = forecast;
+        follower.Handle = slider.targetGraphic as Image;
 
         Text TrackLabel(string name, float x, Color color, bool bold = false)
         {
@@ -139,6 +140,11 @@ public static class SliderPanel
         var clock = Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleLeft, name: "CurrentDateTime");
         clock.wrap = false;
         controller.currentDateTime = clock;
+        var age = Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleLeft, name: "DataAge");
+        age.wrap = false;
+        age.overflow = TextOverflow.Shrink;
+        age.raycastTarget = false;
+        controller.dataAge = age;
         var clockIcon = Kit.Rect(rt, "ClockIcon", new Vector2(ClockIconSize, ClockIconSize)).gameObject.AddComponent<VectorIcon>();
         clockIcon.shape = Icons.Clock;
         clockIcon.color = Theme.Muted;
@@ -178,8 +184,10 @@ public static class SliderPanel
             slider.rectTransform.pivot = new Vector2(0, 0.5f);
             slider.rectTransform.offsetMin = new Vector2(x, -Theme.ControlHeight / 2 + 8);
             slider.rectTransform.offsetMax = new Vector2(-right, Theme.ControlHeight / 2 + 8);
-            clock.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-g, 0), new Vector2(ClockWidth, 20));
-            ((RectTransform)clockIcon.transform).Place(new Vector2(1, 0.5f), new Vector2(-(g + ClockWidth + 6), 0), new Vector2(ClockIconSize, ClockIconSize));
+            // The clock over the age of the data, both starting at the clock icon's left.
+            clock.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-g, 10), new Vector2(ClockWidth, 20));
+            ((RectTransform)clockIcon.transform).Place(new Vector2(1, 0.5f), new Vector2(-(g + ClockWidth + 6), 10), new Vector2(ClockIconSize, ClockIconSize));
+            age.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-g, -10), new Vector2(clockLeft - g, 18));
             busyRoot.Place(new Vector2(1, 0.5f), new Vector2(-(clockLeft + Theme.Grid), 0), new Vector2(24, 24));
         }
         else
@@ -198,6 +206,7 @@ public static class SliderPanel
             clock.rectTransform.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid, -Theme.Grid - 14), new Vector2(ClockWidth, 20));
             var iconX = x - Theme.Grid - ClockWidth - 6;
             ((RectTransform)clockIcon.transform).Place(new Vector2(1, 1), new Vector2(iconX, -Theme.Grid - 16), new Vector2(ClockIconSize, ClockIconSize));
+            age.rectTransform.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid, -Theme.Grid - 36), new Vector2(ClockWidth + ClockIconSize + 6, 18));
             busyRoot.Place(new Vector2(1, 1), new Vector2(iconX - ClockIconSize - Theme.Grid, -Theme.Grid - 12), new Vector2(24, 24));
             slider.rectTransform.anchorMin = new Vector2(0, 1);
             slider.rectTransform.anchorMax = new Vector2(1, 1);
@@ -228,12 +237,14 @@ public static class SliderPanel
 
 /// <summary>
 /// Fills the forecast part of the track up to the handle: its parent spans the forecast share of the track, this
-/// rectangle covers the part of it before the handle (none while the handle is in the past).
+/// rectangle covers the part of it before the handle (none while the handle is in the past). The handle's ring
+/// takes the forecast colour while it is in that part.
 /// </summary>
 public sealed class ForecastFill : Component
 {
     public Slider? Slider;
     public RectTransform? Zone;
+    public Image? Handle;
 
     protected override void LateUpdate()
     {
@@ -243,5 +254,6 @@ public sealed class ForecastFill : Component
         var start = Zone.anchorMin.X;
         var share = start < 1 ? Math.Clamp((x - start) / (1 - start), 0f, 1f) : 0f;
         fill.anchorMax = new Vector2(share, 1);
+        if (Handle is not null) Handle.borderColor = share > 0 ? SliderPanel.ForecastColor : SliderPanel.NowColor;
     }
 }
