@@ -9,9 +9,10 @@ namespace Display;
 
 /// <summary>
 /// Builds the slider panel at the foot of the map screen. Desktop: one row — previous, play, next; the selected
-/// time with its past / now / forecast mark; the track with the times an hour before, at and half an hour after
-/// the reference below it; the clock and the busy indicator at the right. Phone: a bottom sheet with the time
-/// and mark, the track, and the three buttons centred under it, all at touch size.
+/// time with its past / now / forecast mark; the track, tinted as forecast after the reference, with the times an
+/// hour before, at and half an hour after the reference below it; the busy indicator, and the clock over the age of
+/// the data, at the right. Phone: a bottom sheet whose first row holds the time and mark, the clock and age and the
+/// three buttons at touch size, and whose second row is the track.
 /// </summary>
 public static class SliderPanel
 {
@@ -176,7 +177,7 @@ public static class SliderPanel
             foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign })
                 ((RectTransform)m!.transform).Place(new Vector2(0, 0.5f), new Vector2(x, -20), new Vector2(96, 20));
             x += 100 + g;
-            // At the right: the busy indicator, then the clock with its icon.
+            // At the right: the busy indicator, then the clock with its icon over the age of the data.
             var clockLeft = g + ClockWidth + ClockIconSize + 6;
             var right = clockLeft + Theme.Grid + 24 + g;
             slider.rectTransform.anchorMin = new Vector2(0, 0.5f);
@@ -184,7 +185,6 @@ public static class SliderPanel
             slider.rectTransform.pivot = new Vector2(0, 0.5f);
             slider.rectTransform.offsetMin = new Vector2(x, -Theme.ControlHeight / 2 + 8);
             slider.rectTransform.offsetMax = new Vector2(-right, Theme.ControlHeight / 2 + 8);
-            // The clock over the age of the data, both starting at the clock icon's left.
             clock.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-g, 10), new Vector2(ClockWidth, 20));
             ((RectTransform)clockIcon.transform).Place(new Vector2(1, 0.5f), new Vector2(-(g + ClockWidth + 6), 10), new Vector2(ClockIconSize, ClockIconSize));
             age.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-g, -10), new Vector2(clockLeft - g, 18));
@@ -192,7 +192,8 @@ public static class SliderPanel
         }
         else
         {
-            // Row 1: the time and its mark at the left, the clock in the middle, the buttons at the right;
+            // Row 1: the time and its mark at the left, the clock over the age of the data in the middle, the
+            // buttons at the right;
             // row 2: the track with its three times under it.
             selected.rectTransform.Place(new Vector2(0, 1), new Vector2(g, -Theme.Grid - 4), new Vector2(100, 36));
             foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign })
