@@ -109,15 +109,13 @@ public static class AlertsView
     {
         var inset = Theme.Space(2);
         var right = control + Theme.Space(1);
-        panel.namepointText = Line(body, "Name", Theme.TitleSize, Theme.Ink, 0, 28, right + inset, bold: true, left: inset);
-        panel.addrespointText = Line(body, "Address", Theme.BodySize, Theme.Muted, 30, 20, inset, left: inset);
-        panel.lonlatpointText = Line(body, "Coordinate", Theme.CaptionSize, Theme.Muted, 52, 16, inset, left: inset);
+        var barTop = Header(panel, body, inset, right + inset);
         panel.btnRename = Kit.IconButton(body, Icons.Edit, panel.OpenRename, control, "Rename");
         panel.btnRename.rectTransform.Place(new Vector2(1, 1), new Vector2(-inset, 0), new Vector2(control, control));
 
-        var barTop = 76f;
         var bar = Kit.Rect("Toolbar", body).rectTransform!;
         TopBand(bar, barTop, control, inset);
+        panel.Follow(bar, keepHeight: true);
         var caption = LocalizedText.Bind(Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption"), "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
         (panel.btnEditMode, panel.editMode, panel.btnTrash) = EditToolbar(bar, panel.EditModeOn, panel.DeleteBtn, panel.EditModeOff, control);
@@ -125,6 +123,7 @@ public static class AlertsView
         var (viewport, content, _) = Ui.ScrollArea.Build(body, "Mails");
         var listTop = barTop + control + Theme.Space(1);
         viewport.Stretch(left: inset, bottom: control + 2 * inset + 24, right: inset, top: listTop);
+        panel.Follow(viewport, keepHeight: false);
         panel.content = content;
         var rowHeight = control + Theme.Space(1);
         panel.rowTemplate = under => MailRow(under, rowHeight, control);
@@ -159,6 +158,41 @@ public static class AlertsView
         panel.renamePanel = rename.Root;
 
         panel.confirmdeletePanel = Confirm(popups, "DeleteMailsConfirm", "MailDeleteConfirm", panel.NoDelete, panel.Delete);
+    }
+
+    /// <summary>
+    /// The point's header at the top of the recipients: name (beside the rename button), address and coordinate,
+    /// each line as high as its font's line; returns where the block ends.
+    /// </summary>
+    private static float Header(PointInListEmail panel, RectTransform body, float inset, float nameRight)
+    {
+        var m = TextMeasurer.Current;
+        float LineOf(float size) => MathF.Ceiling(m.LineHeight(size));
+        var (nameLine, addressLine, coordinateLine) = (LineOf(Theme.TitleSize), LineOf(Theme.BodySize), LineOf(Theme.CaptionSize));
+        const float gap = 2;
+        var addressTop = nameLine + gap;
+        var coordinateTop = addressTop + addressLine + gap;
+        var height = coordinateTop + coordinateLine + Theme.Space(1);
+
+        var block = Kit.Rect("Header", body).rectTransform!;
+        TopBand(block, 0, height, 0);
+        block.pivot = new Vector2(0.5f, 0.5f);
+        block.anchoredPosition = new Vector2(0, -height / 2);
+        panel.headerBlock = block;
+        panel.namepointText = Line(block, "Name", Theme.TitleSize, Theme.Ink, 0, nameLine, nameRight, bold: true, left: inset);
+        panel.addrespointText = Line(block, "Address", Theme.BodySize, Theme.Muted, addressTop, addressLine, inset, left: inset);
+        panel.lonlatpointText = Line(block, "Coordinate", Theme.CaptionSize, Theme.Muted, coordinateTop, coordinateLine, inset, left: inset);
+        panel.namepointText.wrap = panel.addrespointText.wrap = true;
+        panel.namepointText.alignment = panel.addrespointText.alignment = TextAnchor.UpperLeft;
+
+        panel.ListPointDefaltHeightNum = height;
+        panel.ListPointHeightPlusNum = addressLine;
+        panel.ListPointDefaltYNum = -height / 2;
+        panel.ListPointYNum = -addressLine / 2; // the block grows downwards: its top edge stays
+        panel.LonLatDefaltYNum = -coordinateTop;
+        panel.LonLatTranslateYNum = addressLine;
+        panel.NameHeightPlusNum = nameLine;
+        return height;
     }
 
     private static EmailSetting MailRow(Transform parent, float height, float control)

@@ -17,14 +17,11 @@ namespace Alerts;
 /// The recipients of one point: its header, up to ten addresses, adding one, deleting the marked ones, renaming
 /// the point and opening one address's alert settings.
 /// </summary>
-public sealed class PointInListEmail : Component
+public sealed class PointInListEmail : IndentionChangeController
 {
     public static readonly Color ValidOk = new(0.1f, 0.55f, 0.97f, 1);
     public static readonly Color InvalidOk = new(0.56f, 0.6f, 0.65f, 1);
 
-    public Text? namepointText;
-    public Text? addrespointText;
-    public Text? lonlatpointText;
     public string pointCode = "";
     public string clusterId = "";
     public float _lat;
@@ -88,6 +85,7 @@ public sealed class PointInListEmail : Component
         clusterId = cluster;
         _lat = lat;
         _lon = lon;
+        LayOutHeader();
     }
 
     /// <summary>Fetches and shows the point's addresses; <paramref name="finished"/> runs after the reply was handled.</summary>
@@ -135,6 +133,7 @@ public sealed class PointInListEmail : Component
 
     protected override void Update()
     {
+        base.Update();
         if (loadDataPoint) BuildRows();
         if (inputmailPanel is { activeInHierarchy: true } && btnOkPanelAddEmail is not null)
         {
