@@ -96,8 +96,7 @@ public static class AlertsView
         row.addrespointText = Line(rt, "Address", Theme.BodySize, Theme.Muted, 36, 20, right, left: left);
         row.lonlatpointText = Line(rt, "Coordinate", Theme.CaptionSize, Theme.Muted, 60, 16, right, left: left);
 
-        row.btnEmail = Kit.IconButton(rt, Icons.ChevronRight, row.BtnEmail, control, "Email");
-        row.btnEmail.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
+        row.btnEmail = RowChevron(rt, row.BtnEmail, control, "Email");
         row.toggle = MarkToggle(rt, control);
         row.toggle.gameObject.SetActive(false);
         return row;
@@ -134,6 +133,7 @@ public static class AlertsView
         BottomBand(panel.textLimitedEmails.rectTransform, inset + control + Theme.Space(1), 16);
         panel.btnAddMail = TextButton(body, "AddMail", "AlertsAddMail", panel.BtnAddEmail, ButtonKind.Primary, 0, control, right: false);
         BottomBand(panel.btnAddMail.rectTransform, inset, control);
+        panel.addButtonBand = control + Theme.Space(1);
 
         var input = ModalCard.Create(popups, "AddMailPanel");
         input.AddTitle("MailAddress");
@@ -143,6 +143,7 @@ public static class AlertsView
         var (cancelMail, okMail) = input.AddButtons("CommonCancel", "MailAdd");
         cancelMail.onClick.AddListener(panel.BtnAddEmailOff);
         okMail.onClick.AddListener(panel.BtnRegisterMail);
+        SubmitOnEnter(panel.inputFieldMail, panel.BtnRegisterMail);
         panel.btnOkPanelAddEmail = okMail;
         panel.inputmailPanel = input.Root;
 
@@ -155,6 +156,7 @@ public static class AlertsView
         var (cancelRename, okRename) = rename.AddButtons("CommonCancel", "CommonSave");
         cancelRename.onClick.AddListener(() => rename.Root.SetActive(false));
         okRename.onClick.AddListener(panel.BtnRename);
+        SubmitOnEnter(panel.inputFieldPoint, panel.BtnRename);
         panel.renamePanel = rename.Root;
 
         panel.confirmdeletePanel = Confirm(popups, "DeleteMailsConfirm", "MailDeleteConfirm", panel.NoDelete, panel.Delete);
@@ -201,10 +203,8 @@ public static class AlertsView
         var row = rt.gameObject.AddComponent<EmailSetting>();
         row.emailText = Kit.Label(rt, "", Theme.ButtonSize, name: "Address");
         row.emailText.wrap = false;
-        row.emailText.rectTransform.Stretch(left: Theme.Space(2), right: control + Theme.Space(1));
-        var settings = Kit.IconButton(rt, Icons.ChevronRight, row.DataAlertMail, control, "Settings");
-        settings.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
-        row.btnAlert = settings;
+        row.emailText.rectTransform.Stretch(left: Theme.Space(2), right: control + Theme.Space(2));
+        row.btnAlert = RowChevron(rt, row.DataAlertMail, control, "Settings");
         row.toggle = MarkToggle(rt, control);
         row.toggle.gameObject.SetActive(false);
         return row;
@@ -221,7 +221,7 @@ public static class AlertsView
         var column = new MenuColumn(content, control > Theme.ControlHeight);
         var choiceHeight = control - 4;
 
-        Section(column, "AlertTimezone");
+        Section(column, "AlertTimezone", first: true);
         var zoneRow = Kit.Button(content, ButtonKind.Secondary, settings.OnClickTimeZoneSettingButton, text: "", name: "TimeZone");
         column.Add(zoneRow.rectTransform, control);
         zoneRow.GetComponentInChildren<Text>(includeInactive: true)!.gameObject.SetActive(false);
@@ -268,8 +268,10 @@ public static class AlertsView
         interval.panel = IntervalPanel(body, interval, control, choiceHeight);
     }
 
-    private static void Section(MenuColumn column, string key)
+    private static void Section(MenuColumn column, string key, bool first = false)
     {
+        // More room above a section's title than between it and its controls.
+        if (!first) column.Add("Gap", Theme.Space(1));
         var title = LocalizedText.Bind(Kit.Label(column.Parent, "", Theme.BodySize, bold: true, name: "Section"), key);
         column.Add(title.rectTransform, 20);
     }
@@ -322,10 +324,16 @@ public static class AlertsView
         return picker;
     }
 
+    /// <summary>
+    /// A panel over the settings reaches this far above the list it covers: at a fractional scale its top edge
+    /// is soft, and the list's clip holds the whole pixel row under it.
+    /// </summary>
+    private const float CoverEdge = 1;
+
     private static GameObject ZonePanel(RectTransform body, AlertSettingController settings)
     {
         var panel = Kit.Rect("AlertTimeZoneList", body, active: false);
-        panel.rectTransform!.Stretch();
+        panel.rectTransform!.Stretch(top: -CoverEdge);
         panel.AddComponent<Image>().color = Theme.Surface;
         Ui.StackedPanel.Hiding(panel);
         var list = ZoneList.Build(panel.transform);
@@ -339,11 +347,11 @@ public static class AlertsView
     private static GameObject IntervalPanel(RectTransform body, IntervalTimeCondition interval, float control, float choiceHeight)
     {
         var panel = Kit.Rect("IntervalPanel", body, active: false);
-        panel.rectTransform!.Stretch();
+        panel.rectTransform!.Stretch(top: -CoverEdge);
         panel.AddComponent<Image>().color = Theme.Surface;
         Ui.StackedPanel.On(panel, interval.Close);
         var column = new MenuColumn(panel.transform, control > Theme.ControlHeight);
-        Section(column, "AlertInterval");
+        Section(column, "AlertInterval", first: true);
         Choices(column, "Interval", AlertChoices.IntervalValues, columns: 1, choiceHeight, interval.choices, interval.OnChangeValue);
         var ok = Kit.Button(panel.transform, ButtonKind.Primary, interval.OkButtonOnClick, text: "", name: "OK");
         LocalizedText.Bind(ok.GetComponentInChildren<Text>(includeInactive: true)!, "CommonOK");
@@ -389,11 +397,26 @@ public static class AlertsView
         return text.gameObject;
     }
 
+    /// <summary>Return or Enter in a card's field does what its main button does (which checks the text itself).</summary>
+    private static void SubmitOnEnter(InputField field, Action submit) => field.onEndEdit.AddListener(_ =>
+    {
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) submit();
+    });
+
     private static Toggle MarkToggle(RectTransform row, float control)
     {
         var toggle = Kit.Toggle(row, "", width: control, name: "Mark");
-        toggle.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
+        toggle.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(1), 0), new Vector2(control, control));
         return toggle;
+    }
+
+    /// <summary>The arrow at a row's right end that opens what lies behind the row: flat, inside the row's frame.</summary>
+    private static Button RowChevron(RectTransform row, Action onClick, float control, string name)
+    {
+        var button = Kit.IconButton(row, Icons.ChevronRight, onClick, control, name);
+        if (button.targetGraphic is Image chip) chip.shadowSize = 0;
+        button.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(1), 0), new Vector2(control, control));
+        return button;
     }
 
     private static Text Line(RectTransform parent, string name, float size, Color colour, float top, float height, float right, bool bold = false, float left = 0)

@@ -39,6 +39,8 @@ public sealed class AlertsFlowTests
         // The address check drives the add button; a valid address is added.
         app.Click(recipients.btnAddMail!);
         Assert.True(recipients.inputmailPanel!.activeInHierarchy);
+        app.Frame();
+        Assert.True(recipients.inputFieldMail!.isFocused, "the field takes the typing when the card opens");
         recipients.inputFieldMail!.text = "not an address";
         app.Frame();
         Assert.False(recipients.btnOkPanelAddEmail!.interactable);
@@ -46,16 +48,24 @@ public sealed class AlertsFlowTests
         recipients.inputFieldMail.text = "first@example.com";
         app.Frame();
         Assert.True(recipients.btnOkPanelAddEmail.interactable);
-        app.Click(recipients.btnOkPanelAddEmail);
+        // Return adds it, as the button does.
+        app.Runtime.Input.TapKey(KeyCode.Return);
+        app.Frame();
         app.RunUntil(() => recipients.emails.Count == 1 && !app.LoadingShown, "the added address");
         Assert.Equal("", recipients.inputFieldMail.text);
 
         // Up to ten: with ten the add button goes and the panel no longer opens.
+        var list = (RectTransform)recipients.content!.transform.parent!;
+        var footWithAdd = list.GetScreenRect().yMin;
         for (var i = 2; i <= 10; i++) await api.AddMailAsync(river, $"user{i}@example.com");
         recipients.ClearData();
         recipients.LoadEmails(river, null);
         app.RunUntil(() => recipients.emails.Count == 10 && !app.LoadingShown, "ten addresses");
         Assert.False(recipients.btnAddMail!.gameObject.activeSelf);
+        // The list and the limit text under it take the button's place.
+        var limit = recipients.textLimitedEmails!.rectTransform.GetScreenRect();
+        Assert.True(list.GetScreenRect().yMin < footWithAdd - 10, "the list reaches further down");
+        Assert.True(limit.yMax <= list.GetScreenRect().yMin + 0.5f && limit.yMin >= ((RectTransform)recipients.transform).GetScreenRect().yMin, limit.ToString());
         recipients.BtnAddEmail();
         Assert.False(recipients.inputmailPanel.activeSelf);
 

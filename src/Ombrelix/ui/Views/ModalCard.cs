@@ -31,6 +31,7 @@ public sealed class ModalCard
     {
         var root = new GameObject(name, parent, ui: true, active: false);
         root.rectTransform!.Stretch();
+        root.AddComponent<ShownOnTop>();
         StackedPanel.Hiding(root);
         Kit.Scrim(root.transform);
         var card = Kit.Panel(root.transform, "Card", Width, 160).rectTransform;
@@ -90,4 +91,10 @@ public sealed class ModalCard
         button.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-fromRight * (ButtonWidth + Theme.Space(1)), 0), button.rectTransform.sizeDelta);
         return button;
     }
+}
+
+/// <summary>A card shown lies over everything else under its parent, also what was added after it was built.</summary>
+internal sealed class ShownOnTop : Component
+{
+    protected override void OnEnable() => transform.SetAsLastSibling();
 }
