@@ -475,7 +475,7 @@ public static class AlertsView
     {
         var card = ModalCard.Create(parent, name);
         card.AddTitle(titleKey);
-        var (cancelButton, okButton) = card.AddButtons("CommonCancel", "CommonDelete");
+        var (cancelButton, okButton) = card.AddButtons("CommonCancel", "CommonDelete", okKind: ButtonKind.Danger);
         cancelButton.onClick.AddListener(cancel);
         okButton.onClick.AddListener(ok);
         return card.Root;

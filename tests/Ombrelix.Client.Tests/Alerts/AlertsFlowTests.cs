@@ -96,6 +96,16 @@ public sealed class AlertsFlowTests
         settings.hours.end.OnInputfieldChangeValue();
         settings.hours.end.OnArrowClick(1);
         Assert.Equal(("2200", "0545"), (CurrentAlertSetting.sendStartTime, CurrentAlertSetting.sendEndTime));
+        // Escape closes an open list of times and leaves the settings under it open.
+        var content = settings.content!;
+        content.anchoredPosition = new System.Numerics.Vector2(0, content.rect.height - ((RectTransform)content.parent!).rect.height);
+        app.Frame();
+        app.Click(settings.hours.start.dropdown!);
+        Assert.True(settings.hours.start.dropdown!.IsExpanded);
+        app.Runtime.Input.TapKey(KeyCode.Escape);
+        app.Frames(2);
+        Assert.False(settings.hours.start.dropdown.IsExpanded);
+        Assert.True(sheets.SettingsSheet.gameObject.activeSelf && !sheets.SettingsSheet.IsClosing, "the settings stay open");
         // The zone: the list opens inside the panel; a row sets the alert's zone.
         settings.content!.anchoredPosition = System.Numerics.Vector2.Zero;
         app.Frame();
@@ -153,7 +163,9 @@ public sealed class AlertsFlowTests
 
         // A blank name becomes the default name, also in English.
         app.Click(recipients.btnRename!);
-        recipients.inputFieldPoint!.text = "   ";
+        app.Frame();
+        Assert.Equal(("River", true), (recipients.inputFieldPoint!.text, recipients.inputFieldPoint.isFocused));
+        recipients.inputFieldPoint.text = "   ";
         app.Click(app.ButtonNamed(recipients.renamePanel!, "OK"));
         app.RunUntil(() => recipients.namepointText.text == AlertChoices.DefaultPointName && !app.LoadingShown, "the renamed place");
         Assert.Contains(AlertChoices.DefaultPointName, (await api.PointsAsync()).Select(p => p.pointName));

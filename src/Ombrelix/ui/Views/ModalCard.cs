@@ -66,11 +66,11 @@ public sealed class ModalCard
         return slot;
     }
 
-    /// <summary>The button row at the foot of the card: Cancel (secondary) then the main action, right-aligned.</summary>
-    public (Button Cancel, Button Ok) AddButtons(string cancelKey, string okKey, string okName = "OK")
+    /// <summary>The button row at the foot of the card: Cancel (secondary) then the main action (Danger for one that destroys), right-aligned.</summary>
+    public (Button Cancel, Button Ok) AddButtons(string cancelKey, string okKey, string okName = "OK", ButtonKind okKind = ButtonKind.Primary)
     {
         var row = AddButtonRow();
-        var ok = RowButton(row, ButtonKind.Primary, okKey, okName, 0);
+        var ok = RowButton(row, okKind, okKey, okName, 0);
         var cancel = RowButton(row, ButtonKind.Secondary, cancelKey, "Cancel", 1);
         return (cancel, ok);
     }
