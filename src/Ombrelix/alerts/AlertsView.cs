@@ -182,7 +182,8 @@ public static class AlertsView
         block.anchoredPosition = new Vector2(0, -height / 2);
         panel.headerBlock = block;
         panel.namepointText = Line(block, "Name", Theme.TitleSize, Theme.Ink, 0, nameLine, nameRight, bold: true, left: inset);
-        panel.addrespointText = Line(block, "Address", Theme.BodySize, Theme.Muted, addressTop, addressLine, inset, left: inset);
+        // The address keeps clear of the rename button too, which reaches below the name line.
+        panel.addrespointText = Line(block, "Address", Theme.BodySize, Theme.Muted, addressTop, addressLine, nameRight, left: inset);
         panel.lonlatpointText = Line(block, "Coordinate", Theme.CaptionSize, Theme.Muted, coordinateTop, coordinateLine, inset, left: inset);
         panel.namepointText.wrap = panel.addrespointText.wrap = true;
         panel.namepointText.alignment = panel.addrespointText.alignment = TextAnchor.UpperLeft;

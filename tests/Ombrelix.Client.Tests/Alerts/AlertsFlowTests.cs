@@ -389,6 +389,10 @@ public sealed class AlertsFlowTests
         {
             var stack = header.Lines.Append(header.Bar).Append(header.List).ToArray();
             for (var i = 1; i < stack.Length; i++) Assert.True(stack[i - 1].yMin >= stack[i].yMax - 0.5f, $"{i}: {stack[i - 1]} over {stack[i]}");
+            // and none runs under the rename button beside them.
+            var rename = recipients.btnRename!.rectTransform.GetScreenRect();
+            foreach (var line in header.Lines.Where(l => l.yMin < rename.yMax && l.yMax > rename.yMin))
+                Assert.True(line.xMax <= rename.xMin + 0.5f, $"{line} under the rename button {rename}");
         }
         Assert.Empty(app.Errors);
     }
