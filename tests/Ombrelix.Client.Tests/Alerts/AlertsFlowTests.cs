@@ -164,7 +164,7 @@ public sealed class AlertsFlowTests
         // A blank name becomes the default name, also in English.
         app.Click(recipients.btnRename!);
         app.Frame();
-        Assert.Equal(("River", true), (recipients.inputFieldPoint!.text, recipients.inputFieldPoint.isFocused));
+        Assert.Equal(("River", "River", true), (recipients.inputFieldPoint!.text, recipients.inputFieldPoint.textComponent!.text, recipients.inputFieldPoint.isFocused));
         recipients.inputFieldPoint.text = "   ";
         app.Click(app.ButtonNamed(recipients.renamePanel!, "OK"));
         app.RunUntil(() => recipients.namepointText.text == AlertChoices.DefaultPointName && !app.LoadingShown, "the renamed place");
