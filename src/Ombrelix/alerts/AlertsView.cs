@@ -24,6 +24,7 @@ public static class AlertsView
     {
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
         var placesSheet = MenuSheet.Build(parent, "RegisteredPlaces", "PointListTitle", menu, desktop);
+        Opaque(placesSheet);
         var recipientsSheet = Child(parent, "MailRecipients", "MailTitle", menu, desktop);
         var settingsSheet = Child(parent, "AlertSettings", "AlertTitle", menu, desktop);
 
@@ -52,13 +53,19 @@ public static class AlertsView
             key: "MenuRegisteredPoints", name: "Places", desktop: menu.IsPC).rectTransform;
     });
 
-    /// <summary>A sheet that opens over another from the same menu: opaque, so the one below does not show through.</summary>
+    /// <summary>A sheet that opens over another from the same menu.</summary>
     private static MenuSheet Child(Transform parent, string name, string titleKey, SideMenu menu, bool desktop)
     {
         var sheet = MenuSheet.Build(parent, name, titleKey, menu, desktop);
         sheet.menu = null;
-        if (sheet.GetComponent<Image>() is { } background) background.color = Theme.Surface;
+        Opaque(sheet);
         return sheet;
+    }
+
+    /// <summary>A list sheet is opaque: on a phone it rises over the menu, whose rows would show through it.</summary>
+    private static void Opaque(MenuSheet sheet)
+    {
+        if (sheet.GetComponent<Image>() is { } background) background.color = Theme.Surface;
     }
 
     // ---- the places list ----
