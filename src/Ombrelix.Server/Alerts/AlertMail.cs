@@ -50,11 +50,12 @@ public static class AlertMail
         if (f.Condition == AlertCondition.RainApproaching)
         {
             var minutes = (int)Math.Round((f.AtUtc - f.ObservationUtc).TotalMinutes);
+            // The threshold, not a word for the rain's strength: the recipient chose what counts (1 mm/h and up).
             subject = minutes <= 0
-                ? $"Heavy rain at {place} now: {Rate(f.Value)} mm/h"
+                ? $"Rain at {place} now: {f.Threshold} mm/h or more"
                 : $"Rain approaching {place}: {f.Threshold} mm/h or more in about {minutes} minutes";
             text.Append(minutes <= 0
-                    ? $"Rain of at least {f.Threshold} mm/h is falling at {place} now ({EnglishTime(f.AtUtc, zone)})."
+                    ? $"Rain of at least {f.Threshold} mm/h is falling at {place} now."
                     : $"Rain of at least {f.Threshold} mm/h is expected at {place} from {EnglishTime(f.AtUtc, zone)}, in about {minutes} minutes.")
                 .Append('\n')
                 .Append($"Heaviest: {Rate(f.Value)} mm/h at {EnglishClock(f.PeakUtc, zone)}.\n")
@@ -84,10 +85,10 @@ public static class AlertMail
         {
             var minutes = (int)Math.Round((f.AtUtc - f.ObservationUtc).TotalMinutes);
             subject = minutes <= 0
-                ? $"{place}で強い雨: {Rate(f.Value)} mm/h"
+                ? $"{place}で雨: {f.Threshold} mm/h 以上"
                 : $"{place}に雨雲接近: 約{minutes}分後に {f.Threshold} mm/h 以上";
             text.Append(minutes <= 0
-                    ? $"{place}で {f.Threshold} mm/h 以上の雨が降っています（{JapaneseTime(f.AtUtc, zone)}）。"
+                    ? $"{place}で {f.Threshold} mm/h 以上の雨が降っています。"
                     : $"{place}で {JapaneseTime(f.AtUtc, zone)}から {f.Threshold} mm/h 以上の雨が予想されます（約{minutes}分後）。")
                 .Append('\n')
                 .Append($"最も強い雨: {JapaneseClock(f.PeakUtc, zone)} に {Rate(f.Value)} mm/h\n")

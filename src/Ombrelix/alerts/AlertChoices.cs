@@ -35,6 +35,7 @@ public static partial class AlertChoices
     public static string IntervalLabel(int value, bool japanese) => value switch
     {
         VALUE_NO_NOTIFY => japanese ? "再通知しない" : "Not Notifying Again",
+        60 when !japanese => "1 Hour",
         >= 60 => value / 60 + (japanese ? " 時間" : " Hours"),
         _ => value + (japanese ? " 分" : " Minutes"),
     };

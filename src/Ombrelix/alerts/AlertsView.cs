@@ -24,6 +24,7 @@ public static class AlertsView
     {
         var control = desktop ? Theme.ControlHeight : Theme.TouchTarget;
         var placesSheet = MenuSheet.Build(parent, "RegisteredPlaces", "PointListTitle", menu, desktop);
+        Opaque(placesSheet);
         var recipientsSheet = Child(parent, "MailRecipients", "MailTitle", menu, desktop);
         var settingsSheet = Child(parent, "AlertSettings", "AlertTitle", menu, desktop);
 
@@ -52,13 +53,19 @@ public static class AlertsView
             key: "MenuRegisteredPoints", name: "Places", desktop: menu.IsPC).rectTransform;
     });
 
-    /// <summary>A sheet that opens over another from the same menu: opaque, so the one below does not show through.</summary>
+    /// <summary>A sheet that opens over another from the same menu.</summary>
     private static MenuSheet Child(Transform parent, string name, string titleKey, SideMenu menu, bool desktop)
     {
         var sheet = MenuSheet.Build(parent, name, titleKey, menu, desktop);
         sheet.menu = null;
-        if (sheet.GetComponent<Image>() is { } background) background.color = Theme.Surface;
+        Opaque(sheet);
         return sheet;
+    }
+
+    /// <summary>A list sheet is opaque: on a phone it rises over the menu, whose rows would show through it.</summary>
+    private static void Opaque(MenuSheet sheet)
+    {
+        if (sheet.GetComponent<Image>() is { } background) background.color = Theme.Surface;
     }
 
     // ---- the places list ----
@@ -96,8 +103,7 @@ public static class AlertsView
         row.addrespointText = Line(rt, "Address", Theme.BodySize, Theme.Muted, 36, 20, right, left: left);
         row.lonlatpointText = Line(rt, "Coordinate", Theme.CaptionSize, Theme.Muted, 60, 16, right, left: left);
 
-        row.btnEmail = Kit.IconButton(rt, Icons.ChevronRight, row.BtnEmail, control, "Email");
-        row.btnEmail.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
+        row.btnEmail = RowChevron(rt, row.BtnEmail, control, "Email");
         row.toggle = MarkToggle(rt, control);
         row.toggle.gameObject.SetActive(false);
         return row;
@@ -109,15 +115,13 @@ public static class AlertsView
     {
         var inset = Theme.Space(2);
         var right = control + Theme.Space(1);
-        panel.namepointText = Line(body, "Name", Theme.TitleSize, Theme.Ink, 0, 28, right + inset, bold: true, left: inset);
-        panel.addrespointText = Line(body, "Address", Theme.BodySize, Theme.Muted, 30, 20, inset, left: inset);
-        panel.lonlatpointText = Line(body, "Coordinate", Theme.CaptionSize, Theme.Muted, 52, 16, inset, left: inset);
+        var barTop = Header(panel, body, inset, right + inset);
         panel.btnRename = Kit.IconButton(body, Icons.Edit, panel.OpenRename, control, "Rename");
         panel.btnRename.rectTransform.Place(new Vector2(1, 1), new Vector2(-inset, 0), new Vector2(control, control));
 
-        var barTop = 76f;
         var bar = Kit.Rect("Toolbar", body).rectTransform!;
         TopBand(bar, barTop, control, inset);
+        panel.Follow(bar, keepHeight: true);
         var caption = LocalizedText.Bind(Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption"), "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
         (panel.btnEditMode, panel.editMode, panel.btnTrash) = EditToolbar(bar, panel.EditModeOn, panel.DeleteBtn, panel.EditModeOff, control);
@@ -125,6 +129,7 @@ public static class AlertsView
         var (viewport, content, _) = Ui.ScrollArea.Build(body, "Mails");
         var listTop = barTop + control + Theme.Space(1);
         viewport.Stretch(left: inset, bottom: control + 2 * inset + 24, right: inset, top: listTop);
+        panel.Follow(viewport, keepHeight: false);
         panel.content = content;
         var rowHeight = control + Theme.Space(1);
         panel.rowTemplate = under => MailRow(under, rowHeight, control);
@@ -135,6 +140,7 @@ public static class AlertsView
         BottomBand(panel.textLimitedEmails.rectTransform, inset + control + Theme.Space(1), 16);
         panel.btnAddMail = TextButton(body, "AddMail", "AlertsAddMail", panel.BtnAddEmail, ButtonKind.Primary, 0, control, right: false);
         BottomBand(panel.btnAddMail.rectTransform, inset, control);
+        panel.addButtonBand = control + Theme.Space(1);
 
         var input = ModalCard.Create(popups, "AddMailPanel");
         input.AddTitle("MailAddress");
@@ -144,6 +150,7 @@ public static class AlertsView
         var (cancelMail, okMail) = input.AddButtons("CommonCancel", "MailAdd");
         cancelMail.onClick.AddListener(panel.BtnAddEmailOff);
         okMail.onClick.AddListener(panel.BtnRegisterMail);
+        SubmitOnEnter(panel.inputFieldMail, panel.BtnRegisterMail);
         panel.btnOkPanelAddEmail = okMail;
         panel.inputmailPanel = input.Root;
 
@@ -156,9 +163,46 @@ public static class AlertsView
         var (cancelRename, okRename) = rename.AddButtons("CommonCancel", "CommonSave");
         cancelRename.onClick.AddListener(() => rename.Root.SetActive(false));
         okRename.onClick.AddListener(panel.BtnRename);
+        SubmitOnEnter(panel.inputFieldPoint, panel.BtnRename);
         panel.renamePanel = rename.Root;
 
         panel.confirmdeletePanel = Confirm(popups, "DeleteMailsConfirm", "MailDeleteConfirm", panel.NoDelete, panel.Delete);
+    }
+
+    /// <summary>
+    /// The point's header at the top of the recipients: name (beside the rename button), address and coordinate,
+    /// each line as high as its font's line; returns where the block ends.
+    /// </summary>
+    private static float Header(PointInListEmail panel, RectTransform body, float inset, float nameRight)
+    {
+        var m = TextMeasurer.Current;
+        float LineOf(float size) => MathF.Ceiling(m.LineHeight(size));
+        var (nameLine, addressLine, coordinateLine) = (LineOf(Theme.TitleSize), LineOf(Theme.BodySize), LineOf(Theme.CaptionSize));
+        const float gap = 2;
+        var addressTop = nameLine + gap;
+        var coordinateTop = addressTop + addressLine + gap;
+        var height = coordinateTop + coordinateLine + Theme.Space(1);
+
+        var block = Kit.Rect("Header", body).rectTransform!;
+        TopBand(block, 0, height, 0);
+        block.pivot = new Vector2(0.5f, 0.5f);
+        block.anchoredPosition = new Vector2(0, -height / 2);
+        panel.headerBlock = block;
+        panel.namepointText = Line(block, "Name", Theme.TitleSize, Theme.Ink, 0, nameLine, nameRight, bold: true, left: inset);
+        // The address keeps clear of the rename button too, which reaches below the name line.
+        panel.addrespointText = Line(block, "Address", Theme.BodySize, Theme.Muted, addressTop, addressLine, nameRight, left: inset);
+        panel.lonlatpointText = Line(block, "Coordinate", Theme.CaptionSize, Theme.Muted, coordinateTop, coordinateLine, inset, left: inset);
+        panel.namepointText.wrap = panel.addrespointText.wrap = true;
+        panel.namepointText.alignment = panel.addrespointText.alignment = TextAnchor.UpperLeft;
+
+        panel.ListPointDefaltHeightNum = height;
+        panel.ListPointHeightPlusNum = addressLine;
+        panel.ListPointDefaltYNum = -height / 2;
+        panel.ListPointYNum = -addressLine / 2; // the block grows downwards: its top edge stays
+        panel.LonLatDefaltYNum = -coordinateTop;
+        panel.LonLatTranslateYNum = addressLine;
+        panel.NameHeightPlusNum = nameLine;
+        return height;
     }
 
     private static EmailSetting MailRow(Transform parent, float height, float control)
@@ -167,10 +211,8 @@ public static class AlertsView
         var row = rt.gameObject.AddComponent<EmailSetting>();
         row.emailText = Kit.Label(rt, "", Theme.ButtonSize, name: "Address");
         row.emailText.wrap = false;
-        row.emailText.rectTransform.Stretch(left: Theme.Space(2), right: control + Theme.Space(1));
-        var settings = Kit.IconButton(rt, Icons.ChevronRight, row.DataAlertMail, control, "Settings");
-        settings.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
-        row.btnAlert = settings;
+        row.emailText.rectTransform.Stretch(left: Theme.Space(2), right: control + Theme.Space(2));
+        row.btnAlert = RowChevron(rt, row.DataAlertMail, control, "Settings");
         row.toggle = MarkToggle(rt, control);
         row.toggle.gameObject.SetActive(false);
         return row;
@@ -187,7 +229,7 @@ public static class AlertsView
         var column = new MenuColumn(content, control > Theme.ControlHeight);
         var choiceHeight = control - 4;
 
-        Section(column, "AlertTimezone");
+        Section(column, "AlertTimezone", first: true);
         var zoneRow = Kit.Button(content, ButtonKind.Secondary, settings.OnClickTimeZoneSettingButton, text: "", name: "TimeZone");
         column.Add(zoneRow.rectTransform, control);
         zoneRow.GetComponentInChildren<Text>(includeInactive: true)!.gameObject.SetActive(false);
@@ -234,8 +276,10 @@ public static class AlertsView
         interval.panel = IntervalPanel(body, interval, control, choiceHeight);
     }
 
-    private static void Section(MenuColumn column, string key)
+    private static void Section(MenuColumn column, string key, bool first = false)
     {
+        // More room above a section's title than between it and its controls.
+        if (!first) column.Add("Gap", Theme.Space(1));
         var title = LocalizedText.Bind(Kit.Label(column.Parent, "", Theme.BodySize, bold: true, name: "Section"), key);
         column.Add(title.rectTransform, 20);
     }
@@ -288,10 +332,16 @@ public static class AlertsView
         return picker;
     }
 
+    /// <summary>
+    /// A panel over the settings reaches this far above the list it covers: at a fractional scale its top edge
+    /// is soft, and the list's clip holds the whole pixel row under it.
+    /// </summary>
+    private const float CoverEdge = 1;
+
     private static GameObject ZonePanel(RectTransform body, AlertSettingController settings)
     {
         var panel = Kit.Rect("AlertTimeZoneList", body, active: false);
-        panel.rectTransform!.Stretch();
+        panel.rectTransform!.Stretch(top: -CoverEdge);
         panel.AddComponent<Image>().color = Theme.Surface;
         Ui.StackedPanel.Hiding(panel);
         var list = ZoneList.Build(panel.transform);
@@ -305,11 +355,11 @@ public static class AlertsView
     private static GameObject IntervalPanel(RectTransform body, IntervalTimeCondition interval, float control, float choiceHeight)
     {
         var panel = Kit.Rect("IntervalPanel", body, active: false);
-        panel.rectTransform!.Stretch();
+        panel.rectTransform!.Stretch(top: -CoverEdge);
         panel.AddComponent<Image>().color = Theme.Surface;
         Ui.StackedPanel.On(panel, interval.Close);
         var column = new MenuColumn(panel.transform, control > Theme.ControlHeight);
-        Section(column, "AlertInterval");
+        Section(column, "AlertInterval", first: true);
         Choices(column, "Interval", AlertChoices.IntervalValues, columns: 1, choiceHeight, interval.choices, interval.OnChangeValue);
         var ok = Kit.Button(panel.transform, ButtonKind.Primary, interval.OkButtonOnClick, text: "", name: "OK");
         LocalizedText.Bind(ok.GetComponentInChildren<Text>(includeInactive: true)!, "CommonOK");
@@ -355,11 +405,26 @@ public static class AlertsView
         return text.gameObject;
     }
 
+    /// <summary>Return or Enter in a card's field does what its main button does (which checks the text itself).</summary>
+    private static void SubmitOnEnter(InputField field, Action submit) => field.onEndEdit.AddListener(_ =>
+    {
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) submit();
+    });
+
     private static Toggle MarkToggle(RectTransform row, float control)
     {
         var toggle = Kit.Toggle(row, "", width: control, name: "Mark");
-        toggle.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(control, control));
+        toggle.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(1), 0), new Vector2(control, control));
         return toggle;
+    }
+
+    /// <summary>The arrow at a row's right end that opens what lies behind the row: flat, inside the row's frame.</summary>
+    private static Button RowChevron(RectTransform row, Action onClick, float control, string name)
+    {
+        var button = Kit.IconButton(row, Icons.ChevronRight, onClick, control, name);
+        if (button.targetGraphic is Image chip) chip.shadowSize = 0;
+        button.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-Theme.Space(1), 0), new Vector2(control, control));
+        return button;
     }
 
     private static Text Line(RectTransform parent, string name, float size, Color colour, float top, float height, float right, bool bold = false, float left = 0)
@@ -418,7 +483,7 @@ public static class AlertsView
     {
         var card = ModalCard.Create(parent, name);
         card.AddTitle(titleKey);
-        var (cancelButton, okButton) = card.AddButtons("CommonCancel", "CommonDelete");
+        var (cancelButton, okButton) = card.AddButtons("CommonCancel", "CommonDelete", okKind: ButtonKind.Danger);
         cancelButton.onClick.AddListener(cancel);
         okButton.onClick.AddListener(ok);
         return card.Root;

@@ -17,14 +17,11 @@ namespace Alerts;
 /// The recipients of one point: its header, up to ten addresses, adding one, deleting the marked ones, renaming
 /// the point and opening one address's alert settings.
 /// </summary>
-public sealed class PointInListEmail : Component
+public sealed class PointInListEmail : IndentionChangeController
 {
     public static readonly Color ValidOk = new(0.1f, 0.55f, 0.97f, 1);
     public static readonly Color InvalidOk = new(0.56f, 0.6f, 0.65f, 1);
 
-    public Text? namepointText;
-    public Text? addrespointText;
-    public Text? lonlatpointText;
     public string pointCode = "";
     public string clusterId = "";
     public float _lat;
@@ -55,6 +52,10 @@ public sealed class PointInListEmail : Component
     public GameObject? alertEmailSetting;
     public AlertSettingController? alertSettings;
     public PointAlertSetting? list;
+
+    /// <summary>The height the add button takes at the foot of the panel, given to the list while it is hidden.</summary>
+    public float addButtonBand;
+    private (float limit, float list)? _foot;
 
     /// <summary>The map whose pins of this point take a new name.</summary>
     public TileMap? map;
@@ -88,6 +89,7 @@ public sealed class PointInListEmail : Component
         clusterId = cluster;
         _lat = lat;
         _lon = lon;
+        LayOutHeader();
     }
 
     /// <summary>Fetches and shows the point's addresses; <paramref name="finished"/> runs after the reply was handled.</summary>
@@ -126,6 +128,7 @@ public sealed class PointInListEmail : Component
             if (content is not null && placeholderTemplate is not null) placeholder = placeholderTemplate(content);
             btnAddMail?.gameObject.SetActive(true);
             textLimitedEmails?.gameObject.SetActive(false);
+            PlaceFoot(0);
             LoadingBehaviour.Instance?.HideLoading(false);
             ShowDeletedToast();
             btnEditMode?.gameObject.SetActive(false);
@@ -135,6 +138,7 @@ public sealed class PointInListEmail : Component
 
     protected override void Update()
     {
+        base.Update();
         if (loadDataPoint) BuildRows();
         if (inputmailPanel is { activeInHierarchy: true } && btnOkPanelAddEmail is not null)
         {
@@ -171,8 +175,22 @@ public sealed class PointInListEmail : Component
     /// <summary>The add button while fewer than ten addresses; the limit text under the list.</summary>
     private void LayOutLimit()
     {
-        btnAddMail?.gameObject.SetActive(listEmail.Count < AlertChoices.MaxMails && !IsEditing);
+        var canAdd = listEmail.Count < AlertChoices.MaxMails;
+        btnAddMail?.gameObject.SetActive(canAdd && !IsEditing);
         textLimitedEmails?.gameObject.SetActive(!IsEditing);
+        PlaceFoot(canAdd && !IsEditing ? 0 : addButtonBand);
+    }
+
+    /// <summary>Moves the limit text and the list's foot <paramref name="drop"/> down, into the place of the hidden add button.</summary>
+    private void PlaceFoot(float drop)
+    {
+        if (textLimitedEmails is null || content?.parent is not RectTransform list) return;
+        var limit = textLimitedEmails.rectTransform;
+        _foot ??= (limit.offsetMin.Y, list.offsetMin.Y);
+        var (limitBottom, listBottom) = _foot.Value;
+        limit.offsetMax = new System.Numerics.Vector2(limit.offsetMax.X, limit.offsetMax.Y - limit.offsetMin.Y + limitBottom - drop);
+        limit.offsetMin = new System.Numerics.Vector2(limit.offsetMin.X, limitBottom - drop);
+        list.offsetMin = new System.Numerics.Vector2(list.offsetMin.X, listBottom - drop);
     }
 
     private void ShowDeletedToast()
@@ -186,6 +204,7 @@ public sealed class PointInListEmail : Component
     {
         if (emails.Count > AlertChoices.MaxMails - 1) return;
         inputmailPanel?.SetActive(true);
+        inputFieldMail?.ActivateInputField();
     }
 
     public void BtnAddEmailOff()
@@ -238,6 +257,7 @@ public sealed class PointInListEmail : Component
         btnAddMail?.gameObject.SetActive(false);
         btnRename?.gameObject.SetActive(false);
         textLimitedEmails?.gameObject.SetActive(false);
+        PlaceFoot(addButtonBand);
         foreach (var row in emails)
         {
             row.OnToggle();
@@ -299,6 +319,7 @@ public sealed class PointInListEmail : Component
     {
         if (inputFieldPoint is not null) inputFieldPoint.text = namepointText?.text ?? "";
         renamePanel?.SetActive(true);
+        inputFieldPoint?.ActivateInputField();
     }
 
     /// <summary>Renames the point: a blank name becomes the default name in every language.</summary>

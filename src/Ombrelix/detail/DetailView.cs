@@ -111,7 +111,7 @@ public static class DetailView
     {
         var card = ModalCard.Create(parent, "DeleteConfirm");
         card.AddTitle("DetailDeleteConfirm");
-        var (cancel, ok) = card.AddButtons("CommonCancel", "CommonDelete");
+        var (cancel, ok) = card.AddButtons("CommonCancel", "CommonDelete", okKind: ButtonKind.Danger);
         var confirm = card.Root.AddComponent<DeleteConfirmController>();
         confirm.manager = manager;
         ok.onClick.AddListener(confirm.OnOk);

@@ -111,6 +111,21 @@ public sealed class DrawGraph : Component
         Shown = n;
     }
 
+    /// <summary>
+    /// Shows the time texts that lie wholly inside the viewport (<paramref name="x"/> is the content's position):
+    /// one that the viewport's edge would cut shows nothing rather than a stray part of itself.
+    /// </summary>
+    public void ShowWholeTimes(float x, float viewportWidth)
+    {
+        for (var i = 0; i < Shown; i++)
+        {
+            var time = Cells[i].Time;
+            var centre = x + Cells[i].Root.anchoredPosition.X + time.rectTransform.anchoredPosition.X;
+            var half = time.preferredWidth / 2;
+            time.enabled = centre - half >= -0.5f && centre + half <= viewportWidth + 0.5f;
+        }
+    }
+
     /// <summary>Shows the date of the column 280 px right of the viewport's left edge; <paramref name="x"/> is the content's position.</summary>
     public void CheckChangeDate(float x)
     {

@@ -73,7 +73,9 @@ public sealed class GraphController : Component
     /// <summary>Bound to the scroll view: the date label follows the column in view.</summary>
     public void OnChangedScrollPosition()
     {
-        if (scroll?.content is { } content) drawGraph?.CheckChangeDate(content.anchoredPosition.X);
+        if (scroll?.content is not { } content) return;
+        drawGraph?.CheckChangeDate(content.anchoredPosition.X);
+        if (scroll.viewport is { } viewport) drawGraph?.ShowWholeTimes(content.anchoredPosition.X, viewport.rect.width);
     }
 
     private IEnumerator SwitchMode(bool tenMinutes)

@@ -62,7 +62,9 @@ public static class GraphView
         controller.left = ScaleLabels.Build<GenerateLeftMemory>(leftBlock, 0, ScaleWidth - 4);
         var rightBlock = Block(row, "RightScale", new Vector2(1, 0), isPC ? new Vector2(VIEWPORT_WIDTH / 2f, 0) : new Vector2(-ScaleWidth, 0), isPC);
         controller.right = ScaleLabels.Build<GenerateRightMemory>(rightBlock, 5, ScaleWidth - 4);
-        foreach (var label in controller.right.Labels) label.alignment = TextAnchor.MiddleLeft;
+        // Right-aligned at x = 5, the column of values moves right by the length of its top label (PlaceRightBlock),
+        // so that its left edge keeps to the columns and its right edge to the panel.
+        foreach (var label in controller.right.Labels) label.rectTransform.pivot = new Vector2(1, 0.5f);
         controller.RightBlockOrigin = rightBlock.anchoredPosition.X;
 
         var scrollGo = new GameObject("Columns", row, ui: true);

@@ -39,6 +39,8 @@ public sealed class AlertsFlowTests
         // The address check drives the add button; a valid address is added.
         app.Click(recipients.btnAddMail!);
         Assert.True(recipients.inputmailPanel!.activeInHierarchy);
+        app.Frame();
+        Assert.True(recipients.inputFieldMail!.isFocused, "the field takes the typing when the card opens");
         recipients.inputFieldMail!.text = "not an address";
         app.Frame();
         Assert.False(recipients.btnOkPanelAddEmail!.interactable);
@@ -46,16 +48,24 @@ public sealed class AlertsFlowTests
         recipients.inputFieldMail.text = "first@example.com";
         app.Frame();
         Assert.True(recipients.btnOkPanelAddEmail.interactable);
-        app.Click(recipients.btnOkPanelAddEmail);
+        // Return adds it, as the button does.
+        app.Runtime.Input.TapKey(KeyCode.Return);
+        app.Frame();
         app.RunUntil(() => recipients.emails.Count == 1 && !app.LoadingShown, "the added address");
         Assert.Equal("", recipients.inputFieldMail.text);
 
         // Up to ten: with ten the add button goes and the panel no longer opens.
+        var list = (RectTransform)recipients.content!.transform.parent!;
+        var footWithAdd = list.GetScreenRect().yMin;
         for (var i = 2; i <= 10; i++) await api.AddMailAsync(river, $"user{i}@example.com");
         recipients.ClearData();
         recipients.LoadEmails(river, null);
         app.RunUntil(() => recipients.emails.Count == 10 && !app.LoadingShown, "ten addresses");
         Assert.False(recipients.btnAddMail!.gameObject.activeSelf);
+        // The list and the limit text under it take the button's place.
+        var limit = recipients.textLimitedEmails!.rectTransform.GetScreenRect();
+        Assert.True(list.GetScreenRect().yMin < footWithAdd - 10, "the list reaches further down");
+        Assert.True(limit.yMax <= list.GetScreenRect().yMin + 0.5f && limit.yMin >= ((RectTransform)recipients.transform).GetScreenRect().yMin, limit.ToString());
         recipients.BtnAddEmail();
         Assert.False(recipients.inputmailPanel.activeSelf);
 
@@ -86,6 +96,16 @@ public sealed class AlertsFlowTests
         settings.hours.end.OnInputfieldChangeValue();
         settings.hours.end.OnArrowClick(1);
         Assert.Equal(("2200", "0545"), (CurrentAlertSetting.sendStartTime, CurrentAlertSetting.sendEndTime));
+        // Escape closes an open list of times and leaves the settings under it open.
+        var content = settings.content!;
+        content.anchoredPosition = new System.Numerics.Vector2(0, content.rect.height - ((RectTransform)content.parent!).rect.height);
+        app.Frame();
+        app.Click(settings.hours.start.dropdown!);
+        Assert.True(settings.hours.start.dropdown!.IsExpanded);
+        app.Runtime.Input.TapKey(KeyCode.Escape);
+        app.Frames(2);
+        Assert.False(settings.hours.start.dropdown.IsExpanded);
+        Assert.True(sheets.SettingsSheet.gameObject.activeSelf && !sheets.SettingsSheet.IsClosing, "the settings stay open");
         // The zone: the list opens inside the panel; a row sets the alert's zone.
         settings.content!.anchoredPosition = System.Numerics.Vector2.Zero;
         app.Frame();
@@ -143,7 +163,9 @@ public sealed class AlertsFlowTests
 
         // A blank name becomes the default name, also in English.
         app.Click(recipients.btnRename!);
-        recipients.inputFieldPoint!.text = "   ";
+        app.Frame();
+        Assert.Equal(("River", "River", true), (recipients.inputFieldPoint!.text, recipients.inputFieldPoint.textComponent!.text, recipients.inputFieldPoint.isFocused));
+        recipients.inputFieldPoint.text = "   ";
         app.Click(app.ButtonNamed(recipients.renamePanel!, "OK"));
         app.RunUntil(() => recipients.namepointText.text == AlertChoices.DefaultPointName && !app.LoadingShown, "the renamed place");
         Assert.Contains(AlertChoices.DefaultPointName, (await api.PointsAsync()).Select(p => p.pointName));
@@ -309,6 +331,72 @@ public sealed class AlertsFlowTests
         Assert.Empty(app.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_long_name_or_address_wraps_and_the_header_grows_pushing_the_coordinate_and_the_list_down(bool desktop)
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch(desktop: desktop);
+        if (!desktop) (Screen.width, Screen.height) = (540, 960);
+        app.LogInToTheMainScreens();
+        using var api = new ServerApi(app);
+        await api.RegisterPointAsync("Office", 34.70f, 135.50f);
+        await api.RegisterPointAsync("北区梅田三丁目の大阪駅中央北口の前にある時計台の下の広場で毎朝待ち合わせる場所（東側）",
+            34.70f, 135.49f, "日本、〒530-0001 大阪府大阪市北区梅田３丁目１−１ 大阪ステーションシティ ノースゲートビルディング １１階 東側の通路の突き当たり");
+        var sheets = OpenPlaces(app);
+        app.RunUntil(() => sheets.Places.m_listPoints.Count == 2, "the two places");
+        var recipients = sheets.Recipients;
+        var bar = (RectTransform)recipients.btnEditMode!.transform.parent!;
+        var list = (RectTransform)recipients.content!.transform.parent!;
+
+        (int Name, int Address, float Height, Rect[] Lines, Rect Bar, Rect List) Open(int row)
+        {
+            if (sheets.RecipientsSheet.gameObject.activeSelf)
+            {
+                sheets.RecipientsSheet.Close();
+                app.RunUntil(() => sheets.PlacesSheet.IsSettled && !sheets.RecipientsSheet.gameObject.activeSelf, "the places again");
+            }
+            app.Click(sheets.Places.m_listPoints[row].btnEmail!);
+            app.RunUntil(() => sheets.RecipientsSheet.IsSettled && recipients.placeholder is not null && !app.LoadingShown, "the recipients");
+            app.Frame();
+            var texts = new[] { recipients.namepointText!, recipients.addrespointText!, recipients.lonlatpointText! };
+            foreach (var t in texts) Assert.False(t.isTruncated, t.gameObject.name + " cut: " + t.text);
+            return (recipients.namepointText!.lineCount, recipients.addrespointText!.lineCount, recipients.HeaderHeight,
+                texts.Select(t => t.rectTransform.GetScreenRect()).ToArray(), bar.GetScreenRect(), list.GetScreenRect());
+        }
+
+        var one = Open(0);
+        var many = Open(1);
+        Assert.Equal((1, 1), (one.Name, one.Address));
+        Assert.InRange(many.Name, 2, recipients.maxNameLines);
+        Assert.InRange(many.Address, 2, recipients.maxAddressLines);
+        Assert.Equal((many.Name, many.Address), recipients.HeaderLines);
+
+        // The block grows by one line of its text per extra line, and everything under it moves down as much.
+        var growth = recipients.NameHeightPlusNum * (many.Name - 1) + recipients.ListPointHeightPlusNum * (many.Address - 1);
+        Assert.Equal(recipients.ListPointDefaltHeightNum, one.Height);
+        Assert.Equal(one.Height + growth, many.Height, 0.01f);
+        var scale = one.Bar.height / bar.rect.height;
+        Assert.Equal(growth * scale, one.Bar.yMax - many.Bar.yMax, 0.5f);
+        Assert.Equal(growth * scale, one.List.yMax - many.List.yMax, 0.5f);
+        Assert.Equal(one.List.yMin, many.List.yMin, 0.5f);
+        Assert.Equal(one.Lines[0].yMax, many.Lines[0].yMax, 0.5f);
+        Assert.Equal(growth * scale, one.Lines[2].yMax - many.Lines[2].yMax, 0.5f);
+        // Name, address, coordinate, toolbar and list follow each other without overlapping, in both headers.
+        foreach (var header in new[] { one, many })
+        {
+            var stack = header.Lines.Append(header.Bar).Append(header.List).ToArray();
+            for (var i = 1; i < stack.Length; i++) Assert.True(stack[i - 1].yMin >= stack[i].yMax - 0.5f, $"{i}: {stack[i - 1]} over {stack[i]}");
+            // and none runs under the rename button beside them.
+            var rename = recipients.btnRename!.rectTransform.GetScreenRect();
+            foreach (var line in header.Lines.Where(l => l.yMin < rename.yMax && l.yMax > rename.yMin))
+                Assert.True(line.xMax <= rename.xMin + 0.5f, $"{line} under the rename button {rename}");
+        }
+        Assert.Empty(app.Errors);
+    }
+
     private static AlertsView.Sheets OpenPlaces(AppHarness app)
     {
         var menu = app.Awake.MenuCanvas!.GetComponent<MenuView>()!;
@@ -348,9 +436,9 @@ public sealed class AlertsFlowTests
     {
         private readonly HttpClient _http = new() { BaseAddress = app.Server!.BaseAddress };
 
-        public async Task<string> RegisterPointAsync(string name, float lat, float lon)
+        public async Task<string> RegisterPointAsync(string name, float lat, float lon, string address = "Osaka")
         {
-            var reply = await SendAsync(HttpMethod.Post, "/api/myPoints", new RegisteredPoint { clusterId = "kansai", lat = lat, lon = lon, address = "Osaka", pointName = name });
+            var reply = await SendAsync(HttpMethod.Post, "/api/myPoints", new RegisteredPoint { clusterId = "kansai", lat = lat, lon = lon, address = address, pointName = name });
             var message = JsonSerializer.Deserialize<global::Net.ResponseMessage>(reply, global::Map.Ombrelix.JsonHelper.Options)!;
             Assert.True(message.statusCode == 2011, reply);
             return message.result!;

@@ -62,6 +62,7 @@ public sealed class PlacesFlowTests
         var graph = detail.graph!;
         Assert.False(graph.IsTenMinutes);
         Assert.Equal(72, graph.drawGraph!.Shown);
+        AssertLabelsWhole(graph, (RectTransform)detail.DetailPanel.transform);
 
         app.Click(graph.minute!);
         app.RunUntil(() => graph.IsTenMinutes && !graph.loading!.IsShown, "the ten-minute mode");
@@ -69,6 +70,7 @@ public sealed class PlacesFlowTests
         Assert.False(graph.minute!.interactable);
         Assert.True(graph.hour!.interactable);
         Assert.Equal("Amount per 10 min (mm)", graph.verticalLabel!.text);
+        AssertLabelsWhole(graph, (RectTransform)detail.DetailPanel.transform);
 
         app.Click(detail.DetailPanel.DeleteMarkerButton!);
         Assert.True(detail.DeleteConfirmPanel!.activeInHierarchy);
@@ -215,5 +217,32 @@ public sealed class PlacesFlowTests
         using var reply = await http.SendAsync(request);
         var list = JsonSerializer.Deserialize<RegisteredPointListResult>(await reply.Content.ReadAsStringAsync(), global::Map.Ombrelix.JsonHelper.Options);
         return list?.result?.pointList?.Select(p => p.pointCode).ToList() ?? [];
+    }
+
+    /// <summary>
+    /// The time texts shown under the columns lie wholly inside the columns' viewport (none cut by its edge), and
+    /// the right scale's values lie between the columns and the panel's right edge.
+    /// </summary>
+    private static void AssertLabelsWhole(Detail.Graph.GraphController graph, RectTransform panel)
+    {
+        var viewport = graph.scroll!.viewport!.GetScreenRect();
+        var scale = viewport.width / graph.scroll.viewport.rect.width;
+        var times = graph.drawGraph!.Cells.Take(graph.drawGraph.Shown).Select(c => c.Time)
+            .Where(t => t.enabled && t.text.Length > 0).ToList();
+        Assert.NotEmpty(times);
+        foreach (var t in times)
+        {
+            var centre = t.rectTransform.GetScreenRect().center.X;
+            var half = t.preferredWidth * scale / 2;
+            Assert.True(centre - half >= viewport.xMin - 1 && centre + half <= viewport.xMax + 1, $"{t.text} at {centre} cut by {viewport}");
+        }
+        var values = graph.right!.Labels.Where(l => l.text.Length > 0).ToList();
+        Assert.NotEmpty(values);
+        foreach (var l in values)
+        {
+            var r = l.rectTransform.GetScreenRect();
+            var (left, right) = (r.xMax - l.preferredWidth * scale, r.xMax);
+            Assert.True(left >= viewport.xMax - 1 && right <= panel.GetScreenRect().xMax, $"{l.text} at {left}..{right}, columns end {viewport.xMax}, panel {panel.GetScreenRect()}");
+        }
     }
 }

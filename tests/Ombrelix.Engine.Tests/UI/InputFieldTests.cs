@@ -44,6 +44,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_field_filled_and_focused_before_it_has_a_width_shows_its_text_once_it_is_laid_out()
+    {
+        var ui = new UiFixture();
+        var field = ControlFactory.InputField(ui.Root, "Name", ContentType.Standard, width: 400);
+        var rt = field.rectTransform;
+        rt.sizeDelta = new Vector2(0, rt.sizeDelta.Y);
+        ui.Frame();
+        field.text = "Riverside";
+        field.ActivateInputField();
+
+        rt.sizeDelta = new Vector2(400, rt.sizeDelta.Y);
+        ui.Frame();
+        Assert.Equal("Riverside", field.displayText);
+        Assert.Equal((0, 9), (field.selectionAnchorPosition, field.caretPosition));
+    }
+
+    [Fact]
     public void Shift_arrows_select_and_typing_replaces_the_selection()
     {
         var (ui, field, _, _) = Focused();

@@ -98,25 +98,30 @@ public sealed class AlertEvaluatorTests
         Assert.Equal([start.AddMinutes(2), start.AddMinutes(9)], notified);
     }
 
-    public static TheoryData<string, AlertCondition, string[]> Mails => new()
+    public static TheoryData<string, AlertCondition, int, string[]> Mails => new()
     {
-        { "en", AlertCondition.RainApproaching, ["Rain approaching Riverside: 30 mm/h or more in about 20 minutes",
+        // Rain over the place already: the time is said once, on the observation's line.
+        { "en", AlertCondition.RainApproaching, 0, ["Rain at Riverside now: 30 mm/h or more",
+            "Rain of at least 30 mm/h is falling at Riverside now.\nHeaviest: 42 mm/h at 12:25.\nObserved at 12:00 on Tue 14 Jul 2026 (Asia/Tokyo, UTC+09:00)."] },
+        { "jp", AlertCondition.RainApproaching, 0, ["Riversideで雨: 30 mm/h 以上",
+            "Riversideで 30 mm/h 以上の雨が降っています。\n最も強い雨: 12:25 に 42 mm/h\n観測時刻: 2026年7月14日 12:00（Asia/Tokyo、UTC+09:00）"] },
+        { "en", AlertCondition.RainApproaching, 20, ["Rain approaching Riverside: 30 mm/h or more in about 20 minutes",
             "Rain alert for Riverside (Suita, Osaka, Japan)", "expected at Riverside from 12:20 on Tue 14 Jul 2026 (Asia/Tokyo, UTC+09:00), in about 20 minutes",
             "Heaviest: 42 mm/h at 12:25", "https://rain.example.org/map?lat=34.8&lon=135.5&lang=en"] },
-        { "jp", AlertCondition.RainApproaching, ["Riversideに雨雲接近: 約20分後に 30 mm/h 以上",
+        { "jp", AlertCondition.RainApproaching, 20, ["Riversideに雨雲接近: 約20分後に 30 mm/h 以上",
             "Riverside（Suita, Osaka, Japan）の雨の通知", "2026年7月14日 12:20（Asia/Tokyo、UTC+09:00）から 30 mm/h 以上の雨が予想されます", "最も強い雨: 12:25 に 42 mm/h"] },
-        { "en", AlertCondition.Rainfall24Hours, ["121 mm of rain in 24 hours at Riverside",
+        { "en", AlertCondition.Rainfall24Hours, 0, ["121 mm of rain in 24 hours at Riverside",
             "121 mm of rain has fallen at Riverside in the 24 hours up to 12:00 on Tue 14 Jul 2026 (Asia/Tokyo, UTC+09:00), at or above your limit of 100 mm"] },
-        { "jp", AlertCondition.Rainfall24Hours, ["Riversideの24時間雨量 121 mm", "2026年7月14日 12:00（Asia/Tokyo、UTC+09:00）までの24時間の雨量が 121 mm", "通知の条件: 100 mm/24h 以上"] },
+        { "jp", AlertCondition.Rainfall24Hours, 0, ["Riversideの24時間雨量 121 mm", "2026年7月14日 12:00（Asia/Tokyo、UTC+09:00）までの24時間の雨量が 121 mm", "通知の条件: 100 mm/24h 以上"] },
     };
 
     [Theory]
     [MemberData(nameof(Mails))]
-    public void The_mail_names_the_place_what_was_seen_and_when_in_the_recipients_language_and_zone(string language, AlertCondition condition, string[] expected)
+    public void The_mail_names_the_place_what_was_seen_and_when_in_the_recipients_language_and_zone(string language, AlertCondition condition, int minutesAhead, string[] expected)
     {
         var target = Target(new MailRecipient("me@example.com", language, "Asia/Tokyo", "0000", "2359", 30, 100, 60));
         var finding = condition == AlertCondition.RainApproaching
-            ? new AlertFinding(target, condition, 30, Noon, 42.4, Noon.AddMinutes(20), Noon.AddMinutes(25))
+            ? new AlertFinding(target, condition, 30, Noon, 42.4, Noon.AddMinutes(minutesAhead), Noon.AddMinutes(25))
             : new AlertFinding(target, condition, 100, Noon, 120.6, Noon, Noon);
 
         var mail = AlertMail.Compose(finding, "https://rain.example.org/map?lat=34.8&lon=135.5&lang=" + language, MailboxAddress.Parse("Ombrelix <alerts@rain.example.org>"));

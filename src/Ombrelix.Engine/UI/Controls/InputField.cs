@@ -42,6 +42,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
 
     public bool isFocused { get; private set; }
 
+    private float _refreshedWidth = -1;
+
     protected override bool ShowsSelection => true;
 
     public string text
@@ -324,7 +326,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
         if (textComponent is not null)
         {
             textComponent.wrap = false;
-            var width = textComponent.rectTransform.rect.width;
+            var width = _refreshedWidth = textComponent.rectTransform.rect.width;
             var m = TextMeasurer.Current;
             var size = textComponent.fontSize;
             var caretEnd = _caret + compositionString.Length;
@@ -355,6 +357,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardHand
     }
 
     protected internal override void Start() => Refresh();
+
+    /// <summary>
+    /// A field filled while its rect had no width yet (a card laid out after it was shown) scrolled all of its text
+    /// out of view; once the layout has given it its width, the shown text is worked out again.
+    /// </summary>
+    protected internal override void LateUpdate()
+    {
+        if (textComponent is not null && textComponent.rectTransform.rect.width != _refreshedWidth) Refresh();
+    }
 
     /// <summary>The caret's x in the text component's local units, for drawing and tests.</summary>
     internal (float caretX, float selStartX, float selEndX) CaretGeometry()

@@ -205,6 +205,7 @@ public static class Kit
         var dropdown = ControlFactory.Dropdown(parent, options, value, width, name);
         StyleField((Image)dropdown.targetGraphic!);
         dropdown.colors = Theme.ButtonTints;
+        dropdown.gameObject.AddComponent<OpenListOnStack>().dropdown = dropdown;
         return dropdown;
     }
 
@@ -271,4 +272,19 @@ public static class Kit
         bg.cornerRadius = Theme.ControlRadius;
         bg.borderColor = Theme.Lines;
     }
+}
+
+/// <summary>
+/// An open list of options is the top panel, so the Escape that closes it closes nothing under it. The list closes
+/// itself on Escape before the panel keys are read, so it counts as open until the end of the frame it closed in.
+/// </summary>
+internal sealed class OpenListOnStack : Component
+{
+    public Dropdown? dropdown;
+    private bool _wasOpen;
+
+    protected override void Awake() => StackedPanel.On(gameObject, () => dropdown?.Hide(), coversMap: false,
+        isOpen: () => _wasOpen || dropdown is { IsExpanded: true });
+
+    protected override void LateUpdate() => _wasOpen = dropdown is { IsExpanded: true };
 }

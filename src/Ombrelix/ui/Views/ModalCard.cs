@@ -31,6 +31,7 @@ public sealed class ModalCard
     {
         var root = new GameObject(name, parent, ui: true, active: false);
         root.rectTransform!.Stretch();
+        root.AddComponent<ShownOnTop>();
         StackedPanel.Hiding(root);
         Kit.Scrim(root.transform);
         var card = Kit.Panel(root.transform, "Card", Width, 160).rectTransform;
@@ -65,11 +66,11 @@ public sealed class ModalCard
         return slot;
     }
 
-    /// <summary>The button row at the foot of the card: Cancel (secondary) then the main action, right-aligned.</summary>
-    public (Button Cancel, Button Ok) AddButtons(string cancelKey, string okKey, string okName = "OK")
+    /// <summary>The button row at the foot of the card: Cancel (secondary) then the main action (Danger for one that destroys), right-aligned.</summary>
+    public (Button Cancel, Button Ok) AddButtons(string cancelKey, string okKey, string okName = "OK", ButtonKind okKind = ButtonKind.Primary)
     {
         var row = AddButtonRow();
-        var ok = RowButton(row, ButtonKind.Primary, okKey, okName, 0);
+        var ok = RowButton(row, okKind, okKey, okName, 0);
         var cancel = RowButton(row, ButtonKind.Secondary, cancelKey, "Cancel", 1);
         return (cancel, ok);
     }
@@ -90,4 +91,10 @@ public sealed class ModalCard
         button.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-fromRight * (ButtonWidth + Theme.Space(1)), 0), button.rectTransform.sizeDelta);
         return button;
     }
+}
+
+/// <summary>A card shown lies over everything else under its parent, also what was added after it was built.</summary>
+internal sealed class ShownOnTop : Component
+{
+    protected override void OnEnable() => transform.SetAsLastSibling();
 }
