@@ -33,6 +33,9 @@ public static class MenuScreen
         view.TopButtons = bar.gameObject;
 
         var drawer = Panel("SideMenu", menu.transform);
+        // The drawer reaches down over the time slider: an opaque face keeps the slider's large time from showing
+        // through between the rows.
+        drawer.color = Theme.Surface;
         drawer.gameObject.SetActive(false);
         side.drawer = drawer.gameObject;
         StackedPanel.On(drawer.gameObject, side.Close);
