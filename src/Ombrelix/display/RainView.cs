@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Cloud.Model;
 using Ombrelix.Engine;
 
@@ -68,8 +70,19 @@ public sealed class RainView : BaseDrawView
     {
         cells.Clear();
         RainGridRecords.Decode(records, columns, rows, cells);
-        foreach (ref var c in cells)
-            if (c > 6) c = 0;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var highest = Vector256.Create((byte)6);
+            ref var first = ref MemoryMarshal.GetReference(cells);
+            for (; i + Vector256<byte>.Count <= cells.Length; i += Vector256<byte>.Count)
+            {
+                var v = Vector256.LoadUnsafe(ref first, (nuint)i);
+                Vector256.BitwiseAnd(v, Vector256.LessThanOrEqual(v, highest)).StoreUnsafe(ref first, (nuint)i);
+            }
+        }
+        for (; i < cells.Length; i++)
+            if (cells[i] > 6) cells[i] = 0;
     }
 
     public void DrawTexture(MapInfo? mapInfo, byte[]? rainData, string? time = null)
