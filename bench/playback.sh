@@ -51,8 +51,9 @@ grep '^Frame log:' "$LOG" | tail -n +"$lines_before" | awk -v s="$start" -v e="$
     NR > 1 { if (field($0, "slowest") > slowest) slowest = field($0, "slowest") }
     END {
         frames = field(e, "frames") - field(s, "frames")
+        mean = frames > 0 ? (field(e, "work") - field(s, "work")) / frames : 0
         printf "playback window: %d frames, %d over the 66.7 ms budget, mean %.1f ms, slowest %.1f ms, GC pause %.1f ms, %d full collections (load average %s)\n",
-            frames, field(e, "over") - field(s, "over"), frames > 0 ? (field(e, "work") - field(s, "work")) / frames : 0, slowest,
+            frames, field(e, "over") - field(s, "over"), mean, slowest,
             field(e, "gc-pause") - field(s, "gc-pause"), field(e, "gen2") - field(s, "gen2"), load
     }' | tee "$ARTIFACTS/result.txt"
 echo "screens and log: $ARTIFACTS"
