@@ -2,7 +2,8 @@
 #
 #   start_app NAME [app options]   # scratch folder /tmp/ombrelix-NAME-*, the build (BIN, or a Release build made
 #                                  # here), a 1600x900 Xvfb on a free display, the app with a fresh data folder;
-#                                  # sets WORK, ARTIFACTS, BIN, app (its process id) and stops both on exit
+#                                  # sets WORK, ARTIFACTS, BIN, app (its process id); on exit stops both
+#                                  # and removes a build made here
 #   login_demo                     # logs in as the embedded server's demo user
 #
 # The login takes English, demo / ombrelix-demo, the offered time zone, and closes the how-to pages with Escape;
@@ -14,6 +15,8 @@ PIDS=()
 cleanup() {
     for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
     wait 2>/dev/null || true
+    # A build made here is hundreds of megabytes; the screens and the log stay.
+    if [ -n "${BUILT_HERE:-}" ]; then rm -rf "$BUILT_HERE"; fi
 }
 
 start_app() {
@@ -29,6 +32,7 @@ start_app() {
     BIN="${BIN:-}"
     if [ -z "$BIN" ]; then
         BIN="$WORK/bin"
+        BUILT_HERE="$BIN"
         echo "building Release into $BIN"
         dotnet build "$ROOT/src/Ombrelix.Desktop" -c Release -o "$BIN" -v quiet -nologo >/dev/null
     fi
