@@ -72,6 +72,9 @@ public class TextureUploadBenchmarks
     [Benchmark]
     public object? UploadIndexed()
     {
+        // A texel changed in the bottom and in the top row: the whole texture is sent, not a band of it.
+        _rain.Indices[0] ^= 1;
+        _rain.Indices[^1] ^= 1;
         _rain.Apply();
         _cache!.BeginFrame();
         return _cache.GetIndexed(_rain, Palette);
