@@ -8,7 +8,7 @@ namespace App;
 /// <summary>The app's mark: an accent disc with three rain drops, and the name beside it.</summary>
 public static class Logo
 {
-    public static GameObject Build(Transform parent, float size = 56)
+    public static GameObject Build(Transform parent, float size = 56, float nameSize = Theme.DisplaySize)
     {
         var root = Kit.Rect("Logo", parent);
         var disc = Kit.Rect("Mark", root.transform).AddComponent<Image>();
@@ -23,7 +23,7 @@ public static class Logo
             drop.color = Color.white;
             drop.cornerRadius = d / 2;
         }
-        var name = Kit.Label(root.transform, "Ombrelix", Theme.DisplaySize, bold: true, name: "Name");
+        var name = Kit.Label(root.transform, "Ombrelix", nameSize, bold: true, name: "Name");
         Kit.Place(name, new Vector2(0, 0.5f), new Vector2(size + Theme.Space(2), 0), new Vector2(200, size));
         return root;
     }

@@ -29,6 +29,10 @@ public static partial class MapScreen
     public const float TopBarHeight = 72f;
     public const float BottomBarHeight = 56f;
 
+    /// <summary>Widest the map-data credit may grow.</summary>
+    public const float AttributionMaxWidth = 300f;
+    public const float AttributionHeight = 20f;
+
     public static readonly Color RingColor = Color.FromHex("#1F2933").WithAlpha(0.55f);
 
     /// <summary>
@@ -80,11 +84,14 @@ public static partial class MapScreen
         bottom.sizeDelta = new Vector2(0, BottomBarHeight + lift);
         var scaleBar = ScaleBarView.Build(bottom);
         var scaleRect = (RectTransform)scaleBar.transform;
-        scaleRect.anchoredPosition += new Vector2(0, lift);
-        var attribution = Kit.Label(bottom, map.attribution, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Attribution");
-        attribution.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), lift + Theme.Grid), new Vector2(360, 18));
+        // The phone is too narrow for the credit beside the legend column: it takes a row of its own under it.
+        var columnLift = isPC ? lift : lift + AttributionHeight + Theme.Grid;
+        scaleRect.anchoredPosition += new Vector2(0, columnLift);
+        // The scale card as wide as the legend above it, so that the two read as one column.
+        scaleRect.sizeDelta = new Vector2(RainLegend.Width, scaleRect.sizeDelta.Y);
+        var attribution = BuildAttribution(bottom, map.attribution, isPC ? lift + Theme.Space(2) : lift + Theme.Grid);
         var legend = RainLegend.Build(bottom);
-        legend.Place(new Vector2(0, 0), new Vector2(Theme.Space(2), lift + Theme.Space(2) + ScaleBarView.Height + Theme.Grid), new Vector2(RainLegend.Width, RainLegend.Height));
+        legend.Place(new Vector2(0, 0), new Vector2(Theme.Space(2), columnLift + Theme.Space(2) + ScaleBarView.Height + Theme.Grid), new Vector2(RainLegend.Width, RainLegend.Height));
 
         var scale = root.AddComponent<ScaleMap>();
         scale.map = map;
@@ -142,6 +149,26 @@ public static partial class MapScreen
         // The controller shows the map when the screen becomes active; a screen built active shows it now.
         if (root.activeInHierarchy) mapGo.SetActive(true);
         return view;
+    }
+
+    /// <summary>
+    /// The map-data credit at the lower right, above the slider: caption text on a soft pill that fits it, so that
+    /// it stays readable over rain and map labels.
+    /// </summary>
+    private static Text BuildAttribution(RectTransform bottom, string text, float y)
+    {
+        var pill = Kit.Panel(bottom, "AttributionPill", AttributionMaxWidth, AttributionHeight);
+        pill.color = Theme.Panel.WithAlpha(0.8f);
+        pill.cornerRadius = 10;
+        pill.shadowSize = 0;
+        pill.raycastTarget = false;
+        pill.rectTransform.Place(new Vector2(1, 0), new Vector2(-Theme.Space(2), y), new Vector2(AttributionMaxWidth, AttributionHeight));
+        var label = Kit.Label(pill.rectTransform, text, Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleCenter, name: "Attribution");
+        label.raycastTarget = false;
+        FitToLabel.On(pill.rectTransform, label, Theme.Grid, Theme.Grid, 1, AttributionMaxWidth, AttributionHeight);
+        label.wrap = false;
+        label.overflow = TextOverflow.Shrink;
+        return label;
     }
 
     private static void EnsureCamera()

@@ -17,6 +17,9 @@ public static class MenuScreen
     public const float DrawerWidth = 360;
     public const float BarWidth = 264;
 
+    /// <summary>The phone's bar: a smaller logo, so that the bar leaves room for the reload and radar buttons beside it.</summary>
+    public const float PhoneBarWidth = 200;
+
     public static MenuView Build(Transform parent, IEnumerable<MenuRow> rows, bool? desktop = null)
     {
         var isPC = desktop ?? CanvasController.Instance.isPC;
@@ -26,7 +29,7 @@ public static class MenuScreen
         view.Side = side;
         view.IsPC = isPC;
         var bar = Panel("TopButtons", menu.transform);
-        Kit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(BarWidth, BarHeight));
+        Kit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(isPC ? BarWidth : PhoneBarWidth, BarHeight));
         view.TopButtons = bar.gameObject;
 
         var drawer = Panel("SideMenu", menu.transform);
@@ -37,8 +40,9 @@ public static class MenuScreen
 
         view.MenuButton = Kit.IconButton(bar.transform, Icons.Menu, side.Toggle, 40, "MenuButton");
         view.MenuButton.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(Theme.Space(1), 0), new Vector2(40, 40));
-        var logo = Logo.Build(bar.transform, 32);
-        Kit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(196, 32));
+        var logoSize = isPC ? 32f : 28f;
+        var logo = Logo.Build(bar.transform, logoSize, isPC ? Theme.DisplaySize : Theme.TitleSize);
+        Kit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2((isPC ? BarWidth : PhoneBarWidth) - 68, logoSize));
 
         var column = new MenuColumn(drawer.transform, isPC);
         foreach (var row in rows) column.Add(row.Build(drawer.transform, view), row.Height(isPC));

@@ -3,10 +3,12 @@ using Cloud.Model;
 using Core;
 using EventManager;
 using EventManager.Model;
+using L10n;
 using NodaTime;
 using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ui;
 
 namespace Display;
 
@@ -44,6 +46,24 @@ public sealed class SliderController : Component, ITimeSlider
     public Animation? BottomHeaderAnimation;
     public Animation? SliderAnimation;
 
+    /// <summary>The tick on the track at the reference time; <see cref="bottomTime"/> sits under it.</summary>
+    public RectTransform? ReferenceTick;
+
+    /// <summary>The part of the track after the reference time, tinted as forecast.</summary>
+    public RectTransform? ForecastZone;
+
+    /// <summary>How old the reference time is against the clock, refreshed with the clock.</summary>
+    public Text? dataAge;
+
+    /// <summary>Data younger than this many minutes reads as up to date.</summary>
+    public const int FRESH_DATA_MINUTES = 2;
+
+    /// <summary>From this many minutes on the age is shown in the danger colour.</summary>
+    public const int STALE_DATA_MINUTES = 10;
+
+    public Color FreshDataColor = Theme.Muted;
+    public Color StaleDataColor = Theme.Danger;
+
     /// <summary>Draws a time of the timeline on the map (the weather controller's UpdateWeather).</summary>
     public Action<string>? UpdateWeather;
 
@@ -70,6 +90,7 @@ public sealed class SliderController : Component, ITimeSlider
     public int CurrentRainPropIdx;
     public int PreviousRainPropIdx;
     private EventBus? _bus;
+    private string? _dataAgeLanguage;
 
     /// <summary>Playback is running; the reload buttons work only while it is not.</summary>
     public static bool IsInPlayMode { get => SliderState.IsInPlayMode; set => SliderState.IsInPlayMode = value; }
@@ -216,6 +237,27 @@ public sealed class SliderController : Component, ITimeSlider
         }
         CurrentRainPropIdx = Math.Max(0, Array.FindIndex(times, t => string.Equals(t, _referenceDateTime, StringComparison.Ordinal)));
         ChangeTexture();
+        if (t0 is { } start && Parse(_referenceDateTime) is { } reference) PlaceReferenceMarks(start, reference);
+    }
+
+    /// <summary>
+    /// Where the reference time lies on the track, 0 at the first time and 1 ninety minutes later (clamped):
+    /// the share of the track the past takes.
+    /// </summary>
+    public static float ReferenceShare(DateTime first, DateTime reference)
+        => Math.Clamp((float)((reference - first).Ticks / (double)Window.Ticks), 0f, 1f);
+
+    /// <summary>Puts the reference tick, its time and the start of the forecast tint where the reference lies.</summary>
+    private void PlaceReferenceMarks(DateTime first, DateTime reference)
+    {
+        var x = ReferenceShare(first, reference);
+        if (ReferenceTick is { } tick) tick.anchorMin = tick.anchorMax = new System.Numerics.Vector2(x, tick.anchorMin.Y);
+        if (bottomTime?.rectTransform is { } label) label.anchorMin = label.anchorMax = new System.Numerics.Vector2(x, label.anchorMin.Y);
+        if (ForecastZone is { } zone)
+        {
+            zone.anchorMin = new System.Numerics.Vector2(x, zone.anchorMin.Y);
+            zone.anchorMax = new System.Numerics.Vector2(1, zone.anchorMax.Y);
+        }
     }
 
     /// <summary>The track strip: white along the timeline's extent, the first level colour without one.</summary>
@@ -417,6 +459,7 @@ public sealed class SliderController : Component, ITimeSlider
 
         timeCheckCount += Time.deltaTime;
         if (timeCheckCount >= _currentTimeUpdateInterval) startUpdateCurrentTime = true;
+        if (dataAge is not null && !string.Equals(_dataAgeLanguage, CurrentUserData.language, StringComparison.Ordinal)) ShowDataAge();
         if (startUpdateCurrentTime)
         {
             SetTimezone();
@@ -440,9 +483,32 @@ public sealed class SliderController : Component, ITimeSlider
 
     private void ShowCurrentDatetime()
     {
+        ShowDataAge();
         if (currentDateTime is null) return;
         currentDateTime.text = DateText(_timeNow.Month, _timeNow.Day, _timeNow.Hour, _timeNow.Minute);
     }
+
+    /// <summary>Whole minutes from the reference time to now; null without a reference.</summary>
+    public int? DataAgeMinutes => Parse(_referenceDateTime) is { } reference ? (int)Math.Floor((Time.UtcNow - reference).TotalMinutes) : null;
+
+    private void ShowDataAge()
+    {
+        if (dataAge is null) return;
+        _dataAgeLanguage = CurrentUserData.language;
+        if (DataAgeMinutes is not { } minutes)
+        {
+            dataAge.text = "";
+            return;
+        }
+        dataAge.text = DataAgeText(minutes, CurrentUserData.language);
+        dataAge.color = minutes >= STALE_DATA_MINUTES ? StaleDataColor : FreshDataColor;
+    }
+
+    /// <summary>"Data up to date" under two minutes, else "Data 7 min old" (in the given language).</summary>
+    public static string DataAgeText(int minutes, string? language)
+        => minutes < FRESH_DATA_MINUTES
+            ? LocalizationData.GetStringValueWhere("SliderDataAgeFresh", language)
+            : string.Format(CultureInfo.InvariantCulture, LocalizationData.GetStringValueWhere("SliderDataAgeMinutes", language), minutes);
 
     // ---- text ----
 

@@ -188,6 +188,49 @@ public sealed class SliderTests
         Assert.Equal(("12:00", "12:00", "06/01     01:16"), (f.Slider.bottomTime!.text, f.Slider.bottomSelectingTime!.text, f.Slider.currentDateTime.text));
     }
 
+    [Theory]
+    [InlineData(0, 60f / 90f)]   // an hour of observations: the reference two thirds along
+    [InlineData(30, 30f / 90f)]  // half an hour of them: a third along
+    [InlineData(61, 0f)]         // only forecasts after the reference: at the start
+    public void The_reference_tick_its_time_and_the_forecast_tint_start_where_the_reference_lies_on_the_track(int skipped, float share)
+    {
+        using var f = new SliderFixture();
+        f.Init(SliderFixture.Timeline().Skip(skipped).ToArray());
+        Assert.Equal(share, f.Slider.ReferenceTick!.anchorMin.X, 3);
+        Assert.Equal(share, f.Slider.bottomTime!.rectTransform.anchorMin.X, 3);
+        Assert.Equal(share, f.Slider.ForecastZone!.anchorMin.X, 3);
+        Assert.Equal("21:00", f.Slider.bottomTime.text);
+    }
+
+    [Fact]
+    public void The_age_of_the_data_follows_the_clock_turns_danger_when_stale_and_follows_the_language()
+    {
+        // A minute and ten seconds after the reference: up to date.
+        using var f = new SliderFixture(now: new DateTimeOffset(2026, 6, 1, 12, 1, 10, TimeSpan.Zero));
+        f.Init();
+        var age = f.Slider.dataAge!;
+        Assert.Equal("Data up to date", age.text);
+        Assert.Equal(Theme.Muted, age.color);
+
+        // The clock's next minute makes it two minutes old; nothing else has to happen.
+        f.Tick(15 * 51);
+        Assert.Equal("Data 2 min old", age.text);
+
+        f.Tick(15 * 60 * 8);
+        Assert.Equal("Data 10 min old", age.text);
+        Assert.Equal(Theme.Danger, age.color);
+
+        CurrentUserData.language = "Japanese";
+        f.Tick();
+        Assert.Equal("10分前のデータ", age.text);
+
+        // A new update with a newer reference is fresh again at once.
+        f.Slider.Reset();
+        f.Slider.Init("20260601121000", Enumerable.Range(0, 91).Select(i => new DateTime(2026, 6, 1, 11, 10, 0).AddMinutes(i).ToString("yyyyMMddHHmmss")).ToArray());
+        f.Tick();
+        Assert.Equal("データは最新", age.text);
+    }
+
     [Fact]
     public void A_timeline_without_its_reference_selects_the_first_time_and_an_empty_one_closes_the_slider()
     {

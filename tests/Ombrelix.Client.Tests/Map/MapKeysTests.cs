@@ -3,6 +3,7 @@ using Map.Ombrelix;
 using Ombrelix.Client.Tests.Display;
 using Ombrelix.Client.Tests.Map.Support;
 using Ombrelix.Engine;
+using Ombrelix.Engine.UI;
 using Ui;
 
 namespace Ombrelix.Client.Tests.Map;
@@ -160,6 +161,30 @@ public sealed class MapKeysTests
         Tap(screen, KeyCode.Space);
         Assert.Equal(index, slider.CurrentRainPropIdx);
         Assert.False(SliderController.IsInPlayMode);
+        SliderController.ResetStatics();
+    }
+
+    [Fact]
+    public void After_the_track_was_touched_an_arrow_still_steps_one_time()
+    {
+        using var screen = new MapScreenFixture();
+        SliderController.ResetStatics();
+        var slider = screen.View.Slider.Controller;
+        slider.UpdateWeather = _ => { };
+        slider.Reset();
+        slider.Init(SliderFixture.Reference, SliderFixture.Timeline());
+        screen.Tick();
+
+        // Pressing the handle selects the slider control; the map's keys must stay the only ones that step it.
+        screen.Click(slider.WeatherSlider!.handleRect!);
+        Assert.Same(slider.WeatherSlider.gameObject, EventSystem.current.currentSelectedGameObject);
+        Assert.Equal(60, slider.CurrentRainPropIdx);
+        Tap(screen, KeyCode.RightArrow);
+        Assert.Equal(61, slider.CurrentRainPropIdx);
+        Tap(screen, KeyCode.LeftArrow);
+        Tap(screen, KeyCode.LeftArrow);
+        Assert.Equal(59, slider.CurrentRainPropIdx);
+        Assert.Equal(slider.ValueOnSlider[59], slider.WeatherSlider.value, 3);
         SliderController.ResetStatics();
     }
 }

@@ -42,5 +42,6 @@ public static class Icons
     public static readonly IconShape Pin = new([Arc(12, 14, 6, -40, 220)], Array.Empty<Vector2[]>(), 24f, null);
     public static readonly IconShape Trash = IconShape.Lines([P(5, 18), P(19, 18)], [P(7, 18), P(8, 4), P(16, 4), P(17, 18)], [P(10, 20), P(14, 20)]);
     public static readonly IconShape Edit = IconShape.Lines([P(5, 5), P(5, 9), P(16, 20), P(20, 16), P(9, 5), P(5, 5)]);
+    public static readonly IconShape Clock = new([[P(12, 7), P(12, 12), P(15.5f, 14)]], Array.Empty<Vector2[]>(), 24f, [Arc(12, 12, 9, 0, 360)]);
     public static readonly IconShape Info = new([[P(12, 6), P(12, 13)], [P(12, 16), P(12, 17)]], Array.Empty<Vector2[]>(), 24f, [Arc(12, 12, 9, 0, 360)]);
 }

@@ -9,7 +9,7 @@ namespace Map.Radar;
 public sealed class CoverageOverlay : MapOverlay
 {
     public static readonly Color Fill = Color.FromHex("#1A8CF7").WithAlpha(0.10f);
-    public static readonly Color Border = Color.FromHex("#1A8CF7").WithAlpha(0.8f);
+    public static readonly Color Border = Color.FromHex("#1A8CF7").WithAlpha(0.5f);
 
     private IReadOnlyList<(OmbrelixPos Position, float Metres)> _sites = [];
 

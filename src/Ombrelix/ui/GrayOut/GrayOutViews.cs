@@ -9,7 +9,8 @@ namespace GrayOut.View;
 /// <summary>Builds the grey-out messages: small cards, centred on the radar, that say what went wrong.</summary>
 public static class GrayOutViews
 {
-    public const float MaxWidth = 320f;
+    /// <summary>Wide enough for either language's message on one line at body size.</summary>
+    public const float MaxWidth = 380f;
 
     /// <summary>The manager on a layer that spans <paramref name="mapCanvas"/> and takes no pointer.</summary>
     public static GrayOutMessageManager BuildManager(Transform mapCanvas)
