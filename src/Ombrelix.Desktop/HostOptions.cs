@@ -13,6 +13,9 @@ public sealed record HostOptions
     public int Frames { get; init; } = 30;
     public bool Showcase { get; init; }
 
+    /// <summary>Print the frame timer's counts once a second (for measuring runs).</summary>
+    public bool FrameLog { get; init; }
+
     /// <summary>Zoom level of the map demo (Osaka with two made-up radars), or null for the app.</summary>
     public int? MapDemoZoom { get; init; }
 
@@ -45,6 +48,8 @@ public sealed record HostOptions
           --map-demo-lang en|ja    With --map-demo: the language of its texts (default en).
           --screenshot FILE        Render, save the back buffer as a PNG to FILE and exit.
           --frames N               Frames to render before the screenshot (default 30).
+          --frame-log              Print the frame timer's counts and the garbage collector's pauses once a
+                                   second to standard output (for measurements, e.g. bench/playback.sh).
           --log-level LEVEL        verbose, debug, info, warning, error or none. Default: the configuration's
                                    (info).
           --help                   Show this text.
@@ -86,6 +91,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--frames" => o with { Frames = ParseFrames(Value()) },
                 "--showcase" => o with { Showcase = true },
+                "--frame-log" => o with { FrameLog = true },
                 "--map-demo" => o with { MapDemoZoom = ParseZoom(Value()) },
                 "--map-demo-error" => o with { MapDemoSearchError = true },
                 "--map-demo-rain" => o with { MapDemoRain = true },

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Ombrelix.Desktop.Platform;
@@ -148,12 +149,24 @@ public sealed class OmbrelixGame : Game
         _frameTimer.End(_runtime.Clock.TargetFrameRate);
         _present.Drawn(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight);
         _framesDrawn++;
+        if (_options.FrameLog) LogFrames();
         if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.Frames)
         {
             Console.WriteLine("Frame work: " + _frameTimer.Summary + "; " + _frameTimer.RecentSummary);
             SaveScreenshot(path);
             Exit();
         }
+    }
+
+    private long _lastFrameLog;
+
+    /// <summary>Once a second: the frame timer's counts and the garbage collector's total pause and full collections.</summary>
+    private void LogFrames()
+    {
+        if (_lastFrameLog != 0 && Stopwatch.GetElapsedTime(_lastFrameLog) < TimeSpan.FromSeconds(1)) return;
+        _lastFrameLog = Stopwatch.GetTimestamp();
+        Console.WriteLine(FormattableString.Invariant(
+            $"Frame log: {_frameTimer.TakeWindow()} gc-pause {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms gen2 {GC.CollectionCount(2)}"));
     }
 
     private void SaveScreenshot(string path)

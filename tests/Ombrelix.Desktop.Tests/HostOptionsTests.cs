@@ -7,8 +7,8 @@ public class HostOptionsTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = HostOptions.Parse(["--layout", "phone", "--data-dir", "/tmp/d", "--screenshot", "s.png", "--frames", "7", "--showcase"]);
-        Assert.Equal(new HostOptions { Layout = HostLayout.Phone, DataDirectory = "/tmp/d", ScreenshotPath = "s.png", Frames = 7, Showcase = true }, o);
+        var o = HostOptions.Parse(["--layout", "phone", "--data-dir", "/tmp/d", "--screenshot", "s.png", "--frames", "7", "--showcase", "--frame-log"]);
+        Assert.Equal(new HostOptions { Layout = HostLayout.Phone, DataDirectory = "/tmp/d", ScreenshotPath = "s.png", Frames = 7, Showcase = true, FrameLog = true }, o);
         Assert.Equal(new HostOptions(), HostOptions.Parse([]));
         Assert.True(HostOptions.Parse(["--help"]).ShowHelp);
     }
@@ -42,7 +42,7 @@ public class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--layout", "--data-dir", "--screenshot", "--frames", "--showcase", "--map-demo", "--help" })
+        foreach (var option in new[] { "--layout", "--data-dir", "--screenshot", "--frames", "--showcase", "--frame-log", "--map-demo", "--help" })
             Assert.Contains(option, HostOptions.HelpText);
     }
 

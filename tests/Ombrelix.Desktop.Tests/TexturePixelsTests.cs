@@ -36,6 +36,43 @@ public class TexturePixelsTests
         Assert.Equal(Color32.Transparent, Color32.FromPacked(gpu[3]));
     }
 
+    public static TheoryData<string, int[], (int, int)?> RowChanges => new()
+    {
+        { "nothing changed", [], null },
+        { "one middle row", [2], (2, 2) },
+        { "the bottom and the top row", [0, 4], (0, 4) },
+        { "two rows apart", [1, 3], (1, 3) },
+        { "the last texel of the top row", [4], (4, 4) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowChanges))]
+    public void Changed_rows_span_from_the_lowest_to_the_highest_row_that_differs(string what, int[] rows, (int, int)? band)
+    {
+        const int W = 37, H = 5; // wider than a vector, with a tail
+        var before = new byte[W * H];
+        for (var i = 0; i < before.Length; i++) before[i] = (byte)(i % 7);
+        var after = (byte[])before.Clone();
+        foreach (var r in rows) after[r * W + (what.Contains("last texel") ? W - 1 : r)] ^= 1;
+        Assert.Equal(band, TexturePixels.ChangedRows(before, after, W, H));
+    }
+
+    [Fact]
+    public void A_band_of_rows_comes_out_as_the_same_rows_of_the_whole_texture()
+    {
+        const int W = 3, H = 5;
+        var lut = new uint[256];
+        for (var i = 0; i < 256; i++) lut[i] = (uint)(i * 1000 + 7);
+        var indices = new byte[W * H];
+        for (var i = 0; i < indices.Length; i++) indices[i] = (byte)i;
+        var whole = new uint[W * H];
+        TexturePixels.IndexedToGpuLayout(indices, W, H, lut, whole);
+        var band = new uint[W * 2];
+        TexturePixels.IndexedToGpuLayout(indices, W, H, lut, band, firstRow: 1, lastRow: 2);
+        // Engine rows 1 and 2 are GPU rows 3 and 2; the band holds them top first.
+        Assert.Equal(whole.AsSpan(2 * W, 2 * W).ToArray(), band);
+    }
+
     [Fact]
     public void Premultiplies_every_colour_and_alpha_exactly_in_the_vector_and_the_tail_paths()
     {

@@ -13,16 +13,20 @@ using ServerMagnification = Ombrelix.Server.Rain.Magnification;
 namespace Ombrelix.Benchmarks.Desktop;
 
 /// <summary>
-/// One slider step with every cluster of the reference server's default radars: each cluster's rain plane is
-/// repainted from the next time's grid (as the server sends it) and uploaded through the host's texture cache
-/// (palette expansion and SetData on a real OpenGL device; run under a display, e.g. Xvfb). The frame budget at
-/// 15 frames a second is 66.7 ms.
+/// One slider step with every cluster of the reference server's default radars, as the app takes it: each
+/// cluster's rain plane shows the next time's grid (as the server sends it), which a worker decoded while the
+/// time before showed, so the step swaps that buffer in, asks for the following grid, and uploads through the
+/// host's texture cache (palette expansion and SetData on a real OpenGL device; run under a display, e.g. Xvfb).
+/// For comparison, the same step decoding every grid on the main thread, and that decode alone. The frame
+/// budget at 15 frames a second is 66.7 ms. One invocation per iteration: before each, the worker's decode is
+/// waited for outside the measurement, as the 0.2 s between two playback steps leaves it time to finish.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 30, invocationCount: 1)]
 public class SliderStepBenchmarks
 {
     private static readonly DateTime Now = new(2025, 7, 14, 6, 0, 0, DateTimeKind.Utc);
+    private static readonly string[] Times = ["2025-07-14 14:58", "2025-07-14 14:59"];
 
     private HiddenGame? _game;
     private TextureCache? _cache;
@@ -64,12 +68,46 @@ public class SliderStepBenchmarks
         _game = new HiddenGame();
         _game.RunOneFrame();
         _cache = new TextureCache(_game.GraphicsDevice) { IndexedBudgetTexels = long.MaxValue };
-        Step();
+        StepDecodingOnMainThread();
+        Console.WriteLine($"// {_clusters.Length} clusters, {_clusters.Sum(c => (long)c.Info.Columns * c.Info.Rows) / 1e6:0.00} M cells, {_clusters.Sum(c => c.Grids[0].Length + c.Grids[1].Length) / 2 / 1e6:0.00} MB of records a step");
     }
 
-    /// <summary>Every plane repainted for the next time and uploaded, as one frame of playback would.</summary>
+    /// <summary>Asks every plane for the grid of the coming step and waits until the worker decoded it.</summary>
+    [IterationSetup(Target = nameof(Step))]
+    public void DecodeAhead()
+    {
+        var next = _step & 1;
+        foreach (var (cluster, info, grids) in _clusters) _clouds.PrepareRainArea(cluster, info, grids[next], Times[next]);
+        var queue = _runtime!.MainThread;
+        while (queue.BackgroundPending > 0)
+        {
+            queue.WaitForPosted(TimeSpan.FromMilliseconds(50));
+            _runtime.Tick();
+        }
+        foreach (var (cluster, _, _) in _clusters)
+            if (_clouds.RainPlanes[cluster].PreparedTime != Times[next]) throw new InvalidOperationException("The grid was not decoded ahead.");
+    }
+
+    /// <summary>The step as the app takes it: every plane swaps in its decoded buffer, asks for the next one, and is uploaded.</summary>
     [Benchmark]
     public int Step()
+    {
+        var grid = _step++ & 1;
+        var uploaded = 0;
+        _cache!.BeginFrame();
+        foreach (var (cluster, info, grids) in _clusters)
+        {
+            _clouds.SetRainArea(cluster, info, RainDataStatus.SUCCESS, grids[grid], Times[grid]);
+            _clouds.PrepareRainArea(cluster, info, grids[grid ^ 1], Times[grid ^ 1]);
+            var plane = _clouds.RainPlanes[cluster];
+            if (_cache.GetIndexed(plane.PlaneTexture!, RainView.LevelPalette) is not null) uploaded++;
+        }
+        return uploaded;
+    }
+
+    /// <summary>The same step with every grid decoded on the main thread inside the frame.</summary>
+    [Benchmark]
+    public int StepDecodingOnMainThread()
     {
         var grid = _step++ & 1;
         var uploaded = 0;
@@ -83,7 +121,7 @@ public class SliderStepBenchmarks
         return uploaded;
     }
 
-    /// <summary>The repaint alone (records into the one-byte planes).</summary>
+    /// <summary>The main-thread decode alone (records into the one-byte planes), without the upload.</summary>
     [Benchmark]
     public void Repaint()
     {
@@ -101,13 +139,5 @@ public class SliderStepBenchmarks
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
-    }
-
-    private sealed class HiddenGame : Game
-    {
-        public HiddenGame()
-        {
-            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 64, PreferredBackBufferHeight = 64 };
-        }
     }
 }

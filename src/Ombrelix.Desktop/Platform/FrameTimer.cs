@@ -31,11 +31,24 @@ public sealed class FrameTimer
         SlowestMilliseconds = Math.Max(SlowestMilliseconds, ms);
         _budget = 1000.0 / (framesPerSecond > 0 ? framesPerSecond : 60);
         if (ms > _budget) OverBudget++;
+        _windowSlowest = Math.Max(_windowSlowest, ms);
         _recent.Add(ms);
         if (_recent.Count > RecentCount) _recent.RemoveAt(0);
     }
 
     private double _budget = 1000.0 / 15;
+    private double _windowSlowest;
+
+    /// <summary>
+    /// The counts so far and the slowest frame since the previous call, as one line that a script can take apart:
+    /// "frames N over M work W ms slowest S ms". Differences of two lines give the frames of the time between them.
+    /// </summary>
+    public string TakeWindow()
+    {
+        var line = FormattableString.Invariant($"frames {Frames} over {OverBudget} work {TotalMilliseconds:0.0} ms slowest {_windowSlowest:0.0} ms");
+        _windowSlowest = 0;
+        return line;
+    }
 
     /// <summary>The latest frames only (by default 30 seconds at 15 frames a second).</summary>
     public string RecentSummary => _recent.Count == 0 ? "no frames" :

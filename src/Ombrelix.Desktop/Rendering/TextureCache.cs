@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Ombrelix.Engine;
 using EngineTexture = Ombrelix.Engine.Texture2D;
@@ -10,7 +11,8 @@ namespace Ombrelix.Desktop.Rendering;
 /// GPU copies of engine textures. A texture is uploaded when its version changes, and its GPU copy is freed
 /// once the engine texture is released or no longer referenced by anything.
 /// An R8 texture is expanded through a palette into a colour texture of the same size, which is reused by every
-/// later upload; these uploads share a per-frame budget (<see cref="IndexedBudgetTexels"/>): past it, a changed
+/// later upload; a later upload through the same palette sends only the band of rows that changed since the last
+/// one (nothing when none did), against a copy of the texels last sent. These uploads share a per-frame budget (<see cref="IndexedBudgetTexels"/>): past it, a changed
 /// texture keeps showing its previous picture until a later frame has room.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
@@ -21,6 +23,9 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         public Texture2D? Gpu;
         public int Version = -1;
         public int PaletteHash;
+
+        /// <summary>The R8 texels the GPU copy shows (null until the first upload, and for colour textures).</summary>
+        public byte[]? Shown;
     }
 
     private readonly ConditionalWeakTable<EngineTexture, Entry> _lookup = new();
@@ -74,9 +79,7 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
             IndexedDeferredThisFrame++;
             return sized ? entry.Gpu : null;
         }
-        UploadIndexed(entry, texture, palette);
-        entry.PaletteHash = hash;
-        _indexedThisFrame += count;
+        _indexedThisFrame += UploadIndexed(entry, texture, palette, hash);
         return entry.Gpu;
     }
 
@@ -102,19 +105,36 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         return h.ToHashCode();
     }
 
-    private void UploadIndexed(Entry entry, EngineTexture texture, ReadOnlySpan<Color32> palette)
+    /// <summary>Expands and sends the rows that differ from what the GPU copy shows; returns the texels sent.</summary>
+    private long UploadIndexed(Entry entry, EngineTexture texture, ReadOnlySpan<Color32> palette, int hash)
     {
-        if (entry.Gpu is null || entry.Gpu.Width != texture.Width || entry.Gpu.Height != texture.Height)
+        int width = texture.Width, height = texture.Height, count = width * height;
+        ReadOnlySpan<byte> indices = texture.Indices;
+        (int First, int Last)? band = (0, height - 1);
+        if (entry.Gpu is null || entry.Gpu.Width != width || entry.Gpu.Height != height)
         {
             entry.Gpu?.Dispose();
-            entry.Gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+            entry.Gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            entry.Shown = null;
         }
-        var count = texture.Width * texture.Height;
-        if (_scratch.Length < count) _scratch = new uint[count];
-        TexturePixels.PaletteLookup(palette, _lut);
-        TexturePixels.IndexedToGpuLayout(texture.Indices, texture.Width, texture.Height, _lut, _scratch);
-        entry.Gpu.SetData(_scratch, 0, count);
+        else if (entry.PaletteHash == hash && entry.Shown is { } shown && shown.Length == count)
+        {
+            band = TexturePixels.ChangedRows(shown, indices, width, height);
+        }
         entry.Version = texture.Version;
+        entry.PaletteHash = hash;
+        if (band is not { } b) return 0;
+
+        var rows = b.Last - b.First + 1;
+        var sent = rows * width;
+        if (_scratch.Length < sent) _scratch = new uint[count];
+        TexturePixels.PaletteLookup(palette, _lut);
+        TexturePixels.IndexedToGpuLayout(indices, width, height, _lut, _scratch, b.First, b.Last);
+        // GPU rows run top first: the band's top is the engine's row b.Last.
+        entry.Gpu.SetData(0, new Rectangle(0, height - 1 - b.Last, width, rows), _scratch, 0, sent);
+        if (entry.Shown is not { } kept || kept.Length != count) entry.Shown = kept = new byte[count];
+        indices.Slice(b.First * width, sent).CopyTo(kept.AsSpan(b.First * width));
+        return sent;
     }
 
     private void Upload(Entry entry, EngineTexture texture)

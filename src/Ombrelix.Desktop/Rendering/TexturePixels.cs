@@ -44,15 +44,39 @@ public static class TexturePixels
 
     /// <summary>Indices (bottom row first) through <paramref name="lut"/> into GPU colours (top row first).</summary>
     public static void IndexedToGpuLayout(ReadOnlySpan<byte> source, int width, int height, ReadOnlySpan<uint> lut, Span<uint> target)
+        => IndexedToGpuLayout(source, width, height, lut, target, 0, height - 1);
+
+    /// <summary>
+    /// As <see cref="IndexedToGpuLayout(ReadOnlySpan{byte}, int, int, ReadOnlySpan{uint}, Span{uint})"/> for the
+    /// rows <paramref name="firstRow"/> to <paramref name="lastRow"/> (bottom row 0) only: the target receives
+    /// those rows top row first, the GPU rows height − 1 − lastRow to height − 1 − firstRow.
+    /// </summary>
+    public static void IndexedToGpuLayout(ReadOnlySpan<byte> source, int width, int height, ReadOnlySpan<uint> lut, Span<uint> target, int firstRow, int lastRow)
     {
-        var count = width * height;
-        if (source.Length < count || target.Length < count || lut.Length < 256) throw new ArgumentException("Buffers are smaller than the texture.");
-        for (var y = 0; y < height; y++)
+        if (firstRow < 0 || lastRow >= height || firstRow > lastRow) throw new ArgumentOutOfRangeException(nameof(firstRow));
+        var rows = lastRow - firstRow + 1;
+        if (source.Length < width * height || target.Length < width * rows || lut.Length < 256) throw new ArgumentException("Buffers are smaller than the texture.");
+        for (var i = 0; i < rows; i++)
         {
-            var row = source.Slice((height - 1 - y) * width, width);
-            var dst = target.Slice(y * width, width);
+            var row = source.Slice((lastRow - i) * width, width);
+            var dst = target.Slice(i * width, width);
             for (var x = 0; x < row.Length; x++) dst[x] = lut[row[x]];
         }
+    }
+
+    /// <summary>
+    /// The lowest and highest rows (bottom row 0) in which two one-byte images of the same size differ, or null
+    /// when they are equal. Only the unchanged rows at either end and the first changed row of each are compared.
+    /// </summary>
+    public static (int First, int Last)? ChangedRows(ReadOnlySpan<byte> before, ReadOnlySpan<byte> after, int width, int height)
+    {
+        if (before.Length < width * height || after.Length < width * height) throw new ArgumentException("Buffers are smaller than the image.");
+        var first = 0;
+        while (first < height && before.Slice(first * width, width).SequenceEqual(after.Slice(first * width, width))) first++;
+        if (first == height) return null;
+        var last = height - 1;
+        while (before.Slice(last * width, width).SequenceEqual(after.Slice(last * width, width))) last--;
+        return (first, last);
     }
 
     private static bool IsOpaque(ReadOnlySpan<uint> row)

@@ -78,6 +78,21 @@ public sealed class Texture2D
     /// <summary>Sets every texel of an R8 texture to <paramref name="index"/>.</summary>
     public void FillIndices(byte index) => Array.Fill(_indices, index);
 
+    /// <summary>
+    /// Takes <paramref name="indices"/> (one byte per texel, of exactly this size) as the texel buffer of an
+    /// <see cref="TextureFormat.R8"/> texture and returns the buffer it held, which the caller may reuse.
+    /// Call <see cref="Apply"/> to upload.
+    /// </summary>
+    public byte[] SwapIndices(byte[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(indices);
+        if (format != TextureFormat.R8) throw new InvalidOperationException("Only a one-byte texture holds indices.");
+        if (indices.Length != Width * Height) throw new ArgumentException("The buffer is not the texture's size.", nameof(indices));
+        var old = _indices;
+        _indices = indices;
+        return old;
+    }
+
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));

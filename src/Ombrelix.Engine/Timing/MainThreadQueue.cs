@@ -17,6 +17,48 @@ public sealed class MainThreadQueue
 
     public int Count => _queue.Count;
 
+    /// <summary>Background work started by <see cref="RunInBackground{T}"/> whose completion has not run yet.</summary>
+    public int BackgroundPending => Volatile.Read(ref _backgroundPending);
+
+    private int _backgroundPending;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the thread pool and hands its result to <paramref name="done"/> on the main
+    /// thread at a later frame. The work must touch nothing of the engine. An exception it throws is reported
+    /// (logged with its stack) on the main thread, then <paramref name="failed"/> runs there instead of
+    /// <paramref name="done"/>, so that the caller can recover. Nothing here waits: the main thread only runs the
+    /// completion when it drains the queue.
+    /// </summary>
+    public void RunInBackground<T>(Func<T> work, Action<T> done, Action<Exception> failed)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentNullException.ThrowIfNull(done);
+        ArgumentNullException.ThrowIfNull(failed);
+        Interlocked.Increment(ref _backgroundPending);
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            Action completion;
+            try
+            {
+                var result = work();
+                completion = () => done(result);
+            }
+            catch (Exception ex)
+            {
+                completion = () =>
+                {
+                    EngineRuntime.Report(ex);
+                    failed(ex);
+                };
+            }
+            Post(() =>
+            {
+                Interlocked.Decrement(ref _backgroundPending);
+                completion();
+            });
+        });
+    }
+
     /// <summary>
     /// Blocks until something has been posted or the time-out passed; true when work is waiting.
     /// Lets a host idle between frames, and lets tests wait for a background completion before ticking.

@@ -33,13 +33,24 @@ public sealed partial class CloudScript : Component, IRainAreaManager
     }
 
     public void SetRainArea(string clusterID, MapInfo? mapInfo, RainDataStatus rainDataStatus, byte[]? rainData)
+        => RainPlane(clusterID).DrawTexture(mapInfo, rainData);
+
+    public void SetRainArea(string clusterID, MapInfo? mapInfo, RainDataStatus rainDataStatus, byte[]? rainData, string datetime)
+        => RainPlane(clusterID).DrawTexture(mapInfo, rainData, datetime);
+
+    public void PrepareRainArea(string clusterID, MapInfo? mapInfo, byte[]? rainData, string datetime)
+    {
+        if (_rainsDic.TryGetValue(clusterID, out var plane)) plane.Prepare(mapInfo, rainData, datetime);
+    }
+
+    private RainView RainPlane(string clusterID)
     {
         if (!_rainsDic.TryGetValue(clusterID, out var plane))
         {
             plane = NewPlane<RainView>("Rain_" + clusterID, _rainParent ?? transform, RenderQueues.RainPlanes);
             _rainsDic[clusterID] = plane;
         }
-        plane.DrawTexture(mapInfo, rainData);
+        return plane;
     }
 
     public void SetSreeningArea(string clusterID, MapInfo? mapInfo, byte[]? screeningData)

@@ -1,4 +1,5 @@
 using Cloud.Model;
+using Cloud.Model.Rain;
 using Cloud.Request;
 using Core;
 using Display;
@@ -194,11 +195,19 @@ public sealed class WeatherController : Component
     }
 
     /// <summary>The end of an update or of a slider step: planes reposition, memory is released, flags rise.</summary>
-    public void CompleteLoading()
+    public void CompleteLoading() => CompleteLoading(sliderStep: false);
+
+    /// <summary>
+    /// As <see cref="CompleteLoading()"/>. After an update the collection is a full blocking one (the grids it
+    /// replaced go at once); after a slider step, five times a second during playback, it is forced but runs in
+    /// the background, so that the step's frame does not wait for a whole heap to be walked.
+    /// </summary>
+    private void CompleteLoading(bool sliderStep)
     {
         if (TileMap.instance is not { IsAlive: true } map) return;
         map.Redraw();
-        GC.Collect();
+        if (sliderStep) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        else GC.Collect();
         PAWRConnector.HttpOK = true;
         ApiManager.Done(ApiManager.API_TYPE.RAIN_API_AND_DATA);
         ApiManager.Done(ApiManager.API_TYPE.UPDATE);
@@ -310,11 +319,24 @@ public sealed class WeatherController : Component
 
     // ---- drawing a time ----
 
+    /// <summary>The cluster's slot right after <paramref name="time"/> (right before it when <paramref name="backward"/>).</summary>
+    private static string? Neighbour(RainData rain, string time, bool backward)
+    {
+        string? next = null;
+        foreach (var t in rain.RainDataDict.Keys)
+        {
+            var c = RainTime.Compare(t, time);
+            if (backward ? c >= 0 : c <= 0) continue;
+            if (next is null || (backward ? RainTime.Compare(t, next) > 0 : RainTime.Compare(t, next) < 0)) next = t;
+        }
+        return next;
+    }
+
     /// <summary>Draws every cluster at the given time (the slider's entry point), then completes loading.</summary>
     public void UpdateWeather(string sliderDateTime)
     {
         UpdateRainScreening(sliderDateTime);
-        CompleteLoading();
+        CompleteLoading(sliderStep: true);
     }
 
     public void UpdateRainScreening(string datetime)
@@ -329,7 +351,7 @@ public sealed class WeatherController : Component
             var map = MapDatas.GetMapInfo(pair.ClusterID);
             if (cloudScript is { } area)
             {
-                area.SetRainArea(pair.ClusterID, map, status, grid);
+                area.SetRainArea(pair.ClusterID, map, status, grid, pair.Datetime);
                 area.SetSreeningArea(pair.ClusterID, map, ScreeningDatas.GetScreening(pair.ClusterID));
                 area.ChangeScreeningStatus(pair.ClusterID, status);
                 area.ChangeRainStatus(pair.ClusterID, status);
@@ -338,6 +360,28 @@ public sealed class WeatherController : Component
             if (status is not (RainDataStatus.SUCCESS or RainDataStatus.PREDICTION or RainDataStatus.OLD)) _clusterError.Add(pair.ClusterID);
         }
         cloudScript?.UpdateErrorRainDatetimes(_clusterError);
+        PrepareFollowingSlots(pairs, datetime);
+    }
+
+    private string? _lastDrawnTime;
+
+    /// <summary>
+    /// Asks for each drawn cluster's following slot (later, or earlier after a step back) to be decoded ahead,
+    /// so that the next step or playback frame only swaps buffers.
+    /// </summary>
+    private void PrepareFollowingSlots(List<ClusterInfo> pairs, string datetime)
+    {
+        var backward = _lastDrawnTime is { } last && RainTime.Compare(datetime, last) < 0;
+        _lastDrawnTime = datetime;
+        if (cloudScript is not { } area) return;
+        foreach (var pair in pairs)
+        {
+            if (Clusters.GetRain(pair.ClusterID) is not { } rain) continue;
+            // At an end of the timeline the only step left is the other way.
+            var next = Neighbour(rain, pair.Datetime, backward) ?? Neighbour(rain, pair.Datetime, !backward);
+            if (next is null || rain.GetStatus(next) is not (RainDataStatus.SUCCESS or RainDataStatus.PREDICTION or RainDataStatus.OLD)) continue;
+            area.PrepareRainArea(pair.ClusterID, MapDatas.GetMapInfo(pair.ClusterID), rain.GetPayload(next), next);
+        }
     }
 
     public List<ClusterInfo> FindAllDataWithTime(string datetime)

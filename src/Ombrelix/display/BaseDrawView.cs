@@ -86,20 +86,34 @@ public abstract class BaseDrawView : MapFollower
     /// Makes the mesh (when the geometry changed) and the texture (at the grid's size) and clears every texel.
     /// False when there is nothing to draw on: no mesh filter, no map, or an empty grid.
     /// </summary>
-    protected bool SetTexture()
+    protected bool SetTexture() => SetTexture(clear: true);
+
+    /// <summary>Whether the grid gets a texture: a positive size of at most 8192 cells a side.</summary>
+    protected static bool FitsTexture(MapInfo info)
+        => GridWidth(info) is > 0 and <= 8192 && GridHeight(info) is > 0 and <= 8192;
+
+    /// <summary>As <see cref="SetTexture()"/>; leaves the texels as they are unless <paramref name="clear"/>.</summary>
+    protected bool SetTexture(bool clear)
     {
         if (_meshFilter is null || _mapInfo is not { } info) return false;
         var width = GridWidth(info);
         var height = GridHeight(info);
-        if (width <= 0 || height <= 0 || width > 8192 || height > 8192) return false;
+        if (!FitsTexture(info)) return false;
         if (_mesh is null) _mesh = new Mesh { name = _nameMesh };
         if (_meshGeometry != Key(info) && BuildMesh(info, width, height)) _meshGeometry = Key(info);
         _meshFilter.mesh = _mesh;
         // A grid of another size gets a texture of its size: the plane always shows one texel per cell.
         if (_planeTex is null) _planeTex = new Texture2D(width, height, TextureFormat.R8) { name = _nameMesh, filterMode = FilterMode.Point };
         else if (_planeTex.Width != width || _planeTex.Height != height) _planeTex.Resize(width, height);
-        _planeTex.FillIndices(0);
+        if (clear) _planeTex.FillIndices(0);
         return true;
+    }
+
+    /// <summary>Counts a repaint whose texels were written elsewhere (a buffer taken whole) and uploads it.</summary>
+    protected void Painted()
+    {
+        _planeTex!.Apply();
+        PaintCount++;
     }
 
     /// <summary>Paints <paramref name="index"/> at every record whose level passes <paramref name="levelToIndex"/>.</summary>
@@ -119,8 +133,7 @@ public abstract class BaseDrawView : MapFollower
             var index = levelToIndex(records[o + 4]);
             if (index != 0) texels[y * w + x] = index;
         }
-        tex.Apply();
-        PaintCount++;
+        Painted();
     }
 
     /// <summary>Puts the texture and the palette on the renderer's material.</summary>

@@ -151,6 +151,27 @@ public sealed class RainOnTheMapTests : IAsyncLifetime
     }
 
     [Fact]
+    public void After_each_step_the_slot_that_comes_next_is_decoded_ahead_and_the_step_to_it_only_swaps_buffers()
+    {
+        Update();
+        var times = Slider.SliderDateTimes.ToArray();
+        var planes = Radars.Select(r => _screen.View.Clouds.RainPlanes[r.clusterId!]).ToArray();
+        // Stepping back asks for the slot before; at the first time the only step left is forward.
+        for (var i = 0; i < 60; i++) Slider.OnPreviousButtonClicked();
+        for (var i = 0; i < 4; i++)
+        {
+            var next = times[i + 1];
+            _screen.TickUntil(() => planes.All(p => p.PreparedTime == next), "the following slot decoded ahead");
+            var taken = planes.Select(p => (p.PreparedDrawCount, p.MainThreadDecodeCount)).ToArray();
+            Slider.OnNextButtonClicked();
+            AssertDrawn(next);
+            Assert.Equal(taken.Select(t => (t.PreparedDrawCount + 1, t.MainThreadDecodeCount)), planes.Select(p => (p.PreparedDrawCount, p.MainThreadDecodeCount)));
+        }
+        Slider.OnPreviousButtonClicked();
+        _screen.TickUntil(() => planes.All(p => p.PreparedTime == times[2]), "the slot before decoded ahead");
+    }
+
+    [Fact]
     public void A_cluster_whose_grids_are_not_found_is_greyed_with_its_message_until_a_reload_finds_them()
     {
         var faults = _server.Services.GetRequiredService<FaultState>();
