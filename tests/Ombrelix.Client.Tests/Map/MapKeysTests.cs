@@ -187,4 +187,31 @@ public sealed class MapKeysTests
         Assert.Equal(slider.ValueOnSlider[59], slider.WeatherSlider.value, 3);
         SliderController.ResetStatics();
     }
+    [Fact]
+    public void Space_after_a_click_on_a_button_plays_and_a_Space_that_presses_a_button_focused_with_Tab_does_only_that()
+    {
+        using var screen = new MapScreenFixture();
+        SliderController.ResetStatics();
+        var parts = screen.View.Slider;
+        var slider = parts.Controller;
+        slider.UpdateWeather = _ => { };
+        slider.Reset();
+        slider.Init(SliderFixture.Reference, SliderFixture.Timeline());
+        screen.Tick();
+
+        // The mouse started playback; Space must stop it, not press the clicked button a second time as well.
+        screen.Click(parts.Play);
+        Assert.True(SliderController.IsInPlayMode);
+        Assert.Null(EventSystem.current.currentSelectedGameObject);
+        Tap(screen, KeyCode.Space);
+        Assert.False(SliderController.IsInPlayMode);
+
+        // Reached with Tab, a button takes Space itself and the slider's key stays out of it.
+        EventSystem.current.SetSelectedGameObject(parts.Next.gameObject);
+        var index = slider.CurrentRainPropIdx;
+        Tap(screen, KeyCode.Space);
+        Assert.Equal(index + 1, slider.CurrentRainPropIdx);
+        Assert.False(SliderController.IsInPlayMode);
+        SliderController.ResetStatics();
+    }
 }

@@ -74,6 +74,12 @@ public sealed class EventSystem
 
     private int _uiPressesThisFrame;
 
+    /// <summary>
+    /// Whether a key of this frame went to the UI as navigation or submit (Tab, or Return or Space on the focused
+    /// control). Screen-wide keys (Space plays the time slider) ask this, so one press does not do two things.
+    /// </summary>
+    public bool KeyWentToUiThisFrame { get; private set; }
+
     /// <summary>The pointer state of the mouse (-1) or a finger, if it has been seen.</summary>
     public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
 
@@ -121,6 +127,7 @@ public sealed class EventSystem
     internal void Process()
     {
         _uiPressesThisFrame = 0;
+        KeyWentToUiThisFrame = false;
         if (!enabled) return;
         var input = _ui.Runtime.Input;
         foreach (var e in input.Events)
@@ -224,10 +231,12 @@ public sealed class EventSystem
         {
             var next = Navigate(currentSelectedGameObject, e.Shift);
             if (next is not null) SetSelectedGameObject(next.gameObject);
+            KeyWentToUiThisFrame = true;
             return true;
         }
-        if (currentSelectedGameObject is { } sel && e.Key is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space)
-            Execute<ISubmitHandler>(sel, h => h.OnSubmit());
+        if (currentSelectedGameObject is { } sel && e.Key is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space
+            && Execute<ISubmitHandler>(sel, h => h.OnSubmit()))
+            KeyWentToUiThisFrame = true;
         return false;
     }
 
@@ -255,7 +264,11 @@ public sealed class EventSystem
         p.dragging = false;
         p.PressTime = Time.time;
         var selectable = hit is null ? null : FindUp<Selectable>(hit);
-        SetSelectedGameObject(selectable is not null && selectable.IsInteractable() ? selectable.gameObject : null);
+        // A button or toggle pressed with the pointer does not keep the keys: Space and Return stay the screen's
+        // (Space plays the time slider) unless the user reached the control with Tab. Fields, lists and sliders
+        // pressed with the pointer do take the keys.
+        var takesKeys = selectable is not null && selectable.IsInteractable() && selectable is not (Button or Toggle);
+        SetSelectedGameObject(takesKeys ? selectable!.gameObject : null);
         p.pointerPress = hit is null ? null : ExecuteUp<IPointerDownHandler>(hit, h => h.OnPointerDown(p));
         p.ClickTarget = hit is null ? null : FindHandlerObject<IPointerClickHandler>(hit);
         p.pointerPress ??= p.ClickTarget;

@@ -8,7 +8,7 @@ namespace Map.Ombrelix;
 /// The keys of the app's screens, read here only. Escape closes the top panel of the <see cref="PanelStack"/>. Up
 /// and down zoom the map one level while the map is shown, the stack says no panel covers it, and no input field
 /// has the focus; under the same rule Space plays and stops the time slider, left and right step it, and Home
-/// returns it to the latest observation. The scene keeps this reader on an object that is always active.
+/// returns it to the latest observation (a Space that pressed the control focused with Tab does only that). The scene keeps this reader on an object that is always active.
 /// </summary>
 public sealed class MapKeys : Component
 {
@@ -24,7 +24,7 @@ public sealed class MapKeys : Component
         if (Input.GetKeyDown(KeyCode.UpArrow)) map.ZoomButton(true);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) map.ZoomButton(false);
         if (slider is not { IsShowSlider: true } s) return;
-        if (Input.GetKeyDown(KeyCode.Space)) s.OnPlayButtonClicked();
+        if (Input.GetKeyDown(KeyCode.Space)) { if (!EventSystem.current.KeyWentToUiThisFrame) s.OnPlayButtonClicked(); }
         else if (Input.GetKeyDown(KeyCode.LeftArrow)) s.OnPreviousButtonClicked();
         else if (Input.GetKeyDown(KeyCode.RightArrow)) s.OnNextButtonClicked();
         else if (Input.GetKeyDown(KeyCode.Home)) s.SelectReferenceTime();
