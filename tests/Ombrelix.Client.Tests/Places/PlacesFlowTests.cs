@@ -39,10 +39,14 @@ public sealed class PlacesFlowTests
         app.Click(panel.RegistrationButton!);
         var dialog = registration.ConfirmPanel!;
         Assert.True(dialog.gameObject.activeInHierarchy);
-        dialog.NameField!.text = "Home by the river";
+        app.Frame();
+        Assert.True(dialog.NameField!.isFocused, "the name field takes the typing when the dialog opens");
+        dialog.NameField.text = "Home by the river";
         app.Frame();
         Assert.Equal("17 / 50", dialog.Counter!.text);
-        app.Click(dialog.OkButton!);
+        // Return registers, as the button does.
+        app.Runtime.Input.TapKey(KeyCode.Return);
+        app.Frame();
         var pin = RunUntilPin(app, view.Map);
         Assert.DoesNotContain(temporary, view.Map.markers.items);
         Assert.False(panel.gameObject.activeInHierarchy);

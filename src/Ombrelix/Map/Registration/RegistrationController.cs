@@ -95,6 +95,15 @@ public sealed class RegistrationConfirmController : Component
     {
         gameObject.SetActive(true);
         Refresh(NameField?.text ?? "");
+        // The name is typed at once, and Return registers as the button does.
+        NameField?.ActivateInputField();
+    }
+
+    /// <summary>The field's editing ended: with Return or Enter it registers, when the name fits.</summary>
+    public void OnEndEdit(string _)
+    {
+        if (!gameObject.activeInHierarchy || OkButton is not { interactable: true }) return;
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) OnOk();
     }
 
     public void Refresh(string name)
