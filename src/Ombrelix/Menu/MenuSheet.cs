@@ -13,7 +13,11 @@ namespace Menu;
 public sealed class MenuSheet : Component
 {
     public const float DesktopWidth = 480;
-    public const float PhoneHeightShare = 0.86f;
+    /// <summary>
+    /// On a phone a sheet rises to just below the menu bar and the radar switch under it, which stay over the map:
+    /// a sheet reaching higher would slide under the switch's lower edge.
+    /// </summary>
+    public static float PhoneTopInset => Theme.Space(3) + 2 * MenuScreen.BarHeight + Theme.Space(1);
     private const float SlideSeconds = 0.2f;
 
     public SideMenu? menu;
@@ -36,7 +40,7 @@ public sealed class MenuSheet : Component
         var go = Kit.Rect(name, parent, active: false);
         var rt = go.rectTransform!;
         if (desktop) SheetFrame.RightEdge(rt, DesktopWidth);
-        else SheetFrame.BottomEdge(rt, PhoneHeightShare);
+        else SheetFrame.BottomEdge(rt, 1, -PhoneTopInset);
         SheetFrame.Background(go, Theme.Panel);
 
         // The slide: the sheet hides itself once it has slid out after Back.
