@@ -150,7 +150,7 @@ public static class AlertsView
         var (cancelMail, okMail) = input.AddButtons("CommonCancel", "MailAdd");
         cancelMail.onClick.AddListener(panel.BtnAddEmailOff);
         okMail.onClick.AddListener(panel.BtnRegisterMail);
-        SubmitOnEnter(panel.inputFieldMail, panel.BtnRegisterMail);
+        Kit.SubmitOnEnter(panel.inputFieldMail, panel.BtnRegisterMail);
         panel.btnOkPanelAddEmail = okMail;
         panel.inputmailPanel = input.Root;
 
@@ -163,7 +163,7 @@ public static class AlertsView
         var (cancelRename, okRename) = rename.AddButtons("CommonCancel", "CommonSave");
         cancelRename.onClick.AddListener(() => rename.Root.SetActive(false));
         okRename.onClick.AddListener(panel.BtnRename);
-        SubmitOnEnter(panel.inputFieldPoint, panel.BtnRename);
+        Kit.SubmitOnEnter(panel.inputFieldPoint, panel.BtnRename);
         panel.renamePanel = rename.Root;
 
         panel.confirmdeletePanel = Confirm(popups, "DeleteMailsConfirm", "MailDeleteConfirm", panel.NoDelete, panel.Delete);
@@ -404,12 +404,6 @@ public static class AlertsView
         rt.offsetMax = new Vector2(-Theme.Space(2), 0);
         return text.gameObject;
     }
-
-    /// <summary>Return or Enter in a card's field does what its main button does (which checks the text itself).</summary>
-    private static void SubmitOnEnter(InputField field, Action submit) => field.onEndEdit.AddListener(_ =>
-    {
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) submit();
-    });
 
     private static Toggle MarkToggle(RectTransform row, float control)
     {

@@ -254,10 +254,8 @@ public sealed class PointInListEmail : IndentionChangeController
     {
         editMode?.SetActive(true);
         btnEditMode?.gameObject.SetActive(false);
-        btnAddMail?.gameObject.SetActive(false);
         btnRename?.gameObject.SetActive(false);
-        textLimitedEmails?.gameObject.SetActive(false);
-        PlaceFoot(addButtonBand);
+        LayOutLimit();
         foreach (var row in emails)
         {
             row.OnToggle();

@@ -99,13 +99,6 @@ public sealed class RegistrationConfirmController : Component
         NameField?.ActivateInputField();
     }
 
-    /// <summary>The field's editing ended: with Return or Enter it registers, when the name fits.</summary>
-    public void OnEndEdit(string _)
-    {
-        if (!gameObject.activeInHierarchy || OkButton is not { interactable: true }) return;
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) OnOk();
-    }
-
     public void Refresh(string name)
     {
         var length = Length(name);

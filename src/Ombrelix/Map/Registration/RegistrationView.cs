@@ -94,7 +94,7 @@ public static class RegistrationView
         ok.onClick.AddListener(confirm.OnOk);
         cancel.onClick.AddListener(confirm.OnCancel);
         field.onValueChanged.AddListener(confirm.Refresh);
-        field.onEndEdit.AddListener(confirm.OnEndEdit);
+        Kit.SubmitOnEnter(field, confirm.OnOk);
         // Escape is Cancel.
         StackedPanel.On(card.Root, confirm.OnCancel);
         return confirm;

@@ -209,6 +209,12 @@ public static class Kit
         return dropdown;
     }
 
+    /// <summary>Return or Enter that ends editing in a card's field does what the card's main button does (which checks the text itself).</summary>
+    public static void SubmitOnEnter(InputField field, Action submit) => field.onEndEdit.AddListener(_ =>
+    {
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) submit();
+    });
+
     public static InputField InputField(Transform parent, string placeholder = "", ContentType contentType = ContentType.Standard, float width = 280,
         string name = "InputField", string? placeholderKey = null)
     {
