@@ -188,7 +188,7 @@ public sealed class MapKeysTests
         SliderController.ResetStatics();
     }
     [Fact]
-    public void Space_after_a_click_on_a_button_plays_and_a_Space_that_presses_a_button_focused_with_Tab_does_only_that()
+    public void Space_after_a_click_on_a_button_plays_and_a_Space_that_a_focused_button_or_field_took_does_only_that()
     {
         using var screen = new MapScreenFixture();
         SliderController.ResetStatics();
@@ -211,6 +211,24 @@ public sealed class MapKeysTests
         var index = slider.CurrentRainPropIdx;
         Tap(screen, KeyCode.Space);
         Assert.Equal(index + 1, slider.CurrentRainPropIdx);
+        Assert.False(SliderController.IsInPlayMode);
+
+        // A name typed fast into a card over the map: its last space and the Return that closes the card come in
+        // one frame, and the space is the field's only.
+        var card = new GameObject("card", parts.Root.transform.parent, ui: true, active: false);
+        StackedPanel.Hiding(card);
+        var field = Ombrelix.Engine.UI.ControlFactory.InputField(card.transform);
+        field.onEndEdit.AddListener(_ => card.SetActive(false));
+        card.SetActive(true);
+        screen.Tick();
+        field.ActivateInputField();
+        screen.Tick();
+        screen.Input.TapKey(KeyCode.Space);
+        screen.Input.AddText(" ");
+        screen.Input.TapKey(KeyCode.Return);
+        screen.Tick(2);
+        Assert.False(card.activeSelf);
+        Assert.Equal(" ", field.text);
         Assert.False(SliderController.IsInPlayMode);
         SliderController.ResetStatics();
     }

@@ -75,8 +75,9 @@ public sealed class EventSystem
     private int _uiPressesThisFrame;
 
     /// <summary>
-    /// Whether a key of this frame went to the UI as navigation or submit (Tab, or Return or Space on the focused
-    /// control). Screen-wide keys (Space plays the time slider) ask this, so one press does not do two things.
+    /// Whether a key of this frame went to the UI: as navigation or submit (Tab, or Return or Space on the focused
+    /// control), or typed into a focused field. Screen-wide keys (Space plays the time slider) ask this, so one
+    /// press does not do two things, also when the field's panel closed later in the same frame.
     /// </summary>
     public bool KeyWentToUiThisFrame { get; private set; }
 
@@ -172,7 +173,10 @@ public sealed class EventSystem
 
     private void Deliver(InputEvent e)
     {
-        if (currentSelectedGameObject is { } sel) Execute<IKeyboardHandler>(sel, h => h.OnKeyboardEvent(e));
+        if (currentSelectedGameObject is not { } sel) return;
+        // Typed into a field: the key is the field's, even when Return then closes the field's panel in this frame.
+        if (e.Kind == InputEventKind.KeyDown && sel.GetComponent<InputField>() is { isFocused: true }) KeyWentToUiThisFrame = true;
+        Execute<IKeyboardHandler>(sel, h => h.OnKeyboardEvent(e));
     }
 
     private void MouseEvent(in InputEvent e)

@@ -8,7 +8,8 @@ namespace Map.Ombrelix;
 /// The keys of the app's screens, read here only. Escape closes the top panel of the <see cref="PanelStack"/>. Up
 /// and down zoom the map one level while the map is shown, the stack says no panel covers it, and no input field
 /// has the focus; under the same rule Space plays and stops the time slider, left and right step it, and Home
-/// returns it to the latest observation (a Space that pressed the control focused with Tab does only that). The scene keeps this reader on an object that is always active.
+/// returns it to the latest observation. A key the UI took in the same frame (typed into a field, or pressing a
+/// control focused with Tab) does only that. The scene keeps this reader on an object that is always active.
 /// </summary>
 public sealed class MapKeys : Component
 {
@@ -20,11 +21,12 @@ public sealed class MapKeys : Component
         var stack = PanelStack.Current;
         var mapHasKeys = stack.MapHasKeys;
         if (Input.GetKeyDown(KeyCode.Escape)) stack.CloseTop();
-        if (!mapHasKeys || controller is not { isActiveAndEnabled: true } map || IsTyping(map)) return;
+        // A key the UI took this frame (typed into a field, or pressing a focused control) is not the map's too.
+        if (!mapHasKeys || EventSystem.current.KeyWentToUiThisFrame || controller is not { isActiveAndEnabled: true } map || IsTyping(map)) return;
         if (Input.GetKeyDown(KeyCode.UpArrow)) map.ZoomButton(true);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) map.ZoomButton(false);
         if (slider is not { IsShowSlider: true } s) return;
-        if (Input.GetKeyDown(KeyCode.Space)) { if (!EventSystem.current.KeyWentToUiThisFrame) s.OnPlayButtonClicked(); }
+        if (Input.GetKeyDown(KeyCode.Space)) s.OnPlayButtonClicked();
         else if (Input.GetKeyDown(KeyCode.LeftArrow)) s.OnPreviousButtonClicked();
         else if (Input.GetKeyDown(KeyCode.RightArrow)) s.OnNextButtonClicked();
         else if (Input.GetKeyDown(KeyCode.Home)) s.SelectReferenceTime();
