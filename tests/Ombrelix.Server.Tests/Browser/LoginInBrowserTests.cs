@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Microsoft.Playwright;
 using Ombrelix.Server.Tests.Support;
 
@@ -36,13 +37,16 @@ public sealed class LoginInBrowserTests(ServerFixture fixture) : IClassFixture<S
         await page.GetByLabel("Password again").FillAsync("clouds-over-osaka");
         await page.GetByRole(AriaRole.Button, new() { Name = "Create account" }).ClickAsync();
 
-        await page.WaitForURLAsync("**/account/login?lang=en&registered=1");
+        // The address is polled rather than awaited through the frame's load event: after a form post and
+        // its redirect, Chromium's "load" can reach the driver before the waiter is listening, and the wait
+        // then runs out although the page is there.
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex(@"/account/login\?lang=en&registered=1$"));
         await page.GetByLabel("User name").FillAsync("browser.user");
         await page.GetByLabel("Password").FillAsync("clouds-over-osaka");
         await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
 
-        await page.WaitForURLAsync("**/DL?lang=en");
-        Assert.Equal("You are signed in", await page.Locator("h1").TextContentAsync());
+        await Assertions.Expect(page).ToHaveURLAsync(new Regex(@"/DL\?lang=en$"));
+        await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("You are signed in");
         var cookie = Assert.Single(await context.CookiesAsync(), c => c.Name == "X-Talvek-Token");
         Assert.True(cookie.HttpOnly);
         Assert.Equal(SameSiteAttribute.Lax, cookie.SameSite);
