@@ -50,7 +50,7 @@ internal static class MapPage
         var place = gazetteer.Nearest(lat, lon) is { } hit && hit.DistanceKm <= 30
             ? PlaceNames.Address(hit.Place, lang.Japanese ? GeocodeLanguage.Japanese : GeocodeLanguage.English)
             : FormattableString.Invariant($"{lat:0.0000}, {lon:0.0000}");
-        var observed = Cluster(catalogue, lat, lon) is { } cluster ? grids.Timeline(cluster, faults.StaleMinutesFor(cluster))?.Reference : null;
+        var (_, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
         var zone = AlertRules.Zone(context.Request.Query["tz"].ToString());
         var local = observed is { } at ? Instant.FromDateTimeUtc(at).InZone(zone) : default;
         var when = FormattableString.Invariant($"{local:HH:mm} ({zone.Id})");
@@ -81,8 +81,7 @@ internal static class MapPage
         if (!TryPlace(context.Request, out var lat, out var lon))
             return Results.BadRequest();
         var (x0, y0, _, _) = Window(lat, lon);
-        var cluster = Cluster(catalogue, lat, lon);
-        var observed = cluster is null ? null : grids.Timeline(cluster, faults.StaleMinutesFor(cluster))?.Reference;
+        var (cluster, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
         var radars = cluster is null ? [] : catalogue.InCluster(cluster);
         var levels = new RainLevels(settings.LevelThresholds);
 
@@ -102,7 +101,7 @@ internal static class MapPage
                 for (var c = 0; c < RainCells; c++)
                 {
                     var level = levels.LevelOf(row[c]);
-                    if (level == 0 || !radars.Any(radar => Gazetteer.DistanceKm(radar.Latitude, radar.Longitude, rowLat, first + c * step) * 1000 <= radar.RadiusMetres))
+                    if (level == 0 || !radars.Any(radar => radar.Covers(rowLat, first + c * step)))
                         continue;
                     for (var py = r * cell; py < (r + 1) * cell; py++)
                         for (var px = c * cell; px < (c + 1) * cell; px++)
@@ -132,7 +131,11 @@ internal static class MapPage
         return (x0, y0, (x - x0) / Span, (y - y0) / Span);
     }
 
-    /// <summary>The first cluster with a radar whose range covers the place.</summary>
-    private static string? Cluster(IRadarCatalogue catalogue, double latitude, double longitude)
-        => catalogue.Radars.FirstOrDefault(r => Gazetteer.DistanceKm(r.Latitude, r.Longitude, latitude, longitude) * 1000 <= r.RadiusMetres)?.ClusterId;
+    /// <summary>The first cluster with a radar whose range covers the place, and the time of its latest observation.</summary>
+    private static (string? Cluster, DateTime? Observed) LatestObservation(IRadarCatalogue catalogue, RainGridService grids, FaultState faults,
+        double latitude, double longitude)
+    {
+        var cluster = catalogue.Radars.FirstOrDefault(r => r.Covers(latitude, longitude))?.ClusterId;
+        return (cluster, cluster is null ? null : grids.Timeline(cluster, faults.StaleMinutesFor(cluster))?.Reference);
+    }
 }
