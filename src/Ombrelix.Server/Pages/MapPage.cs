@@ -37,7 +37,7 @@ internal static class MapPage
         return endpoints;
     }
 
-    private static IResult Page(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults, Gazetteer gazetteer)
+    private static IResult Page(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults, Gazetteer gazetteer, GeocodingSettings geocoding)
     {
         var lang = PageLanguage.Of(context.Request);
         if (!TryPlace(context.Request, out var lat, out var lon))
@@ -47,7 +47,7 @@ internal static class MapPage
         var (x0, y0, fx, fy) = Window(lat, lon);
         var query = FormattableString.Invariant($"lat={lat:0.0000}&lon={lon:0.0000}");
         var pageQuery = query + (context.Request.Query.ContainsKey("tz") ? "&tz=" + Uri.EscapeDataString(context.Request.Query["tz"].ToString()) : "");
-        var place = gazetteer.Nearest(lat, lon) is { } hit && hit.DistanceKm <= 30
+        var place = gazetteer.Nearest(lat, lon) is { } hit && hit.DistanceKm <= geocoding.MaxDistanceKm
             ? PlaceNames.Address(hit.Place, lang.Japanese ? GeocodeLanguage.Japanese : GeocodeLanguage.English)
             : FormattableString.Invariant($"{lat:0.0000}, {lon:0.0000}");
         var (_, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
