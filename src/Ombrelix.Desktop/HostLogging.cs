@@ -4,16 +4,11 @@ namespace Ombrelix.Desktop;
 
 /// <summary>
 /// The app's log: standard error plus logs/ombrelix.log in the data folder, which is started anew past
-/// <see cref="MaxFileBytes"/> with the last <see cref="KeptFiles"/> files kept. Exceptions that nothing caught are
-/// logged with their stack before the process ends.
+/// <see cref="RotatingFileLogSink.DefaultMaxBytes"/> with the last <see cref="RotatingFileLogSink.DefaultMaxFiles"/>
+/// files kept. Exceptions that nothing caught are logged with their stack before the process ends.
 /// </summary>
 internal static class HostLogging
 {
-    public const long MaxFileBytes = RotatingFileLogSink.DefaultMaxBytes;
-    public const int KeptFiles = RotatingFileLogSink.DefaultMaxFiles;
-
-    public static string LogFileIn(string dataFolder) => RotatingFileLogSink.PathInDataFolder(dataFolder);
-
     /// <summary>Adds the sinks; the level is --log-level's until the configuration is read (see <see cref="AppBootstrap"/>).</summary>
     public static RotatingFileLogSink? Start(HostOptions options)
     {
@@ -24,7 +19,7 @@ internal static class HostLogging
         {
             var path = options.LogFilePath;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new RotatingFileLogSink(path, MaxFileBytes, KeptFiles);
+            file = new RotatingFileLogSink(path);
             Log.AddSink(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

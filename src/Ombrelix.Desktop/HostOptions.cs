@@ -33,7 +33,7 @@ public sealed record HostOptions
     public string DataFolderPath => DataDirectory is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
 
     /// <summary>The log file: logs/ombrelix.log in the data folder.</summary>
-    public string LogFilePath => HostLogging.LogFileIn(DataFolderPath);
+    public string LogFilePath => RotatingFileLogSink.PathInDataFolder(DataFolderPath);
 
     public static readonly string HelpText = """
         Usage: Ombrelix.Desktop [options]
@@ -60,7 +60,7 @@ public sealed record HostOptions
 
 
         Log lines go to standard error and to {LogFilePath}
-        (a new file after {HostLogging.MaxFileBytes / (1024 * 1024)} MB; the last {HostLogging.KeptFiles} are kept as ombrelix.1.log ...).
+        (a new file after {RotatingFileLogSink.DefaultMaxBytes / (1024 * 1024)} MB; the last {RotatingFileLogSink.DefaultMaxFiles} are kept as ombrelix.1.log ...).
         """;
 
     /// <summary>

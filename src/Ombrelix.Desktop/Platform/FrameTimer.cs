@@ -9,7 +9,7 @@ namespace Ombrelix.Desktop.Platform;
 public sealed class FrameTimer
 {
     private long _start;
-    private readonly List<double> _recent = new();
+    private readonly Queue<double> _recent = new();
 
     /// <summary>How many of the latest frames <see cref="RecentSummary"/> covers.</summary>
     public int RecentCount { get; set; } = 450;
@@ -32,8 +32,8 @@ public sealed class FrameTimer
         _budget = 1000.0 / (framesPerSecond > 0 ? framesPerSecond : 60);
         if (ms > _budget) OverBudget++;
         _windowSlowest = Math.Max(_windowSlowest, ms);
-        _recent.Add(ms);
-        if (_recent.Count > RecentCount) _recent.RemoveAt(0);
+        _recent.Enqueue(ms);
+        if (_recent.Count > RecentCount) _recent.Dequeue();
     }
 
     private double _budget = 1000.0 / 15;

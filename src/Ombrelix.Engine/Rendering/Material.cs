@@ -24,14 +24,6 @@ public sealed class Material(string shader)
     public Color color { get => HasProperty(ColorName) ? GetColor(ColorName) : Color.white; set => SetColor(ColorName, value); }
 
     public bool HasProperty(string key) => _values.ContainsKey(key);
-
-    /// <summary>A new material with the same shader, order and parameters (arrays copied, textures shared).</summary>
-    public Material Copy()
-    {
-        var copy = new Material(shader) { name = name, renderQueue = renderQueue };
-        foreach (var (key, value) in _values) copy._values[key] = value is Array array ? array.Clone() : value;
-        return copy;
-    }
     public IReadOnlyDictionary<string, object> Values => _values;
 
     public void SetTexture(string key, Texture2D? t) { if (t is null) _values.Remove(key); else _values[key] = t; }

@@ -31,6 +31,7 @@ internal static class TileImageCheck
         var header = default(PngHeader);
         var idat = new List<(int start, int length)>();
         var seenHeader = false;
+        var seenPalette = false;
         var idatTotal = 0;
         while (true)
         {
@@ -47,7 +48,11 @@ internal static class TileImageCheck
             }
             else if (type.SequenceEqual("IHDR"u8)) return "PNG has a second header chunk";
             else if (type.SequenceEqual("CgBI"u8)) return "PNG variant that is no map tile";
-            else if (type.SequenceEqual("PLTE"u8) && (length == 0 || length > 768 || length % 3 != 0)) return "PNG palette of unusable size";
+            else if (type.SequenceEqual("PLTE"u8))
+            {
+                if (length == 0 || length > 768 || length % 3 != 0) return "PNG palette of unusable size";
+                seenPalette = true;
+            }
             else if (type.SequenceEqual("IDAT"u8))
             {
                 idat.Add((at + 8, (int)length));
@@ -57,21 +62,8 @@ internal static class TileImageCheck
             at += 12 + (int)length;
         }
         if (idat.Count == 0) return "PNG without pixel data";
-        if (header.ColorType == 3 && !HasChunk(data, "PLTE"u8)) return "PNG palette image without a palette";
+        if (header.ColorType == 3 && !seenPalette) return "PNG palette image without a palette";
         return CheckInflatedSize(data, idat, idatTotal, header.RawSize());
-    }
-
-    private static bool HasChunk(ReadOnlySpan<byte> data, ReadOnlySpan<byte> wanted)
-    {
-        for (var at = PngSignature.Length; data.Length - at >= 12;)
-        {
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(data[at..]);
-            var type = data.Slice(at + 4, 4);
-            if (type.SequenceEqual(wanted)) return true;
-            if (type.SequenceEqual("IEND"u8)) return false;
-            at += 12 + length;
-        }
-        return false;
     }
 
     private static string? ReadHeader(ReadOnlySpan<byte> body, out PngHeader header)

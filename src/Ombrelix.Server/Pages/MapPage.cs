@@ -5,6 +5,7 @@ using Ombrelix.Server.Alerts;
 using Ombrelix.Server.Faults;
 using Ombrelix.Server.Geocoding;
 using Ombrelix.Server.Rain;
+using Ombrelix.Server.Tiles;
 using SkiaSharp;
 using static Ombrelix.Server.Pages.PageLayout;
 
@@ -19,6 +20,7 @@ namespace Ombrelix.Server.Pages;
 internal static class MapPage
 {
     private const int Zoom = 11;
+    private const int TilesPerSide = 1 << Zoom; // tiles a side of the world at that zoom
     private const int Span = 3;
     private const int TileSize = 256;
     private const int RainCells = 192; // the picture is drawn in cells of four pixels
@@ -35,7 +37,7 @@ internal static class MapPage
         return endpoints;
     }
 
-    private static IResult Page(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults, Gazetteer gazetteer)
+    private static IResult Page(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults, Gazetteer gazetteer, GeocodingSettings geocoding)
     {
         var lang = PageLanguage.Of(context.Request);
         if (!TryPlace(context.Request, out var lat, out var lon))
@@ -45,10 +47,10 @@ internal static class MapPage
         var (x0, y0, fx, fy) = Window(lat, lon);
         var query = FormattableString.Invariant($"lat={lat:0.0000}&lon={lon:0.0000}");
         var pageQuery = query + (context.Request.Query.ContainsKey("tz") ? "&tz=" + Uri.EscapeDataString(context.Request.Query["tz"].ToString()) : "");
-        var place = gazetteer.Nearest(lat, lon) is { } hit && hit.DistanceKm <= 30
+        var place = gazetteer.Nearest(lat, lon) is { } hit && hit.DistanceKm <= geocoding.MaxDistanceKm
             ? PlaceNames.Address(hit.Place, lang.Japanese ? GeocodeLanguage.Japanese : GeocodeLanguage.English)
             : FormattableString.Invariant($"{lat:0.0000}, {lon:0.0000}");
-        var observed = Cluster(catalogue, lat, lon) is { } cluster ? grids.Timeline(cluster, faults.StaleMinutesFor(cluster))?.Reference : null;
+        var (_, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
         var zone = AlertRules.Zone(context.Request.Query["tz"].ToString());
         var local = observed is { } at ? Instant.FromDateTimeUtc(at).InZone(zone) : default;
         var when = FormattableString.Invariant($"{local:HH:mm} ({zone.Id})");
@@ -79,8 +81,7 @@ internal static class MapPage
         if (!TryPlace(context.Request, out var lat, out var lon))
             return Results.BadRequest();
         var (x0, y0, _, _) = Window(lat, lon);
-        var cluster = Cluster(catalogue, lat, lon);
-        var observed = cluster is null ? null : grids.Timeline(cluster, faults.StaleMinutesFor(cluster))?.Reference;
+        var (cluster, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
         var radars = cluster is null ? [] : catalogue.InCluster(cluster);
         var levels = new RainLevels(settings.LevelThresholds);
 
@@ -90,17 +91,17 @@ internal static class MapPage
         bitmap.Erase(SKColors.Transparent);
         if (observed is { } utc)
         {
-            double west = Longitude(x0), east = Longitude(x0 + Span);
+            double west = WebMercator.Longitude((double)x0 / TilesPerSide), east = WebMercator.Longitude((double)(x0 + Span) / TilesPerSide);
             var row = new float[RainCells];
             for (var r = 0; r < RainCells; r++)
             {
-                var rowLat = Latitude(y0 + Span * (r + 0.5) / RainCells);
+                var rowLat = WebMercator.Latitude((y0 + Span * (r + 0.5) / RainCells) / TilesPerSide);
                 double first = west + (east - west) * 0.5 / RainCells, step = (east - west) / RainCells;
                 field.RenderObservation(new PlaneRaster(RainPlane.X(first), RainPlane.Y(rowLat), step * RainPlane.KmPerDegreeLongitude, 1, RainCells, 1), utc, row);
                 for (var c = 0; c < RainCells; c++)
                 {
                     var level = levels.LevelOf(row[c]);
-                    if (level == 0 || !radars.Any(radar => Gazetteer.DistanceKm(radar.Latitude, radar.Longitude, rowLat, first + c * step) * 1000 <= radar.RadiusMetres))
+                    if (level == 0 || !radars.Any(radar => radar.Covers(rowLat, first + c * step)))
                         continue;
                     for (var py = r * cell; py < (r + 1) * cell; py++)
                         for (var px = c * cell; px < (c + 1) * cell; px++)
@@ -125,19 +126,16 @@ internal static class MapPage
     /// <summary>The first tile of the window with the place in its middle tile, and the place's position in the window (0…1).</summary>
     private static (int X0, int Y0, double Fx, double Fy) Window(double latitude, double longitude)
     {
-        var n = 1 << Zoom;
-        var x = (longitude + 180) / 360 * n;
-        var sin = Math.Sin(latitude * Math.PI / 180);
-        var y = (0.5 - Math.Log((1 + sin) / (1 - sin)) / (4 * Math.PI)) * n;
-        int x0 = Math.Clamp((int)Math.Floor(x) - 1, 0, n - Span), y0 = Math.Clamp((int)Math.Floor(y) - 1, 0, n - Span);
+        double x = WebMercator.X(longitude) * TilesPerSide, y = WebMercator.Y(latitude) * TilesPerSide;
+        int x0 = Math.Clamp((int)Math.Floor(x) - 1, 0, TilesPerSide - Span), y0 = Math.Clamp((int)Math.Floor(y) - 1, 0, TilesPerSide - Span);
         return (x0, y0, (x - x0) / Span, (y - y0) / Span);
     }
 
-    private static double Longitude(double tileX) => tileX / (1 << Zoom) * 360 - 180;
-
-    private static double Latitude(double tileY) => Math.Atan(Math.Sinh(Math.PI * (1 - 2 * tileY / (1 << Zoom)))) * 180 / Math.PI;
-
-    /// <summary>The first cluster with a radar whose range covers the place.</summary>
-    private static string? Cluster(IRadarCatalogue catalogue, double latitude, double longitude)
-        => catalogue.Radars.FirstOrDefault(r => Gazetteer.DistanceKm(r.Latitude, r.Longitude, latitude, longitude) * 1000 <= r.RadiusMetres)?.ClusterId;
+    /// <summary>The first cluster with a radar whose range covers the place, and the time of its latest observation.</summary>
+    private static (string? Cluster, DateTime? Observed) LatestObservation(IRadarCatalogue catalogue, RainGridService grids, FaultState faults,
+        double latitude, double longitude)
+    {
+        var cluster = catalogue.Radars.FirstOrDefault(r => r.Covers(latitude, longitude))?.ClusterId;
+        return (cluster, cluster is null ? null : grids.Timeline(cluster, faults.StaleMinutesFor(cluster))?.Reference);
+    }
 }

@@ -7,7 +7,12 @@ public sealed record CatalogueRadar(
     double Latitude,
     double Longitude,
     double RadiusMetres,
-    int ObservationIntervalMinutes);
+    int ObservationIntervalMinutes)
+{
+    /// <summary>Whether the place lies within the radar's range (great-circle distance).</summary>
+    public bool Covers(double latitude, double longitude)
+        => Geocoding.Gazetteer.DistanceKm(Latitude, Longitude, latitude, longitude) * 1000 <= RadiusMetres;
+}
 
 /// <summary>The radars the operator runs, from settings ("Radars" section).</summary>
 public interface IRadarCatalogue

@@ -30,9 +30,6 @@ internal static class Replies
     public static JsonHttpResult<Envelope<T>> InvalidStructured<T>(string message) where T : class
         => Structured<T>(ApiStatus.InvalidParameter, message, null);
 
-    public static JsonHttpResult<TextCodeEnvelope<T>> InvalidTextCode<T>(string message) where T : class
-        => TextCode<T>(ApiStatus.InvalidParameter, message, null);
-
     /// <summary>A failure in the shape of a kind of call, for filters that answer before the endpoint runs.</summary>
     public static IResult Failure(ReplyKind kind, int statusCode, string message) => kind switch
     {
