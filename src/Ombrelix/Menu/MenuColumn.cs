@@ -13,13 +13,10 @@ public sealed class MenuColumn
     public MenuColumn(Transform parent, bool desktop)
     {
         Parent = parent;
-        Desktop = desktop;
         ControlHeight = Kit.ControlHeight(desktop);
     }
 
     public Transform Parent { get; }
-
-    public bool Desktop { get; }
 
     /// <summary>The height of a one-line row: 40 px with a mouse, 48 px for a finger.</summary>
     public float ControlHeight { get; }

@@ -28,11 +28,11 @@ public static class MenuScreen
         var view = menu.AddComponent<MenuView>();
         view.Side = side;
         view.IsPC = isPC;
-        var bar = Panel("TopButtons", menu.transform);
+        var bar = Kit.Panel(menu.transform, "TopButtons");
         Kit.Place(bar, new Vector2(0, 1), new Vector2(Theme.Space(2), -Theme.Space(2)), new Vector2(isPC ? BarWidth : PhoneBarWidth, BarHeight));
         view.TopButtons = bar.gameObject;
 
-        var drawer = Panel("SideMenu", menu.transform);
+        var drawer = Kit.Panel(menu.transform, "SideMenu");
         // The drawer reaches down over the time slider: an opaque face keeps the slider's large time from showing
         // through between the rows.
         drawer.color = Theme.Surface;
@@ -52,25 +52,7 @@ public static class MenuScreen
 
         if (isPC)
             Kit.Place(drawer, new Vector2(0, 1), new Vector2(Theme.Space(2), -(BarHeight + Theme.Space(3))), new Vector2(DrawerWidth, column.Height));
-        else
-        {
-            // Rises from the bottom edge, its lower corners below it.
-            var rt = drawer.rectTransform;
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = new Vector2(1, 0);
-            rt.pivot = new Vector2(0.5f, 0);
-            rt.offsetMin = new Vector2(0, -Theme.CornerRadius);
-            rt.offsetMax = new Vector2(0, column.Height);
-        }
+        else SheetFrame.BottomEdge(drawer.rectTransform, 0, column.Height); // rises from the bottom edge, as the sheets do
         return view;
-    }
-
-    private static Image Panel(string name, Transform parent)
-    {
-        var image = Kit.Rect(name, parent).AddComponent<Image>();
-        image.color = Theme.Panel;
-        image.cornerRadius = Theme.CornerRadius;
-        image.shadowSize = Theme.ShadowSize;
-        return image;
     }
 }

@@ -41,9 +41,9 @@ public sealed class RainCycleTests : IDisposable
     }
 
     /// <summary>Logs in and confirms the zone; the recording display joins the weather controller as soon as it exists.</summary>
-    private void LogIn(AppHarness app)
+    private void LogIn(AppHarness app, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool desktop = true)
     {
-        app.Launch();
+        app.Launch(platform, desktop: desktop);
         app.LogInThroughThePage();
         app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel");
         app.Click(app.WebView.settingTimezonePanel!.GetComponent<App.TimezonePanel>()!.ConfirmButton!);
@@ -146,10 +146,7 @@ public sealed class RainCycleTests : IDisposable
     {
         using var folder = new TempFolder();
         await using var app = await StartAsync(folder);
-        app.Launch(RuntimePlatform.Android, desktop: false);
-        app.LogInThroughThePage();
-        app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel");
-        app.Click(app.WebView.settingTimezonePanel!.GetComponent<App.TimezonePanel>()!.ConfirmButton!);
+        LogIn(app, RuntimePlatform.Android, desktop: false);
         RunUpdates(app, 1, "the first update");
 
         Assert.Equal(2, TileMap.instance!.markers.WithTag(RegisteredPinManager.RadarTag).Count());

@@ -21,9 +21,7 @@ public sealed class ScreenLayoutTests : ClientTest
     public async Task The_main_and_popup_canvases_scale_at_start_and_a_resize_raises_the_rescale_event_once()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
 
         var main = app.Awake.MapCanvas!.GetComponentInParent<Canvas>()!;
         var controller = main.GetComponent<CanvasController>()!;

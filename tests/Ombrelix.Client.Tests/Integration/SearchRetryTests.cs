@@ -35,9 +35,7 @@ public sealed class SearchRetryTests
     public async Task Retry_after_a_failed_search_sends_it_again_and_finishes_it_once_the_server_answers()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var faults = app.Server!.Services.GetRequiredService<FaultState>();
         faults.Add(new Fault(FaultKind.ServerError, "/api", null, 0, 0));
 
@@ -68,9 +66,7 @@ public sealed class SearchRetryTests
     public async Task The_retry_popup_says_no_connection_when_the_server_is_gone_and_speaks_the_users_language()
     {
         using var folder = new TempFolder();
-        await using var app = await AppHarness.StartAsync(folder.Path);
-        app.Launch();
-        app.LogInToTheMainScreens();
+        await using var app = await AppHarness.LoggedInAsync(folder.Path);
         await app.StopServerAsync();
 
         Search(app, "34.7", "135.5");

@@ -17,6 +17,18 @@ public sealed class MapKeysTests
         screen.Tick(2);
     }
 
+    /// <summary>Opens the screen's slider on the fixture's timeline at its reference time, drawing nothing.</summary>
+    private static SliderController OpenSlider(MapScreenFixture screen)
+    {
+        SliderController.ResetStatics();
+        var slider = screen.View.Slider.Controller;
+        slider.UpdateWeather = _ => { };
+        slider.Reset();
+        slider.Init(SliderFixture.Reference, SliderFixture.Timeline());
+        screen.Tick();
+        return slider;
+    }
+
     [Fact]
     public void Up_and_down_zoom_one_level_and_stop_at_15_and_9()
     {
@@ -130,13 +142,7 @@ public sealed class MapKeysTests
     public void Space_plays_and_stops_the_arrows_step_and_Home_returns_to_now_only_while_nothing_covers_the_map()
     {
         using var screen = new MapScreenFixture();
-        SliderController.ResetStatics();
-        var slider = screen.View.Slider.Controller;
-        var drawn = new List<string>();
-        slider.UpdateWeather = drawn.Add;
-        slider.Reset();
-        slider.Init(SliderFixture.Reference, SliderFixture.Timeline());
-        screen.Tick();
+        var slider = OpenSlider(screen);
 
         Tap(screen, KeyCode.RightArrow);
         Tap(screen, KeyCode.RightArrow);
@@ -168,12 +174,7 @@ public sealed class MapKeysTests
     public void After_the_track_was_touched_an_arrow_still_steps_one_time()
     {
         using var screen = new MapScreenFixture();
-        SliderController.ResetStatics();
-        var slider = screen.View.Slider.Controller;
-        slider.UpdateWeather = _ => { };
-        slider.Reset();
-        slider.Init(SliderFixture.Reference, SliderFixture.Timeline());
-        screen.Tick();
+        var slider = OpenSlider(screen);
 
         // Pressing the handle selects the slider control; the map's keys must stay the only ones that step it.
         screen.Click(slider.WeatherSlider!.handleRect!);
@@ -187,17 +188,13 @@ public sealed class MapKeysTests
         Assert.Equal(slider.ValueOnSlider[59], slider.WeatherSlider.value, 3);
         SliderController.ResetStatics();
     }
+
     [Fact]
     public void Space_after_a_click_on_a_button_plays_and_a_Space_that_a_focused_button_or_field_took_does_only_that()
     {
         using var screen = new MapScreenFixture();
-        SliderController.ResetStatics();
         var parts = screen.View.Slider;
-        var slider = parts.Controller;
-        slider.UpdateWeather = _ => { };
-        slider.Reset();
-        slider.Init(SliderFixture.Reference, SliderFixture.Timeline());
-        screen.Tick();
+        var slider = OpenSlider(screen);
 
         // The mouse started playback; Space must stop it, not press the clicked button a second time as well.
         screen.Click(parts.Play);

@@ -18,10 +18,9 @@ public sealed class MapOverlayTests
         screen.ShowRings();
         screen.Map.SetPosition(135.51, 34.82); // the demo rain grid
         RainDemo.Draw(screen.View.WorldOverlays);
-        screen.Tick(3);
+        screen.Tick(2);
 
-        var list = new DrawList();
-        screen.Runtime.BuildDrawList(list);
+        var list = screen.Frame();
         var queues = list.Commands.OfType<DrawMesh>().Select(m => m.Material.renderQueue).ToList();
         Assert.Equal(queues.Order(), queues);
         // No tile server here: the tiles' queue is checked on the map, the rest in the drawing.

@@ -103,11 +103,7 @@ public sealed class RegisteredPointManager : Component
                 ApiManager.Done(ApiManager.API_TYPE.TAPPOINT);
                 SearchDetailPlace(api.MouseCoords.X, api.MouseCoords.Y, "");
             });
-            api.SetHandler(api.MethodDict[ApiManager.API_TYPE.RESERTCH_POINT], () =>
-            {
-                ApiManager.Done(ApiManager.API_TYPE.RESERTCH_POINT);
-                mapController?.SetExactCurrentRegion();
-            });
+            if (mapController is not null) api.SetHandler(api.MethodDict[ApiManager.API_TYPE.RESERTCH_POINT], mapController.RetryResearchPoint);
             api.SetHandler(api.MethodDict[ApiManager.API_TYPE.REGISTRATION_POINT], () => RegisterCurrentMarker(api.PointName ?? "", null));
         }
     }

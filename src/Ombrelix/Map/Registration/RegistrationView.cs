@@ -40,12 +40,12 @@ public static class RegistrationView
         // The map keeps its keys: the panel is a card beside the place, not a sheet over the map.
         StackedPanel.On(go, panel.OnClose, coversMap: false);
 
-        var title = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title"), "RegisterTitle");
+        var title = Kit.Label(go.transform, "", Theme.TitleSize, bold: true, name: "Title", key: "RegisterTitle");
         Line(title.rectTransform, -Padding, 26, control + 8);
         panel.CloseButton = Kit.IconButton(go.transform, Icons.Close, panel.OnClose, control, "Close");
         panel.CloseButton.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
 
-        var caption = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.CaptionSize, Theme.Muted, name: "AddressCaption"), "RegisterAddress");
+        var caption = Kit.Label(go.transform, "", Theme.CaptionSize, Theme.Muted, name: "AddressCaption", key: "RegisterAddress");
         Line(caption.rectTransform, -54, 16);
         panel.LocationText = Kit.Label(go.transform, "-", Theme.BodySize, Theme.Ink, alignment: TextAnchor.UpperLeft, name: "Location");
         panel.LocationText.wrap = true;
@@ -54,8 +54,7 @@ public static class RegistrationView
         panel.CoordinateDefaltYNum = -96;
         Line(panel.CoordinateText.rectTransform, panel.CoordinateDefaltYNum, 18);
 
-        panel.RegistrationButton = Kit.Button(go.transform, ButtonKind.Primary, panel.OnRegister, width: 160, name: "Register");
-        LocalizedText.Bind(panel.RegistrationButton.GetComponentInChildren<Text>(includeInactive: true)!, "RegisterButton");
+        panel.RegistrationButton = Kit.Button(go.transform, ButtonKind.Primary, panel.OnRegister, key: "RegisterButton", width: 160, name: "Register");
         var brt = panel.RegistrationButton.rectTransform;
         brt.anchorMin = brt.anchorMax = brt.pivot = new Vector2(1, 1);
         panel.RegistrationButtonDefaltYNum = -124;
@@ -75,11 +74,10 @@ public static class RegistrationView
         card.AddTitle("RegisterName");
         card.AddMessage("RegisterNameLimit");
         var slot = card.AddSlot("NameSlot", Theme.ControlHeight);
-        var field = Kit.InputField(slot, "", width: ModalCard.Width - 2 * ModalCard.Padding, name: "NameField");
+        var field = Kit.InputField(slot, "", width: ModalCard.Width - 2 * ModalCard.Padding, name: "NameField", placeholderKey: "RegisterNamePlaceholder");
         field.rectTransform.Stretch();
-        if (field.placeholder is Text placeholder) LocalizedText.Bind(placeholder, "RegisterNamePlaceholder");
         var counterSlot = card.AddSlot("CounterSlot", 18);
-        var tooLong = LocalizedText.Bind(Kit.Label(counterSlot, "", Theme.CaptionSize, Theme.Danger, name: "TooLong"), "RegisterNameTooLong");
+        var tooLong = Kit.Label(counterSlot, "", Theme.CaptionSize, Theme.Danger, name: "TooLong", key: "RegisterNameTooLong");
         tooLong.rectTransform.Stretch(0, 0, 64, 0);
         var counter = Kit.Label(counterSlot, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleRight, name: "Counter");
         counter.rectTransform.Stretch();
