@@ -74,7 +74,7 @@ public static class AlertsView
     {
         var inset = Theme.Space(2);
         var bar = Kit.Rect("Toolbar", body).rectTransform!;
-        TopBand(bar, 0, control, inset);
+        Kit.Band(bar, 0, control, inset);
         (places.btnEditMode, places.editMode, places.btnTrash) = EditToolbar(bar, places.EditModeOn, places.DeleteBtn, places.EditModeOff, control);
 
         var (viewport, content, scroll) = Ui.ScrollArea.Build(body, "List");
@@ -120,7 +120,7 @@ public static class AlertsView
         panel.btnRename.rectTransform.Place(new Vector2(1, 1), new Vector2(-inset, 0), new Vector2(control, control));
 
         var bar = Kit.Rect("Toolbar", body).rectTransform!;
-        TopBand(bar, barTop, control, inset);
+        Kit.Band(bar, barTop, control, inset);
         panel.Follow(bar, keepHeight: true);
         var caption = LocalizedText.Bind(Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption"), "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
@@ -184,7 +184,7 @@ public static class AlertsView
         var height = coordinateTop + coordinateLine + Theme.Space(1);
 
         var block = Kit.Rect("Header", body).rectTransform!;
-        TopBand(block, 0, height, 0);
+        Kit.Band(block, 0, height, 0);
         block.pivot = new Vector2(0.5f, 0.5f);
         block.anchoredPosition = new Vector2(0, -height / 2);
         panel.headerBlock = block;
@@ -426,7 +426,7 @@ public static class AlertsView
         var text = Kit.Label(parent, "", size, bold: bold, name: name);
         text.color = colour;
         text.wrap = false;
-        TopBand(text.rectTransform, top, height, 0);
+        Kit.Band(text.rectTransform, top, height, 0);
         text.rectTransform.offsetMin = new Vector2(left, text.rectTransform.offsetMin.Y);
         text.rectTransform.offsetMax = new Vector2(-right, text.rectTransform.offsetMax.Y);
         return text;
@@ -452,15 +452,6 @@ public static class AlertsView
         LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, key);
         if (width > 0) button.rectTransform.Place(new Vector2(right ? 1 : 0, 0.5f), Vector2.Zero, new Vector2(width, height));
         return button;
-    }
-
-    private static void TopBand(RectTransform rt, float top, float height, float inset)
-    {
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.offsetMin = new Vector2(inset, -(top + height));
-        rt.offsetMax = new Vector2(-inset, -top);
     }
 
     private static void BottomBand(RectTransform rt, float bottom, float height)
