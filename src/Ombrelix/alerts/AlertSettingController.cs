@@ -371,6 +371,9 @@ public sealed class DropdownTime : Component
 
     private bool _storing;
 
+    /// <summary>What a time that cannot be read becomes: 07:00 for the start, 19:00 for the end.</summary>
+    private TimeOnly Fallback => isStartTime ? new TimeOnly(7, 0) : new TimeOnly(19, 0);
+
     protected override void Start()
     {
         dropdown?.onValueChanged.AddListener(_ => OnDropdownChangeValue());
@@ -379,7 +382,7 @@ public sealed class DropdownTime : Component
 
     public void SetTime(string hhmm)
     {
-        var t = AlertTime.FromWire(hhmm) ?? (isStartTime ? new TimeOnly(7, 0) : new TimeOnly(19, 0));
+        var t = AlertTime.FromWire(hhmm) ?? Fallback;
         var text = AlertTime.ToField(t);
         SetField(text);
         currentTime = text == "23:59" ? TimeOnly.MinValue : t;
@@ -422,7 +425,7 @@ public sealed class DropdownTime : Component
     public void OnInputfieldChangeValue()
     {
         if (_storing) return;
-        currentTime = AlertTime.FromField(inputField?.text) ?? (isStartTime ? new TimeOnly(7, 0) : new TimeOnly(19, 0));
+        currentTime = AlertTime.FromField(inputField?.text) ?? Fallback;
         SetTimeSettingValue();
     }
 
