@@ -8,6 +8,7 @@ using Net;
 using Notification.Model;
 using Notification.View;
 using Ombrelix.Controller.Timezone;
+using Ombrelix.Model.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
@@ -167,12 +168,8 @@ public sealed class AlertSettingController : Component
     {
         var name = "";
         var offset = "";
-        for (var i = 0; i < Zones.GetListCount(); i++)
-        {
-            if (Zones.GetTimezoneID(i) != CurrentAlertSetting.timeZone) continue;
-            Zones.LocalizationTimeZone(CurrentUserData.language, i, out name, out offset);
-            break;
-        }
+        var zone = TimeZoneScroll.SelectedIndex(inAlertSettings: true, Zones);
+        if (zone >= 0) Zones.LocalizationTimeZone(CurrentUserData.language, zone, out name, out offset);
         if (timeZoneName is not null) timeZoneName.text = name;
         if (timeZoneOffset is not null) timeZoneOffset.text = offset;
     }
