@@ -121,6 +121,13 @@ public sealed class AlertsFlowTests
         Assert.Equal(zone, CurrentAlertSetting.timeZone);
         Assert.False(settings.timeZoneList!.activeSelf);
         Assert.Equal(zoneRow.placeName!.text, settings.timeZoneName!.text);
+        // A zone that is not in the list leaves the row empty.
+        CurrentAlertSetting.timeZone = "Nowhere/Base";
+        settings.RefreshZoneRow();
+        Assert.Equal(("", ""), (settings.timeZoneName.text, settings.timeZoneOffset!.text));
+        CurrentAlertSetting.timeZone = zone;
+        settings.RefreshZoneRow();
+        Assert.Equal(zoneRow.placeName.text, settings.timeZoneName.text);
 
         // Going back saves; the server holds what was picked.
         app.Click(sheets.SettingsSheet.BackButton!);
