@@ -58,7 +58,7 @@ public static class AlertMail
                     ? $"Rain of at least {f.Threshold} mm/h is falling at {place} now."
                     : $"Rain of at least {f.Threshold} mm/h is expected at {place} from {EnglishTime(f.AtUtc, zone)}, in about {minutes} minutes.")
                 .Append('\n')
-                .Append($"Heaviest: {Rate(f.Value)} mm/h at {EnglishClock(f.PeakUtc, zone)}.\n")
+                .Append($"Heaviest: {Rate(f.Value)} mm/h at {Clock(f.PeakUtc, zone)}.\n")
                 .Append($"Observed at {EnglishTime(f.ObservationUtc, zone)}.\n");
         }
         else
@@ -91,7 +91,7 @@ public static class AlertMail
                     ? $"{place}で {f.Threshold} mm/h 以上の雨が降っています。"
                     : $"{place}で {JapaneseTime(f.AtUtc, zone)}から {f.Threshold} mm/h 以上の雨が予想されます（約{minutes}分後）。")
                 .Append('\n')
-                .Append($"最も強い雨: {JapaneseClock(f.PeakUtc, zone)} に {Rate(f.Value)} mm/h\n")
+                .Append($"最も強い雨: {Clock(f.PeakUtc, zone)} に {Rate(f.Value)} mm/h\n")
                 .Append($"観測時刻: {JapaneseTime(f.ObservationUtc, zone)}\n");
         }
         else
@@ -118,15 +118,14 @@ public static class AlertMail
     private static string Offset(ZonedDateTime local)
         => "UTC" + OffsetPattern.CreateWithInvariantCulture("+HH:mm").Format(local.Offset);
 
-    private static string EnglishClock(DateTime utc, DateTimeZone zone) => Local(utc, zone).ToString("HH:mm", Invariant);
+    /// <summary>The time of day alone, the same in both languages.</summary>
+    private static string Clock(DateTime utc, DateTimeZone zone) => Local(utc, zone).ToString("HH:mm", Invariant);
 
     private static string EnglishTime(DateTime utc, DateTimeZone zone)
     {
         var local = Local(utc, zone);
         return $"{local.ToString("HH:mm 'on' ddd d MMM yyyy", Invariant)} ({zone.Id}, {Offset(local)})";
     }
-
-    private static string JapaneseClock(DateTime utc, DateTimeZone zone) => Local(utc, zone).ToString("HH:mm", Invariant);
 
     private static string JapaneseTime(DateTime utc, DateTimeZone zone)
     {

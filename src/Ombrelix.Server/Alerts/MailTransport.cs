@@ -12,7 +12,7 @@ public interface IMailTransport
     string Description { get; }
 }
 
-/// <summary>Sends through an SMTP relay with MailKit, one connection per batch of mail.</summary>
+/// <summary>Sends through an SMTP relay with MailKit, one connection per mail.</summary>
 public sealed class SmtpRelayTransport(SmtpSettings settings) : IMailTransport
 {
     public string Description => $"SMTP relay {settings.Host}:{settings.Port}" + (settings.User.Length > 0 ? $" as {settings.User}" : "");

@@ -8,6 +8,7 @@ using Net;
 using Notification.Model;
 using Notification.View;
 using Ombrelix.Controller.Timezone;
+using Ombrelix.Model.Timezone;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 
@@ -167,12 +168,8 @@ public sealed class AlertSettingController : Component
     {
         var name = "";
         var offset = "";
-        for (var i = 0; i < Zones.GetListCount(); i++)
-        {
-            if (Zones.GetTimezoneID(i) != CurrentAlertSetting.timeZone) continue;
-            Zones.LocalizationTimeZone(CurrentUserData.language, i, out name, out offset);
-            break;
-        }
+        var zone = TimeZoneScroll.SelectedIndex(inAlertSettings: true, Zones);
+        if (zone >= 0) Zones.LocalizationTimeZone(CurrentUserData.language, zone, out name, out offset);
         if (timeZoneName is not null) timeZoneName.text = name;
         if (timeZoneOffset is not null) timeZoneOffset.text = offset;
     }
@@ -371,6 +368,9 @@ public sealed class DropdownTime : Component
 
     private bool _storing;
 
+    /// <summary>What a time that cannot be read becomes: 07:00 for the start, 19:00 for the end.</summary>
+    private TimeOnly Fallback => isStartTime ? new TimeOnly(7, 0) : new TimeOnly(19, 0);
+
     protected override void Start()
     {
         dropdown?.onValueChanged.AddListener(_ => OnDropdownChangeValue());
@@ -379,7 +379,7 @@ public sealed class DropdownTime : Component
 
     public void SetTime(string hhmm)
     {
-        var t = AlertTime.FromWire(hhmm) ?? (isStartTime ? new TimeOnly(7, 0) : new TimeOnly(19, 0));
+        var t = AlertTime.FromWire(hhmm) ?? Fallback;
         var text = AlertTime.ToField(t);
         SetField(text);
         currentTime = text == "23:59" ? TimeOnly.MinValue : t;
@@ -422,7 +422,7 @@ public sealed class DropdownTime : Component
     public void OnInputfieldChangeValue()
     {
         if (_storing) return;
-        currentTime = AlertTime.FromField(inputField?.text) ?? (isStartTime ? new TimeOnly(7, 0) : new TimeOnly(19, 0));
+        currentTime = AlertTime.FromField(inputField?.text) ?? Fallback;
         SetTimeSettingValue();
     }
 

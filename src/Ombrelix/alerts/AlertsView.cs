@@ -74,7 +74,7 @@ public static class AlertsView
     {
         var inset = Theme.Space(2);
         var bar = Kit.Rect("Toolbar", body).rectTransform!;
-        TopBand(bar, 0, control, inset);
+        Kit.Band(bar, 0, control, inset);
         (places.btnEditMode, places.editMode, places.btnTrash) = EditToolbar(bar, places.EditModeOn, places.DeleteBtn, places.EditModeOff, control);
 
         var (viewport, content, scroll) = Ui.ScrollArea.Build(body, "List");
@@ -120,9 +120,9 @@ public static class AlertsView
         panel.btnRename.rectTransform.Place(new Vector2(1, 1), new Vector2(-inset, 0), new Vector2(control, control));
 
         var bar = Kit.Rect("Toolbar", body).rectTransform!;
-        TopBand(bar, barTop, control, inset);
+        Kit.Band(bar, barTop, control, inset);
         panel.Follow(bar, keepHeight: true);
-        var caption = LocalizedText.Bind(Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption"), "AlertRecipients");
+        var caption = Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption", key: "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
         (panel.btnEditMode, panel.editMode, panel.btnTrash) = EditToolbar(bar, panel.EditModeOn, panel.DeleteBtn, panel.EditModeOff, control);
 
@@ -135,7 +135,7 @@ public static class AlertsView
         panel.rowTemplate = under => MailRow(under, rowHeight, control);
         panel.placeholderTemplate = under => Placeholder(under, "MailEmpty");
 
-        panel.textLimitedEmails = LocalizedText.Bind(Kit.Label(body, "", Theme.CaptionSize, name: "Limit"), "MailLimit");
+        panel.textLimitedEmails = Kit.Label(body, "", Theme.CaptionSize, name: "Limit", key: "MailLimit");
         panel.textLimitedEmails.color = Theme.Muted;
         BottomBand(panel.textLimitedEmails.rectTransform, inset + control + Theme.Space(1), 16);
         panel.btnAddMail = TextButton(body, "AddMail", "AlertsAddMail", panel.BtnAddEmail, ButtonKind.Primary, 0, control, right: false);
@@ -184,7 +184,7 @@ public static class AlertsView
         var height = coordinateTop + coordinateLine + Theme.Space(1);
 
         var block = Kit.Rect("Header", body).rectTransform!;
-        TopBand(block, 0, height, 0);
+        Kit.Band(block, 0, height, 0);
         block.pivot = new Vector2(0.5f, 0.5f);
         block.anchoredPosition = new Vector2(0, -height / 2);
         panel.headerBlock = block;
@@ -232,7 +232,7 @@ public static class AlertsView
         Section(column, "AlertTimezone", first: true);
         var zoneRow = Kit.Button(content, ButtonKind.Secondary, settings.OnClickTimeZoneSettingButton, text: "", name: "TimeZone");
         column.Add(zoneRow.rectTransform, control);
-        zoneRow.GetComponentInChildren<Text>(includeInactive: true)!.gameObject.SetActive(false);
+        Kit.Caption(zoneRow).gameObject.SetActive(false);
         settings.timeZoneName = Kit.Label(zoneRow.transform, "", Theme.BodySize, name: "ZoneName");
         settings.timeZoneName.rectTransform.Stretch(left: Theme.Space(2), right: 120);
         settings.timeZoneOffset = Kit.Label(zoneRow.transform, "", Theme.BodySize, alignment: TextAnchor.MiddleRight, name: "ZoneOffset");
@@ -261,7 +261,7 @@ public static class AlertsView
         interval.parentScroll = scroll;
         var intervalButton = Kit.Button(content, ButtonKind.Secondary, interval.Open, text: "", name: "Interval");
         column.Add(intervalButton.rectTransform, control);
-        interval.valueText = intervalButton.GetComponentInChildren<Text>(includeInactive: true);
+        interval.valueText = Kit.Caption(intervalButton);
         rain.intervalButton = intervalButton;
 
         Section(column, "AlertNotificationHours");
@@ -280,7 +280,7 @@ public static class AlertsView
     {
         // More room above a section's title than between it and its controls.
         if (!first) column.Add("Gap", Theme.Space(1));
-        var title = LocalizedText.Bind(Kit.Label(column.Parent, "", Theme.BodySize, bold: true, name: "Section"), key);
+        var title = Kit.Label(column.Parent, "", Theme.BodySize, bold: true, name: "Section", key: key);
         column.Add(title.rectTransform, 20);
     }
 
@@ -314,7 +314,7 @@ public static class AlertsView
         var picker = row.gameObject.AddComponent<DropdownTime>();
         picker.isStartTime = isStart;
         picker.owner = owner;
-        var caption = LocalizedText.Bind(Kit.Label(row, "", Theme.BodySize, name: "Caption"), captionKey);
+        var caption = Kit.Label(row, "", Theme.BodySize, name: "Caption", key: captionKey);
         caption.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(72, control));
         var earlier = Kit.IconButton(row, Icons.Minus, () => picker.OnArrowClick(-1), control, "Earlier");
         earlier.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(control, control));
@@ -361,8 +361,7 @@ public static class AlertsView
         var column = new MenuColumn(panel.transform, control > Theme.ControlHeight);
         Section(column, "AlertInterval", first: true);
         Choices(column, "Interval", AlertChoices.IntervalValues, columns: 1, choiceHeight, interval.choices, interval.OnChangeValue);
-        var ok = Kit.Button(panel.transform, ButtonKind.Primary, interval.OkButtonOnClick, text: "", name: "OK");
-        LocalizedText.Bind(ok.GetComponentInChildren<Text>(includeInactive: true)!, "CommonOK");
+        var ok = Kit.Button(panel.transform, ButtonKind.Primary, interval.OkButtonOnClick, key: "CommonOK", name: "OK");
         column.Add(ok.rectTransform, control);
         return panel;
     }
@@ -393,7 +392,7 @@ public static class AlertsView
 
     private static GameObject Placeholder(Transform parent, string key)
     {
-        var text = LocalizedText.Bind(Kit.Label(parent, "", Theme.BodySize, alignment: TextAnchor.MiddleCenter, name: "Placeholder"), key);
+        var text = Kit.Label(parent, "", Theme.BodySize, alignment: TextAnchor.MiddleCenter, name: "Placeholder", key: key);
         text.color = Theme.Muted;
         text.wrap = true;
         var rt = text.rectTransform;
@@ -426,7 +425,7 @@ public static class AlertsView
         var text = Kit.Label(parent, "", size, bold: bold, name: name);
         text.color = colour;
         text.wrap = false;
-        TopBand(text.rectTransform, top, height, 0);
+        Kit.Band(text.rectTransform, top, height, 0);
         text.rectTransform.offsetMin = new Vector2(left, text.rectTransform.offsetMin.Y);
         text.rectTransform.offsetMax = new Vector2(-right, text.rectTransform.offsetMax.Y);
         return text;
@@ -448,19 +447,9 @@ public static class AlertsView
 
     private static Button TextButton(Transform parent, string name, string key, Action onClick, ButtonKind style, float width, float height, bool right)
     {
-        var button = Kit.Button(parent, style, onClick, text: "", width: width == 0 ? 160 : width, name: name, desktop: height <= Theme.ControlHeight);
-        LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, key);
+        var button = Kit.Button(parent, style, onClick, key: key, width: width == 0 ? 160 : width, name: name, desktop: height <= Theme.ControlHeight);
         if (width > 0) button.rectTransform.Place(new Vector2(right ? 1 : 0, 0.5f), Vector2.Zero, new Vector2(width, height));
         return button;
-    }
-
-    private static void TopBand(RectTransform rt, float top, float height, float inset)
-    {
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.offsetMin = new Vector2(inset, -(top + height));
-        rt.offsetMax = new Vector2(-inset, -top);
     }
 
     private static void BottomBand(RectTransform rt, float bottom, float height)

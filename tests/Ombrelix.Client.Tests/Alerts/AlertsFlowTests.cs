@@ -92,6 +92,10 @@ public sealed class AlertsFlowTests
         Assert.Equal(180, CurrentAlertSetting.alertInterval);
         // Hours that pass midnight: from 22:00 (an option) to 05:30 (typed), then one step on with the arrow.
         settings.hours.start.dropdown!.value = 44;
+        // A typed time that cannot be read becomes the end of the default hours.
+        settings.hours.end.inputField.text = "7 o'clock";
+        settings.hours.end.OnInputfieldChangeValue();
+        Assert.Equal(("1900", "19:00"), (CurrentAlertSetting.sendEndTime, settings.hours.end.inputField.text));
         settings.hours.end.inputField.text = "05:30";
         settings.hours.end.OnInputfieldChangeValue();
         settings.hours.end.OnArrowClick(1);
@@ -117,6 +121,13 @@ public sealed class AlertsFlowTests
         Assert.Equal(zone, CurrentAlertSetting.timeZone);
         Assert.False(settings.timeZoneList!.activeSelf);
         Assert.Equal(zoneRow.placeName!.text, settings.timeZoneName!.text);
+        // A zone that is not in the list leaves the row empty.
+        CurrentAlertSetting.timeZone = "Nowhere/Base";
+        settings.RefreshZoneRow();
+        Assert.Equal(("", ""), (settings.timeZoneName.text, settings.timeZoneOffset!.text));
+        CurrentAlertSetting.timeZone = zone;
+        settings.RefreshZoneRow();
+        Assert.Equal(zoneRow.placeName.text, settings.timeZoneName.text);
 
         // Going back saves; the server holds what was picked.
         app.Click(sheets.SettingsSheet.BackButton!);
