@@ -1,4 +1,3 @@
-using Ombrelix.Server.Geocoding;
 using Ombrelix.Server.Rain;
 using Ombrelix.Server.Store;
 
@@ -41,7 +40,7 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
         foreach (var target in targets)
         {
             var at = (target.Point.Latitude, target.Point.Longitude);
-            if (!radars.Any(r => Gazetteer.DistanceKm(r.Latitude, r.Longitude, at.Latitude, at.Longitude) * 1000 <= r.RadiusMetres))
+            if (!radars.Any(r => r.Covers(at.Latitude, at.Longitude)))
                 continue;
             foreach (var condition in (ReadOnlySpan<AlertCondition>)[AlertCondition.RainApproaching, AlertCondition.Rainfall24Hours])
             {
