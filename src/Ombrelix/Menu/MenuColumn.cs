@@ -10,16 +10,9 @@ public sealed class MenuColumn
 {
     private float _next = Theme.Space(2);
 
-    public MenuColumn(Transform parent, bool desktop)
-    {
-        Parent = parent;
-        ControlHeight = Kit.ControlHeight(desktop);
-    }
+    public MenuColumn(Transform parent) => Parent = parent;
 
     public Transform Parent { get; }
-
-    /// <summary>The height of a one-line row: 40 px with a mouse, 48 px for a finger.</summary>
-    public float ControlHeight { get; }
 
     /// <summary>The height the rows take so far, with the padding below them.</summary>
     public float Height => _next - Theme.Space(1) + Theme.Space(2);

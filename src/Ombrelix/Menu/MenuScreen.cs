@@ -47,7 +47,7 @@ public static class MenuScreen
         var logo = Logo.Build(bar.transform, logoSize, isPC ? Theme.DisplaySize : Theme.TitleSize);
         Kit.Place(logo.rectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2((isPC ? BarWidth : PhoneBarWidth) - 68, logoSize));
 
-        var column = new MenuColumn(drawer.transform, isPC);
+        var column = new MenuColumn(drawer.transform);
         foreach (var row in rows) column.Add(row.Build(drawer.transform, view), row.Height(isPC));
 
         if (isPC)

@@ -226,7 +226,7 @@ public static class AlertsView
         viewport.Stretch();
         settings.content = content;
         settings.scrollRect = scroll;
-        var column = new MenuColumn(content, control > Theme.ControlHeight);
+        var column = new MenuColumn(content);
         var choiceHeight = control - 4;
 
         Section(column, "AlertTimezone", first: true);
@@ -358,7 +358,7 @@ public static class AlertsView
         panel.rectTransform!.Stretch(top: -CoverEdge);
         panel.AddComponent<Image>().color = Theme.Surface;
         Ui.StackedPanel.On(panel, interval.Close);
-        var column = new MenuColumn(panel.transform, control > Theme.ControlHeight);
+        var column = new MenuColumn(panel.transform);
         Section(column, "AlertInterval", first: true);
         Choices(column, "Interval", AlertChoices.IntervalValues, columns: 1, choiceHeight, interval.choices, interval.OnChangeValue);
         var ok = Kit.Button(panel.transform, ButtonKind.Primary, interval.OkButtonOnClick, key: "CommonOK", name: "OK");
