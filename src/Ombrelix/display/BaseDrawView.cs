@@ -15,7 +15,7 @@ namespace Cloud.View;
 /// </summary>
 public abstract class BaseDrawView : MapFollower
 {
-    public const int RainSpotByteSize = 5;
+    public const int RainSpotByteSize = RainGridRecords.RainSpotByteSize;
     public const string PaletteShader = "Ombrelix/Palette";
 
     protected MapInfo? _mapInfo;
@@ -75,12 +75,7 @@ public abstract class BaseDrawView : MapFollower
     public static int GridHeight(MapInfo m) => m.Rows;
 
     public static void SeparateCachedData(byte[] cachedData, int i, out int y, out int x, out int p)
-    {
-        var o = i * RainSpotByteSize;
-        y = (cachedData[o] << 8) | cachedData[o + 1];
-        x = (cachedData[o + 2] << 8) | cachedData[o + 3];
-        p = cachedData[o + 4];
-    }
+        => (y, x, p) = RainGridRecords.Read(cachedData, i);
 
     /// <summary>
     /// Makes the mesh (when the geometry changed) and the texture (at the grid's size) and clears every texel.
@@ -116,25 +111,6 @@ public abstract class BaseDrawView : MapFollower
         PaintCount++;
     }
 
-    /// <summary>Paints <paramref name="index"/> at every record whose level passes <paramref name="levelToIndex"/>.</summary>
-    protected void Paint(byte[] records, Func<int, byte> levelToIndex)
-    {
-        var tex = _planeTex!;
-        var w = tex.Width;
-        var h = tex.Height;
-        var texels = tex.Indices;
-        var n = records.Length / RainSpotByteSize;
-        for (var i = 0; i < n; i++)
-        {
-            var o = i * RainSpotByteSize;
-            var y = (records[o] << 8) | records[o + 1];
-            var x = (records[o + 2] << 8) | records[o + 3];
-            if (x >= w || y >= h) continue;
-            var index = levelToIndex(records[o + 4]);
-            if (index != 0) texels[y * w + x] = index;
-        }
-        Painted();
-    }
 
     /// <summary>Puts the texture and the palette on the renderer's material.</summary>
     protected void ShowTexture()

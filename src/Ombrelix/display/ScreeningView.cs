@@ -1,3 +1,4 @@
+using Cloud.Model;
 using Ombrelix.Engine;
 
 namespace Cloud.View;
@@ -19,8 +20,20 @@ public sealed class ScreeningView : BaseDrawView
         _byteData = screeningData;
         _nameMesh = "screening_plane";
         if (!SetTexture()) return;
-        Paint(screeningData, static level => level == SCREENING ? (byte)SCREENING : (byte)0);
+        Paint(screeningData);
         UpdateScreeningDraw();
+    }
+
+    /// <summary>Marks every record of level <see cref="SCREENING"/> inside the texture; other records draw nothing.</summary>
+    private void Paint(byte[] records)
+    {
+        var tex = _planeTex!;
+        for (var i = 0; i < RainGridRecords.RecordCount(records); i++)
+        {
+            var (y, x, level) = RainGridRecords.Read(records, i);
+            if (level == SCREENING && x < tex.Width && y < tex.Height) tex.SetIndex(x, y, SCREENING);
+        }
+        Painted();
     }
 
     public void UpdateScreeningDraw()
