@@ -28,6 +28,9 @@ public abstract class BaseDrawView : MapFollower
 
     private (float, float, float, float, float, float)? _meshGeometry;
 
+    /// <summary>The payload whose records the texels show and the size they were painted at; null after a clear.</summary>
+    private (byte[] Records, int Width, int Height)? _painted;
+
     public RainDataStatus CurrentRainStatus { get; private set; }
 
     public Texture2D? PlaneTexture => _planeTex;
@@ -100,17 +103,30 @@ public abstract class BaseDrawView : MapFollower
         // A grid of another size gets a texture of its size: the plane always shows one texel per cell.
         if (_planeTex is null) _planeTex = new Texture2D(width, height, TextureFormat.R8) { name = _nameMesh, filterMode = FilterMode.Point };
         else if (_planeTex.Width != width || _planeTex.Height != height) _planeTex.Resize(width, height);
-        if (clear) _planeTex.FillIndices(0);
+        if (clear)
+        {
+            _planeTex.FillIndices(0);
+            _painted = null;
+        }
         return true;
     }
 
-    /// <summary>Counts a repaint whose texels were written elsewhere (a buffer taken whole) and uploads it.</summary>
-    protected void Painted()
+    /// <summary>
+    /// Whether the texels already show <paramref name="records"/> at the size of <paramref name="info"/>: the same
+    /// payload drawn again (a received payload is never changed), as every slider step does with a mask and every
+    /// update with the slots it did not fetch anew. Drawing it again would paint the same texels and upload nothing new.
+    /// </summary>
+    protected bool Shows(MapInfo info, byte[] records)
+        => _painted is { } p && ReferenceEquals(p.Records, records) && p.Width == GridWidth(info) && p.Height == GridHeight(info);
+
+    /// <summary>Counts a repaint of the texels with <paramref name="records"/> and uploads it.</summary>
+    protected void Painted(byte[] records)
     {
-        _planeTex!.Apply();
+        var tex = _planeTex!;
+        tex.Apply();
+        _painted = (records, tex.Width, tex.Height);
         PaintCount++;
     }
-
 
     /// <summary>Puts the texture and the palette on the renderer's material.</summary>
     protected void ShowTexture()

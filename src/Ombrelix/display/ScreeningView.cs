@@ -19,8 +19,9 @@ public sealed class ScreeningView : BaseDrawView
         _mapInfo = mapInfo;
         _byteData = screeningData;
         _nameMesh = "screening_plane";
-        if (!SetTexture()) return;
-        Paint(screeningData);
+        var repaint = !Shows(mapInfo, screeningData);
+        if (!SetTexture(clear: repaint)) return;
+        if (repaint) Paint(screeningData);
         UpdateScreeningDraw();
     }
 
@@ -33,7 +34,7 @@ public sealed class ScreeningView : BaseDrawView
             var (y, x, level) = RainGridRecords.Read(records, i);
             if (level == SCREENING && x < tex.Width && y < tex.Height) tex.SetIndex(x, y, SCREENING);
         }
-        Painted();
+        Painted(records);
     }
 
     public void UpdateScreeningDraw()
