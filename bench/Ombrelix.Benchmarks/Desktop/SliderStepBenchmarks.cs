@@ -17,6 +17,7 @@ namespace Ombrelix.Benchmarks.Desktop;
 /// cluster's rain plane shows the next time's grid (as the server sends it), which a worker decoded while the
 /// time before showed, so the step swaps that buffer in, asks for the following grid, and uploads through the
 /// host's texture cache (palette expansion and SetData on a real OpenGL device; run under a display, e.g. Xvfb).
+/// With the masks as well: the app draws each cluster's mask at every step, which costs nothing while it is unchanged.
 /// For comparison, the same step decoding every grid on the main thread, and that decode alone. The frame
 /// budget at 15 frames a second is 66.7 ms. One invocation per iteration: before each, the worker's decode is
 /// waited for outside the measurement, as the 0.2 s between two playback steps leaves it time to finish.
@@ -32,7 +33,7 @@ public class SliderStepBenchmarks
     private TextureCache? _cache;
     private EngineRuntime? _runtime;
     private CloudScript _clouds = null!;
-    private (string Cluster, ClientMapInfo Info, byte[][] Grids)[] _clusters = [];
+    private (string Cluster, ClientMapInfo Info, byte[][] Grids, byte[] Mask)[] _clusters = [];
     private int _step;
 
     [Params(ServerMagnification.Same, ServerMagnification.Twice)]
@@ -49,7 +50,7 @@ public class SliderStepBenchmarks
             var info = service.AppInfo(id, Magnification, 0)!;
             var grids = new[] { -2, -1 }.Select(m => service.RainGrid(id, Magnification, Now.AddMinutes(m), 0)!).ToArray();
             var m = info.MapInfo;
-            return (id, new ClientMapInfo { minLat = m.MinLat, minLon = m.MinLon, maxLat = m.MaxLat, maxLon = m.MaxLon, latMesh = m.LatMesh, lonMesh = m.LonMesh }, grids);
+            return (id, new ClientMapInfo { minLat = m.MinLat, minLon = m.MinLon, maxLat = m.MaxLat, maxLon = m.MaxLon, latMesh = m.LatMesh, lonMesh = m.LonMesh }, grids, service.Screening(id, Magnification)!);
         }).ToArray();
 
         _runtime = EngineRuntime.Create(new FixedClock(new DateTimeOffset(Now)));
@@ -69,38 +70,51 @@ public class SliderStepBenchmarks
         _game.RunOneFrame();
         _cache = new TextureCache(_game.GraphicsDevice) { IndexedBudgetTexels = long.MaxValue };
         StepDecodingOnMainThread();
+        foreach (var (cluster, info, _, mask) in _clusters) _clouds.SetSreeningArea(cluster, info, mask);
         Console.WriteLine($"// {_clusters.Length} clusters, {_clusters.Sum(c => (long)c.Info.Columns * c.Info.Rows) / 1e6:0.00} M cells, {_clusters.Sum(c => c.Grids[0].Length + c.Grids[1].Length) / 2 / 1e6:0.00} MB of records a step");
     }
 
     /// <summary>Asks every plane for the grid of the coming step and waits until the worker decoded it.</summary>
-    [IterationSetup(Target = nameof(Step))]
+    [IterationSetup(Targets = [nameof(Step), nameof(StepWithMasks)])]
     public void DecodeAhead()
     {
         var next = _step & 1;
-        foreach (var (cluster, info, grids) in _clusters) _clouds.PrepareRainArea(cluster, info, grids[next], Times[next]);
+        foreach (var (cluster, info, grids, _) in _clusters) _clouds.PrepareRainArea(cluster, info, grids[next], Times[next]);
         var queue = _runtime!.MainThread;
         while (queue.BackgroundPending > 0)
         {
             queue.WaitForPosted(TimeSpan.FromMilliseconds(50));
             _runtime.Tick();
         }
-        foreach (var (cluster, _, _) in _clusters)
+        foreach (var (cluster, _, _, _) in _clusters)
             if (_clouds.RainPlanes[cluster].PreparedTime != Times[next]) throw new InvalidOperationException("The grid was not decoded ahead.");
     }
 
-    /// <summary>The step as the app takes it: every plane swaps in its decoded buffer, asks for the next one, and is uploaded.</summary>
+    /// <summary>The step of the rain planes: every plane swaps in its decoded buffer, asks for the next one, and is uploaded.</summary>
     [Benchmark]
-    public int Step()
+    public int Step() => TakeStep(masks: false);
+
+    /// <summary>
+    /// The step as the app takes it: as <see cref="Step"/>, and every cluster's mask, which has not changed since
+    /// the update, drawn again and fetched from the cache.
+    /// </summary>
+    [Benchmark]
+    public int StepWithMasks() => TakeStep(masks: true);
+
+    private int TakeStep(bool masks)
     {
         var grid = _step++ & 1;
         var uploaded = 0;
         _cache!.BeginFrame();
-        foreach (var (cluster, info, grids) in _clusters)
+        foreach (var (cluster, info, grids, mask) in _clusters)
         {
             _clouds.SetRainArea(cluster, info, RainDataStatus.SUCCESS, grids[grid], Times[grid]);
             _clouds.PrepareRainArea(cluster, info, grids[grid ^ 1], Times[grid ^ 1]);
             var plane = _clouds.RainPlanes[cluster];
             if (_cache.GetIndexed(plane.PlaneTexture!, RainView.LevelPalette) is not null) uploaded++;
+            if (!masks) continue;
+            _clouds.SetSreeningArea(cluster, info, mask);
+            if (_cache.GetIndexed(_clouds.ScreeningPlanes[cluster].PlaneTexture!, ScreeningView.MaskPalette) is not null) uploaded++;
         }
         return uploaded;
     }
@@ -112,7 +126,7 @@ public class SliderStepBenchmarks
         var grid = _step++ & 1;
         var uploaded = 0;
         _cache!.BeginFrame();
-        foreach (var (cluster, info, grids) in _clusters)
+        foreach (var (cluster, info, grids, _) in _clusters)
         {
             _clouds.SetRainArea(cluster, info, RainDataStatus.SUCCESS, grids[grid]);
             var plane = _clouds.RainPlanes[cluster];
@@ -126,7 +140,7 @@ public class SliderStepBenchmarks
     public void Repaint()
     {
         var grid = _step++ & 1;
-        foreach (var (cluster, info, grids) in _clusters) _clouds.SetRainArea(cluster, info, RainDataStatus.SUCCESS, grids[grid]);
+        foreach (var (cluster, info, grids, _) in _clusters) _clouds.SetRainArea(cluster, info, RainDataStatus.SUCCESS, grids[grid]);
     }
 
     [GlobalCleanup]

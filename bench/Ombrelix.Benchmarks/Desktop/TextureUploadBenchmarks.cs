@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Cloud.View;
 using Microsoft.Xna.Framework;
 using Ombrelix.Desktop.Rendering;
 using Ombrelix.Engine;
@@ -63,8 +64,7 @@ public class TextureUploadBenchmarks
     [Benchmark]
     public void ConvertTranslucent() => TexturePixels.ToGpuLayout(_translucent.Pixels, Size, Size, _target);
 
-    private static readonly Color32[] Palette =
-        [default, new(160, 210, 255, 255), new(33, 140, 255, 255), new(0, 65, 255, 255), new(250, 245, 0, 255), new(255, 153, 0, 255), new(255, 40, 0, 255)];
+    private static readonly Color32[] Palette = RainView.LevelPalette;
 
     [Benchmark]
     public void ConvertIndexed() => TexturePixels.IndexedToGpuLayout(_rain.Indices, Size, Size, _lut, _target);

@@ -345,9 +345,8 @@ public sealed class WeatherController : Component
         _clusterError.Clear();
         foreach (var pair in pairs)
         {
-            var rain = Clusters.GetRain(pair.ClusterID);
-            var status = rain?.RainDataStatusDict.TryGetValue(pair.Datetime, out var s) == true ? s : RainDataStatus.NOTFOUND;
-            var grid = rain?.GetPayload(pair.Datetime);
+            var status = Clusters.GetRainDataStatus(pair.ClusterID, pair.Datetime);
+            var grid = Clusters.GetRain(pair.ClusterID)?.GetPayload(pair.Datetime);
             var map = MapDatas.GetMapInfo(pair.ClusterID);
             if (cloudScript is { } area)
             {

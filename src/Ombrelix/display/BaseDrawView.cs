@@ -15,7 +15,7 @@ namespace Cloud.View;
 /// </summary>
 public abstract class BaseDrawView : MapFollower
 {
-    public const int RainSpotByteSize = 5;
+    public const int RainSpotByteSize = RainGridRecords.RainSpotByteSize;
     public const string PaletteShader = "Ombrelix/Palette";
 
     protected MapInfo? _mapInfo;
@@ -27,6 +27,9 @@ public abstract class BaseDrawView : MapFollower
     public MeshFilter? _meshFilter;
 
     private (float, float, float, float, float, float)? _meshGeometry;
+
+    /// <summary>The payload whose records the texels show and the size they were painted at; null after a clear.</summary>
+    private (byte[] Records, int Width, int Height)? _painted;
 
     public RainDataStatus CurrentRainStatus { get; private set; }
 
@@ -75,12 +78,7 @@ public abstract class BaseDrawView : MapFollower
     public static int GridHeight(MapInfo m) => m.Rows;
 
     public static void SeparateCachedData(byte[] cachedData, int i, out int y, out int x, out int p)
-    {
-        var o = i * RainSpotByteSize;
-        y = (cachedData[o] << 8) | cachedData[o + 1];
-        x = (cachedData[o + 2] << 8) | cachedData[o + 3];
-        p = cachedData[o + 4];
-    }
+        => (y, x, p) = RainGridRecords.Read(cachedData, i);
 
     /// <summary>
     /// Makes the mesh (when the geometry changed) and the texture (at the grid's size) and clears every texel.
@@ -105,35 +103,29 @@ public abstract class BaseDrawView : MapFollower
         // A grid of another size gets a texture of its size: the plane always shows one texel per cell.
         if (_planeTex is null) _planeTex = new Texture2D(width, height, TextureFormat.R8) { name = _nameMesh, filterMode = FilterMode.Point };
         else if (_planeTex.Width != width || _planeTex.Height != height) _planeTex.Resize(width, height);
-        if (clear) _planeTex.FillIndices(0);
+        if (clear)
+        {
+            _planeTex.FillIndices(0);
+            _painted = null;
+        }
         return true;
     }
 
-    /// <summary>Counts a repaint whose texels were written elsewhere (a buffer taken whole) and uploads it.</summary>
-    protected void Painted()
-    {
-        _planeTex!.Apply();
-        PaintCount++;
-    }
+    /// <summary>
+    /// Whether the texels already show <paramref name="records"/> at the size of <paramref name="info"/>: the same
+    /// payload drawn again (a received payload is never changed), as every slider step does with a mask and every
+    /// update with the slots it did not fetch anew. Drawing it again would paint the same texels and upload nothing new.
+    /// </summary>
+    protected bool Shows(MapInfo info, byte[] records)
+        => _painted is { } p && ReferenceEquals(p.Records, records) && p.Width == GridWidth(info) && p.Height == GridHeight(info);
 
-    /// <summary>Paints <paramref name="index"/> at every record whose level passes <paramref name="levelToIndex"/>.</summary>
-    protected void Paint(byte[] records, Func<int, byte> levelToIndex)
+    /// <summary>Counts a repaint of the texels with <paramref name="records"/> and uploads it.</summary>
+    protected void Painted(byte[] records)
     {
         var tex = _planeTex!;
-        var w = tex.Width;
-        var h = tex.Height;
-        var texels = tex.Indices;
-        var n = records.Length / RainSpotByteSize;
-        for (var i = 0; i < n; i++)
-        {
-            var o = i * RainSpotByteSize;
-            var y = (records[o] << 8) | records[o + 1];
-            var x = (records[o + 2] << 8) | records[o + 3];
-            if (x >= w || y >= h) continue;
-            var index = levelToIndex(records[o + 4]);
-            if (index != 0) texels[y * w + x] = index;
-        }
-        Painted();
+        tex.Apply();
+        _painted = (records, tex.Width, tex.Height);
+        PaintCount++;
     }
 
     /// <summary>Puts the texture and the palette on the renderer's material.</summary>

@@ -104,26 +104,46 @@ public sealed class ShowRadarBtnController : BrightnessChanger
 {
     public TileMap? map;
 
-    public new void OnClick()
+    /// <summary>A target position was recorded: at the first frame that had a target, and by every click.</summary>
+    private bool _recorded;
+
+    /// <summary>The session's radar, else the one the map looks at; null when it is not registered.</summary>
+    private static string? Target()
     {
         var id = CurrentUserData.radarId is { Length: > 0 } r ? r : PAWRMapInfo.CurrentRadarID;
-        if (map is { IsAlive: true } m && id.Length > 0 && PAWRMapInfo.RegionByPos.TryGetValue(id, out var pos))
+        return id.Length > 0 && PAWRMapInfo.RegionByPos.ContainsKey(id) ? id : null;
+    }
+
+    public new void OnClick()
+    {
+        if (map is { IsAlive: true } m && Target() is { } id)
+        {
+            var pos = PAWRMapInfo.RegionByPos[id];
             m.SetPosition(pos.longitude, pos.latitude);
+        }
         base.OnClick();
+        if (Target() is not null) _recorded = true;
     }
 
     public override OmbrelixPos GetMarkerPosition()
     {
-        var id = CurrentUserData.radarId is { Length: > 0 } r ? r : PAWRMapInfo.CurrentRadarID;
-        if (map is not { IsAlive: true } m || id.Length == 0 || !PAWRMapInfo.RegionByPos.TryGetValue(id, out var pos)) return OmbrelixPos.zero;
+        if (map is not { IsAlive: true } m || Target() is not { } id) return OmbrelixPos.zero;
+        var pos = PAWRMapInfo.RegionByPos[id];
         var w = m.GetWorldPosition(pos.longitude, pos.latitude);
         return new OmbrelixPos(w.X, w.Z);
     }
 
+    // The radar the button has just centred lies at the map's centre, world zero: "recorded" is a flag of its
+    // own, or that position would count as never recorded and the icon would follow the map instead.
     protected override void Update()
     {
-        if (MarkerPosition == OmbrelixPos.zero) MarkerPosition = GetMarkerPosition();
-        if (Icon?.GetComponent<VectorIcon>() is { } icon) icon.color = IsChange() && MarkerPosition != OmbrelixPos.zero ? Theme.Accent : Theme.Ink;
+        var hasTarget = map is { IsAlive: true } && Target() is not null;
+        if (hasTarget && !_recorded)
+        {
+            MarkerPosition = GetMarkerPosition();
+            _recorded = true;
+        }
+        if (Icon?.GetComponent<VectorIcon>() is { } icon) icon.color = hasTarget && _recorded && IsChange() ? Theme.Accent : Theme.Ink;
     }
 }
 

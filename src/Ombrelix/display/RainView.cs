@@ -100,13 +100,14 @@ public sealed class RainView : BaseDrawView
             _prepared = null;
             _spare = tex.SwapIndices(p.Cells);
             PreparedDrawCount++;
+            Painted(rainData);
         }
-        else
+        else if (!Shows(mapInfo, rainData))
         {
             DecodeLevels(rainData, tex.Width, tex.Height, tex.Indices);
             MainThreadDecodeCount++;
+            Painted(rainData);
         }
-        Painted();
         Reposition();
         ShowTexture();
     }

@@ -1,3 +1,4 @@
+using Cloud.Model;
 using Ombrelix.Engine;
 
 namespace Cloud.View;
@@ -18,9 +19,22 @@ public sealed class ScreeningView : BaseDrawView
         _mapInfo = mapInfo;
         _byteData = screeningData;
         _nameMesh = "screening_plane";
-        if (!SetTexture()) return;
-        Paint(screeningData, static level => level == SCREENING ? (byte)SCREENING : (byte)0);
+        var repaint = !Shows(mapInfo, screeningData);
+        if (!SetTexture(clear: repaint)) return;
+        if (repaint) Paint(screeningData);
         UpdateScreeningDraw();
+    }
+
+    /// <summary>Marks every record of level <see cref="SCREENING"/> inside the texture; other records draw nothing.</summary>
+    private void Paint(byte[] records)
+    {
+        var tex = _planeTex!;
+        for (var i = 0; i < RainGridRecords.RecordCount(records); i++)
+        {
+            var (y, x, level) = RainGridRecords.Read(records, i);
+            if (level == SCREENING && x < tex.Width && y < tex.Height) tex.SetIndex(x, y, SCREENING);
+        }
+        Painted(records);
     }
 
     public void UpdateScreeningDraw()

@@ -25,7 +25,6 @@ public sealed class SliderController : Component, ITimeSlider
     public const int DEFAULT_CURRENT_TIME_UPDATE_INTERVAL = 60;
     public const string SLIDER_FADE_IN = "BottomFadeIn";
     public const string SLIDER_FADE_OUT = "BottomFadeOut";
-    private const string TimeFormat = "yyyyMMddHHmmss";
     private static readonly TimeSpan Window = TimeSpan.FromMinutes(90);
 
     // ---- scene references ----
@@ -534,6 +533,5 @@ public sealed class SliderController : Component, ITimeSlider
         if (t is not null) t.text = s;
     }
 
-    private static DateTime? Parse(string? s)
-        => s is { Length: 14 } && DateTime.TryParseExact(s, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
+    private static DateTime? Parse(string? s) => s is { Length: 14 } && RainTime.TryParse(s, out var d) ? d : null;
 }

@@ -75,6 +75,35 @@ public sealed class RainPlaneTests
         Assert.Equal(new Color32(200, 200, 200, 255), clouds.ScreeningPlanes["c"]._meshRenderer!.material!.palette![1]);
     }
 
+    [Fact]
+    public void The_same_payload_drawn_again_is_not_repainted_but_new_records_or_a_new_size_are()
+    {
+        using var screen = new MapScreenFixture();
+        var clouds = Manager(screen);
+        var grid = SmallGrid();
+        var mask = Records((1, 1, 1));
+        var rain = Records((2, 2, 3));
+        clouds.SetSreeningArea("c", grid, mask);
+        clouds.SetRainArea("c", grid, RainDataStatus.SUCCESS, rain, "t1");
+        var planes = new BaseDrawView[] { clouds.ScreeningPlanes["c"], clouds.RainPlanes["c"] };
+        var before = planes.Select(p => (p.PaintCount, p.PlaneTexture!.Version)).ToArray();
+
+        // A slider step draws the mask again, an update the slot it did not fetch anew.
+        clouds.SetSreeningArea("c", SmallGrid(), mask);
+        clouds.SetRainArea("c", SmallGrid(), RainDataStatus.SUCCESS, rain, "t1");
+        Assert.Equal(before, planes.Select(p => (p.PaintCount, p.PlaneTexture!.Version)));
+
+        // Equal records in a new payload, then another size: painted, and nothing of the old picture is left.
+        clouds.SetSreeningArea("c", grid, Records((1, 1, 1)));
+        Assert.Equal(before[0].PaintCount + 1, planes[0].PaintCount);
+        var wider = new MapInfo { minLon = grid.minLon, maxLon = grid.maxLon + 0.009f, lonMesh = grid.lonMesh, minLat = grid.minLat, maxLat = grid.maxLat, latMesh = grid.latMesh };
+        clouds.SetRainArea("c", wider, RainDataStatus.SUCCESS, rain, "t1");
+        var tex = planes[1].PlaneTexture!;
+        Assert.Equal((before[1].PaintCount + 1, 13), (planes[1].PaintCount, tex.Width));
+        Assert.Equal(3, tex.GetIndex(2, 2));
+        Assert.Equal(1, tex.Indices.ToArray().Count(b => b != 0));
+    }
+
     public static TheoryData<int> Zooms => [9, 12, 15];
 
     [Theory]

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Core;
+using Display;
+using Ombrelix.Client.Tests.Map.Support;
+using Ombrelix.Engine.UI;
+using Ui;
+
+namespace Ombrelix.Client.Tests.Display;
+
+public sealed class RadarButtonsTests : IDisposable
+{
+    private readonly MapScreenFixture _screen;
+    private readonly string? _radarId = CurrentUserData.radarId;
+
+    public RadarButtonsTests()
+    {
+        CurrentUserData.radarId = null;
+        _screen = new MapScreenFixture();
+        MapScreenFixture.AddRadars();
+        _screen.Tick(2);
+    }
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        CurrentUserData.radarId = _radarId;
+    }
+
+    private bool Lit => _screen.View.RadarButtons.ShowRadar.GetComponentInChildren<VectorIcon>(includeInactive: true)!.color == Theme.Accent;
+
+    private void Pan() => _screen.Drag(MapScreenFixture.Centre, MapScreenFixture.Centre + new Vector2(-80, 40));
+
+    [Fact]
+    public void The_show_radar_icon_is_lit_while_the_map_still_shows_the_radar_where_it_was_last_recorded_also_at_the_map_s_centre()
+    {
+        Assert.True(Lit, "recorded at the first frame with a radar; the map has not moved");
+        Pan();
+        Assert.False(Lit);
+
+        // Centred on the radar, which then lies at world zero.
+        _screen.Click(_screen.View.RadarButtons.ShowRadar);
+        _screen.Tick(3);
+        var pos = PAWRMapInfo.RegionByPos[PAWRMapInfo.CurrentRadarID];
+        Assert.InRange(_screen.Map.GetWorldPosition(pos.longitude, pos.latitude).Length(), 0, 0.001f);
+        Assert.True(Lit);
+        Pan();
+        Assert.False(Lit);
+        _screen.Tick(3);
+        Assert.False(Lit);
+
+        PAWRMapInfo.Clear();
+        _screen.Tick();
+        Assert.False(Lit);
+    }
+}
