@@ -171,11 +171,9 @@ public sealed class GraphController : Component
             image.color = chosen ? Theme.Accent : Theme.Wash;
             image.borderWidth = chosen ? 0 : 1;
         }
-        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
-        {
-            caption.color = chosen ? Theme.OnAccent : Theme.Ink;
-            caption.bold = chosen;
-        }
+        var caption = Kit.Caption(button);
+        caption.color = chosen ? Theme.OnAccent : Theme.Ink;
+        caption.bold = chosen;
         var rt = button.rectTransform;
         rt.sizeDelta = new Vector2(width, chosen ? Theme.ControlHeight : Theme.ControlHeight - 6);
     }

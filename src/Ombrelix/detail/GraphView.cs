@@ -111,8 +111,7 @@ public static class GraphView
 
     private static Button ModeButton(RectTransform parent, string key, Action onClick, float x, float width)
     {
-        var button = Kit.Button(parent, ButtonKind.Secondary, onClick, width: width, name: key);
-        LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, key);
+        var button = Kit.Button(parent, ButtonKind.Secondary, onClick, key: key, width: width, name: key);
         button.rectTransform.anchorMin = button.rectTransform.anchorMax = new Vector2(0.5f, 1);
         button.rectTransform.pivot = new Vector2(0.5f, 1);
         button.rectTransform.anchoredPosition = new Vector2(x, 0);
