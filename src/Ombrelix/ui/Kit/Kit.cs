@@ -22,14 +22,7 @@ public static class Kit
     public static bool IsPC => Component.FindFirstObjectByType<CanvasController>(includeInactive: true)?.isPC ?? LayoutMode.IsDesktop;
 
     /// <summary>A screen-space canvas with a constant-pixel-size scaler of factor 1.</summary>
-    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
-    {
-        var go = new GameObject(name, parent, ui: true);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>();
-        return canvas;
-    }
+    public static Canvas Canvas(string name, int sortingOrder = 0) => ControlFactory.Canvas(name, sortingOrder);
 
     /// <summary>
     /// The app's main canvas: it carries the screen-layout controller, which fixes the layout flag and scales the
@@ -62,12 +55,7 @@ public static class Kit
     public static GameObject Rect(string name, Transform parent, bool active = true)
         => new(name, parent, ui: true, active: active);
 
-    public static RectTransform Rect(Transform parent, string name, Vector2 size)
-    {
-        var rt = new GameObject(name, parent, ui: true).rectTransform!;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Rect(Transform parent, string name, Vector2 size) => ControlFactory.Rect(parent, name, size);
 
     public static GameObject Stretched(string name, Transform parent, bool active = true)
     {
