@@ -36,8 +36,8 @@ public sealed class GraphController : Component
     public GraphLoadingBehaviour? loading;
     public bool isPC = true;
 
-    /// <summary>Width of one mode button on phones (half the panel's width).</summary>
-    public float phoneButtonWidth = 200;
+    /// <summary>Width of one mode button: 255 on the desktop, set by the view on phones.</summary>
+    public float buttonWidth = DesktopButtonWidth;
 
     /// <summary>Whether the last drawing was the ten-minute mode.</summary>
     public bool IsTenMinutes { get; private set; }
@@ -83,9 +83,8 @@ public sealed class GraphController : Component
         loading?.ShowLoading();
         yield return new WaitForSeconds(0.05f);
         IsTenMinutes = tenMinutes;
-        var w = isPC ? DesktopButtonWidth : phoneButtonWidth;
-        StyleButton(tenMinutes ? minute : hour, chosen: true, w);
-        StyleButton(tenMinutes ? hour : minute, chosen: false, w);
+        StyleButton(tenMinutes ? minute : hour, chosen: true, buttonWidth);
+        StyleButton(tenMinutes ? hour : minute, chosen: false, buttonWidth);
         var japanese = CurrentUserData.language == "Japanese";
         if (verticalLabel is not null)
             verticalLabel.text = (japanese, tenMinutes) switch
