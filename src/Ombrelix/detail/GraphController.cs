@@ -122,9 +122,9 @@ public sealed class GraphController : Component
         rainfallAmountMaxValue = series.RainfallAmountMaxValue;
         startIdxHaveData = series.StartIdxHaveData;
 
+        // DrawRainGraph sizes the content to the columns; here it is scrolled to its right end.
         if (scroll?.content is { } content && scroll.viewport is { } viewport)
         {
-            content.sizeDelta = new Vector2(NUMBER_COLUME * CELL_WIDTH, CELL_HEIGHT);
             var width = isPC ? VIEWPORT_WIDTH : viewport.rect.width;
             content.anchoredPosition = new Vector2(width - NUMBER_COLUME * CELL_WIDTH, -1);
             scroll.StopMovement();
