@@ -3,6 +3,7 @@ using Ui;
 using System.Globalization;
 using System.Numerics;
 using Core;
+using Core.Config;
 using Detail.Model;
 using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
@@ -85,22 +86,22 @@ public sealed class GraphController : Component
         IsTenMinutes = tenMinutes;
         StyleButton(tenMinutes ? minute : hour, chosen: true, buttonWidth);
         StyleButton(tenMinutes ? hour : minute, chosen: false, buttonWidth);
-        var japanese = CurrentUserData.language == "Japanese";
+        var japanese = CurrentUserData.language == Const.JAPANESE;
         if (verticalLabel is not null)
             verticalLabel.text = (japanese, tenMinutes) switch
             {
-                (true, true) => "10分雨量 (mm)",
-                (true, false) => "1時間雨量 (mm)",
-                (false, true) => "Amount per 10 min (mm)",
-                _ => "Amount per hour (mm)",
+                (true, true) => Const.TEN_MINUITE_AMOUNT_JP,
+                (true, false) => Const.ONE_HOUR_AMOUNT_JP,
+                (false, true) => Const.TEN_MINUITE_AMOUNT_EN,
+                _ => Const.ONE_HOUR_AMOUNT_EN,
             };
         if (horizontalLabel is not null)
             horizontalLabel.text = (japanese, tenMinutes) switch
             {
-                (true, true) => "10分雨量",
-                (true, false) => "1時間雨量",
-                (false, true) => "Amount per 10 min",
-                _ => "Amount per hour",
+                (true, true) => Const.TEN_MINUITE_AMOUNT_NOMM_JP,
+                (true, false) => Const.ONE_HOUR_AMOUNT_NOMM_JP,
+                (false, true) => Const.TEN_MINUITE_AMOUNT_NOMM_EN,
+                _ => Const.ONE_HOUR_AMOUNT_NOMM_EN,
             };
         if (rightLabel is not null) rightLabel.text = japanese ? "累積雨量 (mm)" : "Accumulated (mm)";
         ResetGraph();
