@@ -70,8 +70,8 @@ public static class DetailView
         else
         {
             // A phone row is too narrow for two fixed widths: the buttons share it.
-            HalfRow(detail.DeleteMarkerButton.rectTransform, 0, control);
-            HalfRow(detail.EmailListRadar.rectTransform, 1, control);
+            Kit.FootPart(detail.DeleteMarkerButton.rectTransform, 0, 2, control, inset: 0, gap: Theme.Space(1) / 2);
+            Kit.FootPart(detail.EmailListRadar.rectTransform, 1, 2, control, inset: 0, gap: Theme.Space(1) / 2);
         }
 
         var manager = root.transform.parent!.gameObject.AddComponent<DetailManager>();
@@ -83,17 +83,6 @@ public static class DetailView
         manager.successPanel = Notice(popupParent, "DetailDeleteComplete", Theme.Success);
         manager.failPanel = Notice(popupParent, "DetailDeleteFailed", Theme.Danger);
         return manager;
-    }
-
-    /// <summary>The left (0) or right (1) half of the bottom row, with a gap between the halves.</summary>
-    private static void HalfRow(RectTransform rt, int half, float height)
-    {
-        rt.anchorMin = new Vector2(half * 0.5f, 0);
-        rt.anchorMax = new Vector2(half * 0.5f + 0.5f, 0);
-        rt.pivot = new Vector2(0.5f, 0);
-        var gap = Theme.Space(1) / 2;
-        rt.offsetMin = new Vector2(half == 0 ? 0 : gap, 0);
-        rt.offsetMax = new Vector2(half == 0 ? -gap : 0, height);
     }
 
     private static void TopLine(RectTransform rt, float y, float height, float right = 0)

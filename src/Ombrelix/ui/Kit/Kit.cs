@@ -116,6 +116,20 @@ public static class Kit
         rt.offsetMax = new Vector2(-inset, -top);
     }
 
+    /// <summary>
+    /// Puts <paramref name="rt"/> into part <paramref name="index"/> of <paramref name="count"/> equal parts of its
+    /// parent's foot, <paramref name="height"/> high: <paramref name="inset"/> from the outer sides and the bottom,
+    /// <paramref name="gap"/> from each neighbour, so that a row of buttons fits any width.
+    /// </summary>
+    public static void FootPart(RectTransform rt, int index, int count, float height, float inset, float gap)
+    {
+        rt.anchorMin = new Vector2((float)index / count, 0);
+        rt.anchorMax = new Vector2((float)(index + 1) / count, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.offsetMin = new Vector2(index == 0 ? inset : gap, inset);
+        rt.offsetMax = new Vector2(index == count - 1 ? -inset : -gap, inset + height);
+    }
+
     public static Text Label(Transform parent, string text, float size = Theme.BodySize, Color? color = null, bool bold = false,
         TextAnchor alignment = TextAnchor.MiddleLeft, string name = "Label", string? key = null)
     {
