@@ -50,27 +50,18 @@ public static class HowToScreen
         }
 
         var back = Kit.Button(sheet.transform, ButtonKind.Secondary, controller.OnBackButtonClick, key: "CommonBack", name: "Back");
-        Third(back, 0);
+        InFoot(back, 0);
         var next = Kit.Button(sheet.transform, ButtonKind.Primary, controller.OnNextButtonClick, key: "CommonNext", name: "Next");
-        Third(next, 2);
+        InFoot(next, 2);
         var close = Kit.Button(sheet.transform, ButtonKind.Secondary, controller.OnCloseButtonClick, key: "CommonClose", name: "Close");
-        Third(close, 1);
+        InFoot(close, 1);
         controller.BackButton = back.gameObject;
         controller.CloseButton = close;
         controller.NextButton = next.gameObject;
         return root;
+
+        // Three buttons share the sheet's foot, so that they fit on any width.
+        static void InFoot(Button button, int index) => Kit.FootPart(button.rectTransform, index, 3, button.rectTransform.sizeDelta.Y, inset: 32, gap: 8);
     }
 
-    /// <summary>Puts a button into the <paramref name="index"/>th third of the sheet's foot, so that three fit on any width.</summary>
-    private static void Third(Button button, int index)
-    {
-        const float inset = 32, gap = 8;
-        var rt = button.rectTransform;
-        var height = rt.sizeDelta.Y;
-        rt.anchorMin = new Vector2(index / 3f, 0);
-        rt.anchorMax = new Vector2((index + 1) / 3f, 0);
-        rt.pivot = new Vector2(0.5f, 0);
-        rt.offsetMin = new Vector2(index == 0 ? inset : gap, inset);
-        rt.offsetMax = new Vector2(index == 2 ? -inset : -gap, inset + height);
-    }
 }

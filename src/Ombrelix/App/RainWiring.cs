@@ -20,17 +20,10 @@ public static class RainWiring
         var weather = mapScreen.Weather;
         var radarCheck = mapScreen.RadarCheck;
         var pins = mapScreen.Pins;
-        var map = mapScreen.Controller;
 
         api.ReloadRadarList = () => radarCheck?.GetRadar();
         api.RequestDataUpdate = () => PostLoadCheckRadar.NeedUpdate = true;
         if (pins is not null) api.SetHandler("RetryPoint", pins.ShowRegisteredPins);
-        if (map is not null)
-            api.SetHandler("RetryResearchPoint", () =>
-            {
-                ApiManager.Done(ApiManager.API_TYPE.RESERTCH_POINT);
-                map.SetExactCurrentRegion();
-            });
         if (loading.LoadingObj?.GetComponent<LoadingCanvas>() is { } canvas) canvas.CheckCancelUpdate = () => weather?.CheckCancelUpdate();
         logout.ClearWeatherData = () =>
         {

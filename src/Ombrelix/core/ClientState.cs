@@ -13,7 +13,7 @@ namespace Core;
 /// <summary>
 /// Every static of the client, put back as a fresh process has it: the current user and the alert being edited,
 /// the connection flags and the requests under way, the persistent singletons, the radar registry and the slider flags, the loaded zone
-/// list, the configuration and its overrides, the layout and the platform hooks. What a run keeps for itself
+/// list and the zone failures already logged, the configuration and its overrides, the layout and the platform hooks. What a run keeps for itself
 /// belongs to the runtime (<c>EngineRuntime.Local</c>), which a new runtime starts without.
 /// </summary>
 internal static class ClientState
@@ -51,6 +51,7 @@ internal static class ClientState
         Display.ReloadBtnController.SecondsSinceLastUpdate = 0;
         PostLoadCheckRadar.NeedUpdate = false;
         Timezone.timezoneData = new();
+        TimezoneController.ResetForTests();
         UserDataUtils.ResetForTests();
         UserDataUtils.userData = new();
         UserDataUtils.DataFolder = () => Ombrelix.Engine.Application.persistentDataPath;

@@ -79,7 +79,8 @@ public static class ColumnPainter
             }
             return;
         }
-        int yFrom = (int)Math.Min(y0, y1), yTo = (int)Math.Max(y0, y1);
+        // Rows outside the texture would be skipped pixel by pixel; a point far off the scale would make that millions.
+        int yFrom = Math.Max((int)Math.Min(y0, y1), 0), yTo = Math.Min((int)Math.Max(y0, y1), tex.height - 1);
         for (var y = yFrom; y <= yTo; y++)
         {
             var x = (int)(x0 + (y - y0) * dx / dy);

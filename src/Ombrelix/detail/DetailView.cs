@@ -40,7 +40,7 @@ public static class DetailView
         detail.ContentDefaltHeightNum = contentHeight;
 
         var control = isPC ? Theme.ControlHeight : Theme.TouchTarget;
-        var title = LocalizedText.Bind(Kit.Label(content, "", Theme.CaptionSize, Theme.Muted, name: "Title"), "DetailTitle");
+        var title = Kit.Label(content, "", Theme.CaptionSize, Theme.Muted, name: "Title", key: "DetailTitle");
         TopLine(title.rectTransform, -Padding + 4, 18, right: control + 8);
         detail.CloseButton = Kit.IconButton(rt, Icons.Close, detail.OnClose, control, "Close");
         detail.CloseButton.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.Space(1), -Theme.Space(1)), new Vector2(control, control));
@@ -60,10 +60,8 @@ public static class DetailView
         TopLine(below, detail.ButtonLayOutDefaltYNum, GraphView.Height + Theme.Space(2) + control);
         var graph = GraphView.Build(below, isPC);
         detail.ButtonLayOut = below;
-        detail.DeleteMarkerButton = Kit.Button(below, ButtonKind.Danger, detail.OnDelete, width: 220, name: "Delete");
-        LocalizedText.Bind(detail.DeleteMarkerButton.GetComponentInChildren<Text>(includeInactive: true)!, "DetailDelete");
-        detail.EmailListRadar = Kit.Button(below, ButtonKind.Secondary, detail.OpenListMail, width: 220, name: "Mail");
-        LocalizedText.Bind(detail.EmailListRadar.GetComponentInChildren<Text>(includeInactive: true)!, "DetailMail");
+        detail.DeleteMarkerButton = Kit.Button(below, ButtonKind.Danger, detail.OnDelete, key: "DetailDelete", width: 220, name: "Delete");
+        detail.EmailListRadar = Kit.Button(below, ButtonKind.Secondary, detail.OpenListMail, key: "DetailMail", width: 220, name: "Mail");
         if (isPC)
         {
             detail.DeleteMarkerButton.rectTransform.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(220, control));
@@ -72,8 +70,8 @@ public static class DetailView
         else
         {
             // A phone row is too narrow for two fixed widths: the buttons share it.
-            HalfRow(detail.DeleteMarkerButton.rectTransform, 0, control);
-            HalfRow(detail.EmailListRadar.rectTransform, 1, control);
+            Kit.FootPart(detail.DeleteMarkerButton.rectTransform, 0, 2, control, inset: 0, gap: Theme.Space(1) / 2);
+            Kit.FootPart(detail.EmailListRadar.rectTransform, 1, 2, control, inset: 0, gap: Theme.Space(1) / 2);
         }
 
         var manager = root.transform.parent!.gameObject.AddComponent<DetailManager>();
@@ -85,17 +83,6 @@ public static class DetailView
         manager.successPanel = Notice(popupParent, "DetailDeleteComplete", Theme.Success);
         manager.failPanel = Notice(popupParent, "DetailDeleteFailed", Theme.Danger);
         return manager;
-    }
-
-    /// <summary>The left (0) or right (1) half of the bottom row, with a gap between the halves.</summary>
-    private static void HalfRow(RectTransform rt, int half, float height)
-    {
-        rt.anchorMin = new Vector2(half * 0.5f, 0);
-        rt.anchorMax = new Vector2(half * 0.5f + 0.5f, 0);
-        rt.pivot = new Vector2(0.5f, 0);
-        var gap = Theme.Space(1) / 2;
-        rt.offsetMin = new Vector2(half == 0 ? 0 : gap, 0);
-        rt.offsetMax = new Vector2(half == 0 ? -gap : 0, height);
     }
 
     private static void TopLine(RectTransform rt, float y, float height, float right = 0)
@@ -131,7 +118,7 @@ public static class DetailView
         dot.color = mark;
         dot.cornerRadius = 6;
         dot.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(12, 12));
-        var text = LocalizedText.Bind(Kit.Label(go.transform, "", Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text"), key);
+        var text = Kit.Label(go.transform, "", Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text", key: key);
         text.rectTransform.Stretch(40, 0, 16, 0);
         text.raycastTarget = false;
         return go;

@@ -113,16 +113,23 @@ public sealed class DrawGraph : Component
 
     /// <summary>
     /// Shows the time texts that lie wholly inside the viewport (<paramref name="x"/> is the content's position):
-    /// one that the viewport's edge would cut shows nothing rather than a stray part of itself.
+    /// one that the viewport's edge would cut shows nothing rather than a stray part of itself. This runs at every
+    /// scroll step, so only the texts centred inside the viewport (a dozen of up to 432) are measured.
     /// </summary>
     public void ShowWholeTimes(float x, float viewportWidth)
     {
+        const float slack = 0.5f;
         for (var i = 0; i < Shown; i++)
         {
             var time = Cells[i].Time;
             var centre = x + Cells[i].Root.anchoredPosition.X + time.rectTransform.anchoredPosition.X;
+            if (centre < -slack || centre > viewportWidth + slack)
+            {
+                time.enabled = false;
+                continue;
+            }
             var half = time.preferredWidth / 2;
-            time.enabled = centre - half >= -0.5f && centre + half <= viewportWidth + 0.5f;
+            time.enabled = centre - half >= -slack && centre + half <= viewportWidth + slack;
         }
     }
 

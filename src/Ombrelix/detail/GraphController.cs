@@ -3,6 +3,7 @@ using Ui;
 using System.Globalization;
 using System.Numerics;
 using Core;
+using Core.Config;
 using Detail.Model;
 using Ombrelix.Controller.Timezone;
 using Ombrelix.Engine;
@@ -36,8 +37,8 @@ public sealed class GraphController : Component
     public GraphLoadingBehaviour? loading;
     public bool isPC = true;
 
-    /// <summary>Width of one mode button on phones (half the panel's width).</summary>
-    public float phoneButtonWidth = 200;
+    /// <summary>Width of one mode button: 255 on the desktop, set by the view on phones.</summary>
+    public float buttonWidth = DesktopButtonWidth;
 
     /// <summary>Whether the last drawing was the ten-minute mode.</summary>
     public bool IsTenMinutes { get; private set; }
@@ -83,25 +84,24 @@ public sealed class GraphController : Component
         loading?.ShowLoading();
         yield return new WaitForSeconds(0.05f);
         IsTenMinutes = tenMinutes;
-        var w = isPC ? DesktopButtonWidth : phoneButtonWidth;
-        StyleButton(tenMinutes ? minute : hour, chosen: true, w);
-        StyleButton(tenMinutes ? hour : minute, chosen: false, w);
-        var japanese = CurrentUserData.language == "Japanese";
+        StyleButton(tenMinutes ? minute : hour, chosen: true, buttonWidth);
+        StyleButton(tenMinutes ? hour : minute, chosen: false, buttonWidth);
+        var japanese = CurrentUserData.language == Const.JAPANESE;
         if (verticalLabel is not null)
             verticalLabel.text = (japanese, tenMinutes) switch
             {
-                (true, true) => "10分雨量 (mm)",
-                (true, false) => "1時間雨量 (mm)",
-                (false, true) => "Amount per 10 min (mm)",
-                _ => "Amount per hour (mm)",
+                (true, true) => Const.TEN_MINUITE_AMOUNT_JP,
+                (true, false) => Const.ONE_HOUR_AMOUNT_JP,
+                (false, true) => Const.TEN_MINUITE_AMOUNT_EN,
+                _ => Const.ONE_HOUR_AMOUNT_EN,
             };
         if (horizontalLabel is not null)
             horizontalLabel.text = (japanese, tenMinutes) switch
             {
-                (true, true) => "10分雨量",
-                (true, false) => "1時間雨量",
-                (false, true) => "Amount per 10 min",
-                _ => "Amount per hour",
+                (true, true) => Const.TEN_MINUITE_AMOUNT_NOMM_JP,
+                (true, false) => Const.ONE_HOUR_AMOUNT_NOMM_JP,
+                (false, true) => Const.TEN_MINUITE_AMOUNT_NOMM_EN,
+                _ => Const.ONE_HOUR_AMOUNT_NOMM_EN,
             };
         if (rightLabel is not null) rightLabel.text = japanese ? "累積雨量 (mm)" : "Accumulated (mm)";
         ResetGraph();
@@ -123,9 +123,9 @@ public sealed class GraphController : Component
         rainfallAmountMaxValue = series.RainfallAmountMaxValue;
         startIdxHaveData = series.StartIdxHaveData;
 
+        // DrawRainGraph sizes the content to the columns; here it is scrolled to its right end.
         if (scroll?.content is { } content && scroll.viewport is { } viewport)
         {
-            content.sizeDelta = new Vector2(NUMBER_COLUME * CELL_WIDTH, CELL_HEIGHT);
             var width = isPC ? VIEWPORT_WIDTH : viewport.rect.width;
             content.anchoredPosition = new Vector2(width - NUMBER_COLUME * CELL_WIDTH, -1);
             scroll.StopMovement();
@@ -171,11 +171,9 @@ public sealed class GraphController : Component
             image.color = chosen ? Theme.Accent : Theme.Wash;
             image.borderWidth = chosen ? 0 : 1;
         }
-        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
-        {
-            caption.color = chosen ? Theme.OnAccent : Theme.Ink;
-            caption.bold = chosen;
-        }
+        var caption = Kit.Caption(button);
+        caption.color = chosen ? Theme.OnAccent : Theme.Ink;
+        caption.bold = chosen;
         var rt = button.rectTransform;
         rt.sizeDelta = new Vector2(width, chosen ? Theme.ControlHeight : Theme.ControlHeight - 6);
     }

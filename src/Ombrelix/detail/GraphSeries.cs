@@ -29,8 +29,10 @@ public sealed class GraphSeries
             {
                 return Place(series, n, step, toLocal, scale: true);
             }
-            catch (FormatException ex)
+            catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentOutOfRangeException)
             {
+                // A value far beyond any rain cannot be put on a scale, nor columns counted back from a time at the
+                // start of the calendar: such a series is as unreadable as one with a word in it.
                 Log.Warning("The rainfall series could not be read: " + ex.Message);
             }
         }

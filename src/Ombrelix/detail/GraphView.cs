@@ -35,7 +35,7 @@ public static class GraphView
 
         // ---- mode buttons ----
         var buttonWidth = isPC ? GraphController.DesktopButtonWidth : 200;
-        controller.phoneButtonWidth = buttonWidth;
+        controller.buttonWidth = buttonWidth;
         controller.minute = ModeButton(rt, "DetailTenMinutes", () => controller.CheckStepData(true), -buttonWidth / 2, buttonWidth);
         controller.hour = ModeButton(rt, "DetailOneHour", () => controller.CheckStepData(false), buttonWidth / 2, buttonWidth);
 
@@ -57,7 +57,6 @@ public static class GraphView
         row.offsetMin = new Vector2(0, -Height);
         row.offsetMax = new Vector2(0, titlesY - TitlesHeight - 4);
 
-        var viewWidth = isPC ? VIEWPORT_WIDTH : -1;
         var leftBlock = Block(row, "LeftScale", new Vector2(0, 0), isPC ? new Vector2(-VIEWPORT_WIDTH / 2f - ScaleWidth, 0) : Vector2.Zero, isPC);
         controller.left = ScaleLabels.Build<GenerateLeftMemory>(leftBlock, 0, ScaleWidth - 4);
         var rightBlock = Block(row, "RightScale", new Vector2(1, 0), isPC ? new Vector2(VIEWPORT_WIDTH / 2f, 0) : new Vector2(-ScaleWidth, 0), isPC);
@@ -69,7 +68,7 @@ public static class GraphView
 
         var scrollGo = new GameObject("Columns", row, ui: true);
         var srt = scrollGo.rectTransform!;
-        if (isPC) srt.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(viewWidth, CELL_HEIGHT));
+        if (isPC) srt.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(VIEWPORT_WIDTH, CELL_HEIGHT));
         else
         {
             srt.anchorMin = Vector2.Zero;
@@ -111,8 +110,7 @@ public static class GraphView
 
     private static Button ModeButton(RectTransform parent, string key, Action onClick, float x, float width)
     {
-        var button = Kit.Button(parent, ButtonKind.Secondary, onClick, width: width, name: key);
-        LocalizedText.Bind(button.GetComponentInChildren<Text>(includeInactive: true)!, key);
+        var button = Kit.Button(parent, ButtonKind.Secondary, onClick, key: key, width: width, name: key);
         button.rectTransform.anchorMin = button.rectTransform.anchorMax = new Vector2(0.5f, 1);
         button.rectTransform.pivot = new Vector2(0.5f, 1);
         button.rectTransform.anchoredPosition = new Vector2(x, 0);

@@ -67,24 +67,18 @@ public sealed partial class ApiManager : Component
     }
 
     /// <summary>Runs the handler of that name now.</summary>
-    public void RunHandler(string handlerName)
-    {
-        switch (handlerName)
-        {
-            case "RetryRadarSettingGetList": RadarSettingGetListRetry?.Retry(); return;
-            case "RetryRadarSettingRename": RadarSettingRenameRetry?.Retry(); return;
-            case "RetryRegionDatas": RegionDatasRetry?.Retry(); return;
-        }
-        if (_operations.TryGetValue(handlerName, out var operation)) operation();
-    }
+    public void RunHandler(string handlerName) => OperationOf(handlerName)?.Invoke();
 
     /// <summary>Whether Retry would do anything for that handler name.</summary>
-    public bool HasOperation(string handlerName) => handlerName switch
+    public bool HasOperation(string handlerName) => OperationOf(handlerName) is not null;
+
+    /// <summary>What Retry does for a handler name: the retryable request's re-send or the registered operation.</summary>
+    private Action? OperationOf(string handlerName) => handlerName switch
     {
-        "RetryRadarSettingGetList" => RadarSettingGetListRetry is not null,
-        "RetryRadarSettingRename" => RadarSettingRenameRetry is not null,
-        "RetryRegionDatas" => RegionDatasRetry is not null,
-        _ => _operations.ContainsKey(handlerName),
+        "RetryRadarSettingGetList" => RadarSettingGetListRetry is { } list ? list.Retry : null,
+        "RetryRadarSettingRename" => RadarSettingRenameRetry is { } rename ? rename.Retry : null,
+        "RetryRegionDatas" => RegionDatasRetry is { } regions ? regions.Retry : null,
+        _ => _operations.GetValueOrDefault(handlerName),
     };
 
     /// <summary>Retry: raises the failure flag, shows the loading display and schedules the handler of every pending call.</summary>

@@ -25,7 +25,7 @@ public sealed class PlacesFlowTests
         var (view, places) = Parts(app);
         var registration = places.Registration;
 
-        ClickMapAt(app, new Vector2(600, 380));
+        ClickAt(app, new Vector2(600, 380));
         app.RunUntil(() => registration.RegistrationPanel!.gameObject.activeInHierarchy, "the registration panel");
         var panel = registration.RegistrationPanel!;
         Assert.NotEqual("-", panel.LocationText!.text);
@@ -176,8 +176,6 @@ public sealed class PlacesFlowTests
         app.Frames(2);
         return (view, new MapScreen.PlaceParts(registration, detail));
     }
-
-    private static void ClickMapAt(AppHarness app, Vector2 p) => ClickAt(app, p);
 
     private static void ClickAt(AppHarness app, Vector2 p)
     {

@@ -82,6 +82,33 @@ public sealed class RainfallGraphTests
         Assert.All(GraphScale.LabelTexts(series.RainfallMaxValue, 0.1f), l => Assert.Equal("", l));
     }
 
+    [Theory]
+    // A bar or a line value far beyond any rain: the scale cannot be worked out, as with a value that is no number.
+    [InlineData("1e30", 1f)]
+    [InlineData("1", 1e30f)]
+    [InlineData("-1e30", 1f)]
+    public void A_value_too_large_to_scale_draws_the_placeholder_of_the_mode(string rainfall, float amount)
+    {
+        var steps = Hourly("1", rainfall, "2");
+        steps[1].rainfallAmount = amount;
+        var series = GraphSeries.Build(steps, tenMinutes: false, Latest, Local);
+        Assert.All(series.Columns, c => Assert.True(c.HasNoValue));
+        Assert.Equal((0f, 0f), (series.RainfallMaxValue, series.RainfallAmountMaxValue));
+    }
+
+    [Theory]
+    // The columns count back 72 hours from the latest time: from the first day of the calendar there is no going back.
+    [InlineData("0001-01-01T00:00")]
+    [InlineData("0001-01-02T23:00")]
+    public void A_latest_time_the_columns_cannot_count_back_from_draws_the_placeholder_of_the_mode(string latest)
+    {
+        var steps = Hourly("1", "2");
+        steps[^1].observationTime = latest;
+        var series = GraphSeries.Build(steps, tenMinutes: false, Latest, Local);
+        Assert.All(series.Columns, c => Assert.True(c.HasNoValue));
+        Assert.Equal(Local(Latest).Item2, series.Columns[^1].time);
+    }
+
     [Fact]
     public void A_step_without_a_value_is_shaded_unjoined_and_leaves_the_gap_before_a_valued_column_clear()
     {
@@ -130,6 +157,16 @@ public sealed class RainfallGraphTests
         // Segments reach both edges of the column.
         Assert.Contains(Enumerable.Range(0, CELL_HEIGHT), y => tex.GetPixel(0, y) == COLOR_LINE_GRAPH);
         Assert.Contains(Enumerable.Range(0, CELL_HEIGHT), y => tex.GetPixel(37, y) == COLOR_LINE_GRAPH);
+    }
+
+    [Fact]
+    public void A_segment_to_a_point_far_below_the_texture_runs_down_to_its_bottom_row()
+    {
+        var columns = new[] { new GraphData { rainfall = 0, rainfallAmount = 100 }, new GraphData { rainfall = 0, rainfallAmount = -1_000_000_000 } };
+        var tex = new Texture2D(CELL_WIDTH, CELL_HEIGHT);
+        ColumnPainter.Paint(tex, columns, 0, 0, tenMinutes: false);
+        // Almost vertical: from the point at row 122 straight down at the point's x, through every row to row 0.
+        Assert.All(Enumerable.Range(0, 22 + 100), y => Assert.True(tex.GetPixel(14, y) == COLOR_LINE_GRAPH || tex.GetPixel(15, y) == COLOR_LINE_GRAPH, $"row {y}"));
     }
 
     [Theory]

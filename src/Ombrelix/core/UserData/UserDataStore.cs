@@ -21,6 +21,9 @@ public sealed class UserDataStore
 
     public string Folder { get; }
 
+    /// <summary>The cipher of the token, whose key stores may have to be asked ahead (<see cref="TokenProtector.PrepareAsync"/>).</summary>
+    public TokenProtector Protector => _protector;
+
     public string FilePath => Folder + "/" + FileName;
 
     /// <summary>

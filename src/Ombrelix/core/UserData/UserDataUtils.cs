@@ -8,7 +8,6 @@ namespace Core;
 public static class UserDataUtils
 {
     private static UserDataStore? store;
-    private static TokenProtector? protector;
     private static Func<string, IReadOnlyList<ITokenKeyStore>>? storesOf;
 
     /// <summary>The record last loaded or saved.</summary>
@@ -28,8 +27,7 @@ public static class UserDataUtils
             if (store is null || store.Folder != folder || storesOf != KeyStores)
             {
                 storesOf = KeyStores;
-                protector = new TokenProtector(KeyStores(folder));
-                store = new UserDataStore(folder, protector);
+                store = new UserDataStore(folder, new TokenProtector(KeyStores(folder)));
             }
             return store;
         }
@@ -42,8 +40,7 @@ public static class UserDataUtils
     /// </summary>
     public static void WhenKeysReady(Action then)
     {
-        _ = Store;
-        var ready = protector!.PrepareAsync();
+        var ready = Store.Protector.PrepareAsync();
         if (ready.IsCompleted)
         {
             then();
@@ -54,11 +51,7 @@ public static class UserDataUtils
     }
 
     /// <summary>Forgets the store and the key it holds in memory, as the end of the process does.</summary>
-    internal static void ResetForTests()
-    {
-        store = null;
-        protector = null;
-    }
+    internal static void ResetForTests() => store = null;
 
     public static UserData? LoadData()
     {

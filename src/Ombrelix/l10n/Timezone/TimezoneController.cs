@@ -108,4 +108,9 @@ public sealed class TimezoneController
             if (!ReportedFailures.Add(message)) return;
         Log.Warning(message);
     }
+
+    internal static void ResetForTests()
+    {
+        lock (ReportedFailures) ReportedFailures.Clear();
+    }
 }

@@ -22,14 +22,7 @@ public static class Kit
     public static bool IsPC => Component.FindFirstObjectByType<CanvasController>(includeInactive: true)?.isPC ?? LayoutMode.IsDesktop;
 
     /// <summary>A screen-space canvas with a constant-pixel-size scaler of factor 1.</summary>
-    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
-    {
-        var go = new GameObject(name, parent, ui: true);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>();
-        return canvas;
-    }
+    public static Canvas Canvas(string name, int sortingOrder = 0) => ControlFactory.Canvas(name, sortingOrder);
 
     /// <summary>
     /// The app's main canvas: it carries the screen-layout controller, which fixes the layout flag and scales the
@@ -62,12 +55,7 @@ public static class Kit
     public static GameObject Rect(string name, Transform parent, bool active = true)
         => new(name, parent, ui: true, active: active);
 
-    public static RectTransform Rect(Transform parent, string name, Vector2 size)
-    {
-        var rt = new GameObject(name, parent, ui: true).rectTransform!;
-        rt.sizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Rect(Transform parent, string name, Vector2 size) => ControlFactory.Rect(parent, name, size);
 
     public static GameObject Stretched(string name, Transform parent, bool active = true)
     {
@@ -126,6 +114,20 @@ public static class Kit
         rt.pivot = new Vector2(0.5f, 1);
         rt.offsetMin = new Vector2(inset, -(top + height));
         rt.offsetMax = new Vector2(-inset, -top);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="rt"/> into part <paramref name="index"/> of <paramref name="count"/> equal parts of its
+    /// parent's foot, <paramref name="height"/> high: <paramref name="inset"/> from the outer sides and the bottom,
+    /// <paramref name="gap"/> from each neighbour, so that a row of buttons fits any width.
+    /// </summary>
+    public static void FootPart(RectTransform rt, int index, int count, float height, float inset, float gap)
+    {
+        rt.anchorMin = new Vector2((float)index / count, 0);
+        rt.anchorMax = new Vector2((float)(index + 1) / count, 0);
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.offsetMin = new Vector2(index == 0 ? inset : gap, inset);
+        rt.offsetMax = new Vector2(index == count - 1 ? -inset : -gap, inset + height);
     }
 
     public static Text Label(Transform parent, string text, float size = Theme.BodySize, Color? color = null, bool bold = false,

@@ -41,27 +41,15 @@ public sealed class PageView
         _onLink = onLink;
         _onSubmit = onSubmit;
 
-        var viewport = new GameObject("Viewport", card, ui: true);
-        viewport.rectTransform!.Stretch(0, Theme.Grid, 0, Theme.Grid);
-        viewport.AddComponent<RectMask2D>();
-        // A clear graphic so that the wheel and drags anywhere over the page reach the scroll view.
-        viewport.AddComponent<Image>().color = Color.clear;
-        _scroll = viewport.AddComponent<ScrollRect>();
-        _scroll.horizontal = false;
-        _scroll.viewport = viewport.rectTransform;
-
-        var content = new GameObject("Content", viewport.transform, ui: true);
-        _content = content.rectTransform!;
-        _content.anchorMin = new Vector2(0, 1);
-        _content.anchorMax = new Vector2(1, 1);
-        _content.pivot = new Vector2(0.5f, 1);
-        _content.sizeDelta = new Vector2(0, 0);
-        _content.anchoredPosition = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayoutGroup>();
+        // Unframed, its clear graphic lets the wheel and drags anywhere over the page reach the scroll view.
+        var (viewport, content, scroll) = ScrollArea.Build(card, "Viewport", framed: false);
+        viewport.Stretch(0, Theme.Grid, 0, Theme.Grid);
+        _scroll = scroll;
+        _content = content;
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(Padding, Padding, Padding, Padding);
         column.spacing = Theme.Space(2);
-        content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
-        _scroll.content = _content;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
 
         var close = new GameObject("Close", card, ui: true);
         close.rectTransform!.Place(new Vector2(1, 1), new Vector2(-Theme.Grid, -Theme.Grid), new Vector2(CloseSize, CloseSize));

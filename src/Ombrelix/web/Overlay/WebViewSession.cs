@@ -112,14 +112,8 @@ public sealed class WebViewSession : IDisposable
         PageStarted?.Invoke(address);
         _ = Task.Run(async () =>
         {
-            Outcome outcome;
-            try { outcome = await FetchAsync(address, method, content, cts.Token).ConfigureAwait(false); }
-            catch (Exception ex)
-            {
-                // A page that cannot be read must not leave the card loading for ever.
-                Log.Exception(ex);
-                outcome = new Outcome(null, (WebViewErrorCode.ConnectionFailed, "The page could not be read."));
-            }
+            // FetchAsync turns every failure into an outcome, so the card never waits for ever.
+            var outcome = await FetchAsync(address, method, content, cts.Token).ConfigureAwait(false);
             _post(() =>
             {
                 if (generation != _generation) return;
