@@ -109,6 +109,33 @@ public sealed class MainScreenKeysTests
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public async Task Escape_over_the_loading_display_cancels_it_only_while_Cancel_shows_and_never_closes_the_panel_under_it()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        app.LogInToTheMainScreens();
+        var menu = OpenMenu(app);
+        var loading = global::Net.LoadingBehaviour.Instance!;
+
+        loading.ShowLoading();
+        loading.HideCancel();
+        app.Frames(1);
+        Escape(app);
+        Assert.True(loading.IsLoadingShown);
+        Assert.True(menu.IsOpen);
+
+        loading.ShowCancel();
+        Escape(app);
+        Assert.False(loading.IsLoadingShown);
+        Assert.True(menu.IsOpen);
+
+        Escape(app);
+        Assert.False(menu.IsOpen);
+        Assert.Empty(app.Errors);
+    }
+
     private static Func<bool> OpenLogoutCard(AppHarness app)
     {
         OpenMenu(app);

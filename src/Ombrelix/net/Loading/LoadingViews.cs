@@ -45,6 +45,12 @@ public static class LoadingViews
         label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(CardSize.X - Theme.Space(4), 24));
         var cancel = Kit.Button(card, ButtonKind.Secondary, behaviour.HandleCanelBtn, key: "CommonCancel", width: 120, name: "LoadingCancel");
         cancel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), cancel.rectTransform.sizeDelta);
+        // The display is modal: Escape does what its Cancel does while Cancel shows, and never reaches the panel
+        // under it, which would close around a request still on its way (a rename would then report a failure).
+        StackedPanel.On(display.gameObject, () =>
+        {
+            if (cancel.gameObject.activeSelf) behaviour.HandleCanelBtn();
+        });
         display.gameObject.SetActive(false);
 
         var small = Kit.Panel(root, "SmallLoading", 40, 40);
