@@ -111,6 +111,36 @@ public class LayoutTests
         LayoutMode.IsDesktop = true;
     }
 
+    [Theory]
+    [InlineData(2, 436f)]
+    [InlineData(3, 682f)]
+    [InlineData(3, 301f)]
+    public void Buttons_sharing_a_foot_are_equally_wide_with_the_insets_outside_and_two_gaps_between(int count, float width)
+    {
+        Runtime(1600, 900, desktop: true);
+        var canvas = new GameObject("Canvas", ui: true).AddComponent<Canvas>();
+        var foot = Ui.Kit.Rect(canvas.transform, "Foot", new Vector2(width, 200));
+        var parts = Enumerable.Range(0, count).Select(i =>
+        {
+            var part = Ui.Kit.Rect(foot, "Part" + i, Vector2.Zero);
+            Ui.Kit.FootPart(part, i, count, height: 40, inset: 32, gap: 8);
+            return part;
+        }).ToArray();
+        Canvas.ForceUpdateCanvases();
+        var footRect = foot.GetScreenRect();
+        var rects = parts.Select(p => p.GetScreenRect()).ToArray();
+
+        Assert.Equal(footRect.xMin + 32, rects[0].xMin, 2);
+        Assert.Equal(footRect.xMax - 32, rects[^1].xMax, 2);
+        foreach (var r in rects)
+        {
+            Assert.Equal((width - 64 - (count - 1) * 16) / count, r.width, 2);
+            Assert.Equal(footRect.yMin + 32, r.yMin, 2);
+            Assert.Equal(40, r.height, 2);
+        }
+        for (var i = 1; i < count; i++) Assert.Equal(16, rects[i].xMin - rects[i - 1].xMax, 2);
+    }
+
     [Fact]
     public void Scaling_adapts_every_object_and_skips_a_missing_one()
     {

@@ -119,15 +119,19 @@ public static class Kit
     /// <summary>
     /// Puts <paramref name="rt"/> into part <paramref name="index"/> of <paramref name="count"/> equal parts of its
     /// parent's foot, <paramref name="height"/> high: <paramref name="inset"/> from the outer sides and the bottom,
-    /// <paramref name="gap"/> from each neighbour, so that a row of buttons fits any width.
+    /// two <paramref name="gap"/>s between neighbours, so that a row of buttons fits any width.
     /// </summary>
     public static void FootPart(RectTransform rt, int index, int count, float height, float inset, float gap)
     {
+        // Neighbours lie two gaps apart. Part i starts at inset + i * (part + 2 gap), part = (width - margins) / count;
+        // written as anchors at i / count and offsets, every part is equally wide whatever the count.
+        var margins = 2 * inset + (count - 1) * 2 * gap;
+        var start = inset + index * 2 * gap;
         rt.anchorMin = new Vector2((float)index / count, 0);
         rt.anchorMax = new Vector2((float)(index + 1) / count, 0);
         rt.pivot = new Vector2(0.5f, 0);
-        rt.offsetMin = new Vector2(index == 0 ? inset : gap, inset);
-        rt.offsetMax = new Vector2(index == count - 1 ? -inset : -gap, inset + height);
+        rt.offsetMin = new Vector2(start - margins * index / count, inset);
+        rt.offsetMax = new Vector2(start - margins * (index + 1) / count, inset + height);
     }
 
     public static Text Label(Transform parent, string text, float size = Theme.BodySize, Color? color = null, bool bold = false,
