@@ -69,7 +69,17 @@ public static class MainScene
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);
 
         var loginArea = Kit.Rect("WebView", canvas.transform, active: false);
-        loginArea.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, LoginCardSize);
+        var login = loginArea.rectTransform!;
+        if (CanvasController.Instance.isPC) login.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, LoginCardSize);
+        else
+        {
+            // A phone is narrower than the card: the pages take its width inside a margin, at the card's height.
+            login.anchorMin = new Vector2(0, 0.5f);
+            login.anchorMax = new Vector2(1, 0.5f);
+            login.pivot = new Vector2(0.5f, 0.5f);
+            login.offsetMin = new Vector2(Theme.Space(2), -LoginCardSize.Y / 2);
+            login.offsetMax = new Vector2(-Theme.Space(2), LoginCardSize.Y / 2);
+        }
         awake.WebView = loginArea;
 
         var timezonePanel = TimezonePanel.Build(canvas.transform, () =>

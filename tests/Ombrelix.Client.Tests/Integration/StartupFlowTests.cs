@@ -68,6 +68,30 @@ public sealed class StartupFlowTests
         Assert.Equal(refused, stored.token);
     }
 
+    [Theory]
+    [InlineData(true, 1600, 900)]
+    [InlineData(false, 540, 960)]
+    public async Task The_login_page_lies_wholly_on_the_screen_on_a_desktop_and_a_narrow_phone(bool desktop, int width, int height)
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch(desktop: desktop);
+        Screen.width = width;
+        Screen.height = height;
+        app.GoTo(App.AppRoute.Stop.Login);
+        app.Frames(3);
+
+        var card = app.WebView.WebView!.Card!.GetScreenRect();
+        Assert.True(card.xMin >= 0 && card.xMax <= width && card.yMin >= 0 && card.yMax <= height, "the page at " + card);
+        Assert.True(card.width >= width * 0.8f || card.width >= 560, "the page is " + card.width + " wide");
+        foreach (var button in app.WebView.WebView.View.Buttons.Append(app.WebView.WebView.View.CloseButton!))
+        {
+            var r = ((RectTransform)button.transform).GetScreenRect();
+            Assert.True(r.xMin >= card.xMin && r.xMax <= card.xMax, button.name + " at " + r);
+        }
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public async Task A_wrong_password_stays_on_the_login_page_with_the_reason()
     {
