@@ -169,8 +169,10 @@ public sealed class PopupViewsTests : ClientTest
         Assert.True(((Text)rename._field.placeholder!).enabled);
     }
 
-    [Fact]
-    public void Ok_on_the_rename_card_hands_the_typed_name_to_the_caller_which_closes_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ok_or_Return_on_the_rename_card_hands_the_typed_name_to_the_caller_which_closes_it(bool byReturn)
     {
         var manager = PopupViews.BuildCanvas();
         var rename = manager.PopupRenameGo!.GetComponent<PopupRename>()!;
@@ -181,7 +183,12 @@ public sealed class PopupViewsTests : ClientTest
         EngineRuntime.Current.Input.AddText(" 2");
         _engine.Advance(0.1);
 
-        ScreenPointer.Click(_engine, ButtonNamed(manager.PopupRenameGo!, "OK"));
+        if (byReturn)
+        {
+            EngineRuntime.Current.Input.TapKey(KeyCode.Return);
+            _engine.Advance(0.1);
+        }
+        else ScreenPointer.Click(_engine, ButtonNamed(manager.PopupRenameGo!, "OK"));
 
         Assert.Equal("Suita 2", sent);
         Assert.Equal(PopupType.None, manager.CurrentPopup);

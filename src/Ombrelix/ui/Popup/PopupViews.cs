@@ -65,6 +65,7 @@ public static class PopupViews
         popup._field = field;
         popup.btnOK = ok;
         popup.btnCancel = cancel;
+        Kit.SubmitOnEnter(field, popup.OnClickRetryBtn);
         return popup;
     }
 }
