@@ -25,6 +25,22 @@ namespace Ombrelix.Client.Tests.Integration;
 /// </summary>
 public sealed class RadarMenuTests : IDisposable
 {
+    [Theory]
+    [InlineData("Suita", "Suita")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaa", "aaaaaaaaaaaaaaaaaaaaaaaaa")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaab", "aaaaaaaaaaaaaaaaaaaaaaaaa...")]
+    // 24 letters and an emoji of two UTF-16 units: 25 characters, shown whole.
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaa\U0001F327", "aaaaaaaaaaaaaaaaaaaaaaaa\U0001F327")]
+    // The 25th character is an emoji and a 26th follows: the emoji stays whole before "...".
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaa\U0001F327b", "aaaaaaaaaaaaaaaaaaaaaaaa\U0001F327...")]
+    // A letter with a combining accent is one character.
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaae\u0301b", "aaaaaaaaaaaaaaaaaaaaaaaae\u0301...")]
+    public void A_switching_row_cuts_a_name_after_its_25th_character_and_never_inside_one(string name, string shown)
+    {
+        var row = new Menu.RadarSwitching.ViewModel.RadarSwitchingItemViewModel(new Menu.RadarSwitching.Model.RadarSwitchingItem { RadarName = name });
+        Assert.Equal(shown, row.DisplayName);
+    }
+
     private readonly RainServerTap _tap = new();
     private readonly RecordingRainArea _slider = new();
     private int _updates;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cloud;
 using Cloud.Model;
 using Core;
@@ -25,9 +26,20 @@ public sealed class RadarSwitchingItemViewModel(RadarSwitchingItem item)
     public bool IsSelected => item.IsSelected;
 
     /// <summary>The name, cut to 25 characters and "..." when longer.</summary>
-    public string DisplayName => item.RadarName.Length <= RADAR_NAME_CHARACTER_COUNT
-        ? item.RadarName
-        : item.RadarName[..RADAR_NAME_CHARACTER_COUNT] + "...";
+    /// <summary>
+    /// The name, or its first 25 characters followed by "..." when longer. Characters are what a reader counts
+    /// (text elements, as the rename check counts them), so an emoji or an accented letter is never cut in two.
+    /// </summary>
+    public string DisplayName
+    {
+        get
+        {
+            var name = new StringInfo(item.RadarName);
+            return name.LengthInTextElements <= RADAR_NAME_CHARACTER_COUNT
+                ? item.RadarName
+                : name.SubstringByTextElements(0, RADAR_NAME_CHARACTER_COUNT) + "...";
+        }
+    }
 
     /// <summary>Hour and minute of the latest observation in the user's zone; "--:--" without one.</summary>
     public string ObservationText
