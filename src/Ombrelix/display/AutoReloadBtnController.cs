@@ -1,4 +1,5 @@
 using Core;
+using Core.Config;
 using EventManager;
 using EventManager.Model;
 using Ombrelix.Engine;
@@ -68,7 +69,7 @@ public sealed class AutoReloadBtnController : ReloadBtnController
         // Switching on starts an update at once; switching off withdraws a pending request.
         Map.Ombrelix.PostLoadCheckRadar.NeedUpdate = _enableAutoUpdate;
         HideNotification();
-        var english = CurrentUserData.language == "English";
+        var english = CurrentUserData.language == Const.ENGLISH;
         ShownNotification = _enableAutoUpdate
             ? english ? NotificationAutoUpdateOnEng : NotificationAutoUpdateOn
             : english ? NotificationAutoUpdateOffEng : NotificationAutoUpdateOff;

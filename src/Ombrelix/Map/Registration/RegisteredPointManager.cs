@@ -233,7 +233,7 @@ public sealed class RegisteredPointManager : Component
         findStartTime = Time.time;
         pinTags = tags;
         mouseCoords = new Vector2(longitude, latitude);
-        var query = OmbrelixGoogleGeocoding.Find(mouseCoords, CurrentUserData.language == "English" ? "en" : "ja");
+        var query = OmbrelixGoogleGeocoding.Find(mouseCoords, CurrentUserData.language == Const.ENGLISH ? "en" : "ja");
         _query = query;
         query.OnComplete += reply => { if (ReferenceEquals(_query, query)) OnQueryComplete(reply); };
         // A lookup that did not get through reads as a reply that cannot be read.
@@ -304,7 +304,7 @@ public sealed class RegisteredPointManager : Component
     {
         if (ApiManager.Intance is { } api) api.PointName = name;
         if (currentMarker is null) return;
-        var english = CurrentUserData.language == "English";
+        var english = CurrentUserData.language == Const.ENGLISH;
         var pointName = string.IsNullOrEmpty(name) ? (english ? "Spot Name" : "登録地点") : name;
         currentMarker.customData = MarkerDetail(pointName, markerAddress, markerCoords);
         isRegistered = true;
