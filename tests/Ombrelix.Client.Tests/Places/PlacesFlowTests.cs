@@ -1,6 +1,4 @@
-using System.Net.Http.Json;
 using System.Numerics;
-using System.Text.Json;
 using Core;
 using Detail;
 using Map;
@@ -157,15 +155,8 @@ public sealed class PlacesFlowTests
 
     private static async Task AddMailAsync(AppHarness app, string pointCode, string address)
     {
-        using var http = new HttpClient { BaseAddress = app.Server!.BaseAddress };
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/mail")
-        {
-            Content = new StringContent(global::Map.Ombrelix.JsonHelper.ToJson(new global::Alerts.Model.RegisterMail
-                { pointCode = pointCode, mailAddress = address, language = "en", timezone = "Asia/Tokyo" }), System.Text.Encoding.UTF8, "application/json"),
-        };
-        request.Headers.Add("Cookie", CurrentUserData.token);
-        using var reply = await http.SendAsync(request);
-        Assert.Contains("2011", await reply.Content.ReadAsStringAsync());
+        using var api = new ServerApi(app);
+        await api.AddMailAsync(pointCode, address);
     }
 
     private static (MapScreenView, MapScreen.PlaceParts) Parts(AppHarness app)
@@ -213,12 +204,8 @@ public sealed class PlacesFlowTests
 
     private static async Task<List<string>> ServerPointCodes(AppHarness app)
     {
-        using var http = new HttpClient { BaseAddress = app.Server!.BaseAddress };
-        using var request = new HttpRequestMessage(HttpMethod.Get, "/api/myPoints");
-        request.Headers.Add("Cookie", CurrentUserData.token);
-        using var reply = await http.SendAsync(request);
-        var list = JsonSerializer.Deserialize<RegisteredPointListResult>(await reply.Content.ReadAsStringAsync(), global::Map.Ombrelix.JsonHelper.Options);
-        return list?.result?.pointList?.Select(p => p.pointCode).ToList() ?? [];
+        using var api = new ServerApi(app);
+        return (await api.PointsAsync()).Select(p => p.pointCode).ToList();
     }
 
     /// <summary>
