@@ -6,6 +6,7 @@ using Display;
 using Map;
 using Map.Radar.Model;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using Net;
 using Ombrelix.Client.Tests.Map.Support;
 using Ombrelix.Engine;
@@ -49,7 +50,10 @@ public sealed class RainOnTheMapTests : IAsyncLifetime
             settings[$"Radars:{i}:RadiusMetres"] = r.radius.ToString();
             settings[$"Radars:{i}:ObservationIntervalMinutes"] = "1";
         }
-        _server = await OmbrelixServer.StartAsync(settings);
+        // The server's rain is made from its clock: a fixed hour in which rain falls over both radars keeps the
+        // comparison below meaningful whenever the test runs.
+        _server = await OmbrelixServer.StartAsync(settings, dataDirectory: null,
+            configureServices: s => s.AddSingleton<TimeProvider>(new FakeTimeProvider(RainyHour)));
         _screen = new MapScreenFixture();
         ConfigProvider.ResetForTests();
         _ = ConfigProvider.ApiConfig;
@@ -78,6 +82,8 @@ public sealed class RainOnTheMapTests : IAsyncLifetime
         SliderController.ResetStatics();
         PAWRMapInfo.Clear();
     }
+
+    private static readonly DateTimeOffset RainyHour = new(2026, 6, 1, 3, 0, 0, TimeSpan.Zero);
 
     private SliderController Slider => _screen.View.Slider.Controller;
 
