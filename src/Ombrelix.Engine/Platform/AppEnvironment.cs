@@ -124,9 +124,11 @@ public sealed class AppEnvironment
         return RuntimePlatform.LinuxPlayer;
     }
 
-    private static string DetectVersion()
+    private static string DetectVersion() => VersionOf(Assembly.GetEntryAssembly());
+
+    /// <summary>An assembly's version as the build's Version property gave it ("1.2.3", without a source revision).</summary>
+    public static string VersionOf(Assembly? assembly)
     {
-        var assembly = Assembly.GetEntryAssembly();
         var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(informational))
         {
