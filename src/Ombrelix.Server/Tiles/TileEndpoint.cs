@@ -32,6 +32,22 @@ internal static class TileEndpoint
         return Results.Bytes(tile.Png, "image/png");
     }
 
+    /// <summary>TileJSON 3.0.0 for the tiles: their address template relative to this server, zooms and credit.</summary>
+    public static IResult TileJson(HttpContext context, TileSettings settings)
+    {
+        context.Response.Headers.AccessControlAllowOrigin = "*";
+        var request = context.Request;
+        var template = $"{request.Scheme}://{request.Host}{request.PathBase}/tiles/{{z}}/{{x}}/{{y}}.png";
+        return Results.Json(new Dictionary<string, object>
+        {
+            ["tilejson"] = "3.0.0",
+            ["tiles"] = new[] { template },
+            ["minzoom"] = 0,
+            ["maxzoom"] = settings.MaxZoom,
+            ["attribution"] = settings.Attribution,
+        });
+    }
+
     private static bool TryParse(string text, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 

@@ -22,10 +22,11 @@ public static class TileRegistration
         return services;
     }
 
-    /// <summary>Maps GET and HEAD /tiles/{z}/{x}/{y}.png.</summary>
+    /// <summary>Maps GET and HEAD /tiles/{z}/{x}/{y}.png, and GET /tiles/tile.json (TileJSON: address template, zooms, credit).</summary>
     public static IEndpointRouteBuilder MapTiles(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapMethods("/tiles/{z}/{x}/{y}.png", [HttpMethods.Get, HttpMethods.Head], TileEndpoint.Get);
+        endpoints.MapGet("/tiles/tile.json", TileEndpoint.TileJson);
         return endpoints;
     }
 }

@@ -201,7 +201,8 @@ public static partial class MapScreen
         {
             if (template is null && ConfigProvider.Overrides.Tiles is { } tiles)
                 template = tiles.Contains("{z}", StringComparison.Ordinal) ? tiles : TileMap.TemplateForServer(new Uri(tiles + "/"));
-            if (template is not null) map.SetTileServer(template, TileMap.EmbeddedServerAttribution);
+            if (template is not null)
+                map.SetTileServer(template, ConfigProvider.Overrides.TilesCredit, ConfigProvider.Overrides.TilesCacheName);
         }
         catch (ArgumentException ex)
         {

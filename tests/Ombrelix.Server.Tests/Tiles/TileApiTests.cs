@@ -31,6 +31,25 @@ public sealed class TileApiTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task Tile_json_names_the_tiles_address_and_the_configured_credit()
+    {
+        var data = Directory.CreateTempSubdirectory("ombrelix-tilejson-").FullName;
+        await using var server = await OmbrelixServer.StartAsync(
+            new Dictionary<string, string?> { ["Tiles:Attribution"] = "© Test survey, Natural Earth" }, data);
+        using var client = new HttpClient { BaseAddress = server.BaseAddress };
+
+        var tileJson = await client.GetJsonAsync("tiles/tile.json");
+        Assert.Equal("3.0.0", tileJson.GetProperty("tilejson").GetString());
+        Assert.Equal("© Test survey, Natural Earth", tileJson.GetProperty("attribution").GetString());
+        var template = tileJson.GetProperty("tiles")[0].GetString()!;
+        var tile = await client.GetAsync(template.Replace("{z}", "9").Replace("{x}", "455").Replace("{y}", "202"));
+        Assert.Equal("image/png", tile.Content.Headers.ContentType?.MediaType);
+
+        // The default credit names the bundled data's sources.
+        Assert.Equal(new TileSettings().Attribution, (await _client.GetJsonAsync("tiles/tile.json")).GetProperty("attribution").GetString());
+    }
+
+    [Fact]
     public async Task Tiles_carry_caching_headers_and_answer_a_matching_If_None_Match_with_304()
     {
         var first = await _client.GetAsync("tiles/9/455/202.png");
