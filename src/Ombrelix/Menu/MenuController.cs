@@ -85,26 +85,26 @@ public sealed class MenuController : Component
 
     // ---- version line ----
 
-    /// <summary>"Ombrelix for {platform} : {version} {notice}", the version with one to three decimals.</summary>
-    public static string VersionLine(RuntimePlatform platform, VersionConfig versions, string notice)
+    /// <summary>"Ombrelix for {platform} : {version} {notice}", the version as the build gives it (<see cref="Application.version"/>).</summary>
+    public static string VersionLine(RuntimePlatform platform, string version, string notice)
     {
-        var (word, number) = platform switch
+        var word = platform switch
         {
-            RuntimePlatform.OSXPlayer or RuntimePlatform.OSXEditor => ("mac", versions.MacVersion),
-            RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor => ("windows", versions.WinVersion),
-            RuntimePlatform.LinuxPlayer or RuntimePlatform.LinuxEditor => ("linux", versions.LinuxVersion),
-            RuntimePlatform.IPhonePlayer => ("iOS", versions.IOSVersion),
-            RuntimePlatform.Android => ("android", versions.AndroidVersion),
-            _ => ("", 0f),
+            RuntimePlatform.OSXPlayer or RuntimePlatform.OSXEditor => "mac",
+            RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor => "windows",
+            RuntimePlatform.LinuxPlayer or RuntimePlatform.LinuxEditor => "linux",
+            RuntimePlatform.IPhonePlayer => "iOS",
+            RuntimePlatform.Android => "android",
+            _ => "",
         };
         if (word.Length == 0) Log.Warning("Unknown platform");
-        return string.Format(CultureInfo.InvariantCulture, "Ombrelix for {0} : {1:0.0##} {2}", word, number, notice);
+        return $"Ombrelix for {word} : {version} {notice}";
     }
 
     /// <summary>The version line at the menu's foot.</summary>
     public static MenuRow VersionRow() => new("Version", _ => 24, (parent, _) =>
     {
-        var line = VersionLine(Application.platform, ConfigProvider.VersionConfig, ConfigProvider.EnvironmentConfig.Notice);
+        var line = VersionLine(Application.platform, Application.version, ConfigProvider.EnvironmentConfig.Notice);
         return Kit.Label(parent, line, Theme.CaptionSize, Theme.Muted, name: "VersionText").rectTransform;
     });
 
