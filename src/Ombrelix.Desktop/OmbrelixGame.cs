@@ -65,6 +65,7 @@ public sealed class OmbrelixGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        AppIcon.SetOnWindow(Window.Handle);
         if (_options.Layout == HostLayout.Desktop && _options.ScreenshotPath is null)
         {
             try { NativeWindow.Maximize(Window.Handle); }
