@@ -39,7 +39,7 @@ public sealed record HostOptions
     public string LogFilePath => RotatingFileLogSink.PathInDataFolder(DataFolderPath);
 
     public static readonly string HelpText = """
-        Usage: Ombrelix.Desktop [options]
+        Usage: ombrelix [options]
 
           --layout desktop|phone   Window layout. phone: a portrait 540 x 960 window in which the mouse acts
                                    as one finger. Default: desktop (maximised, resizable).

@@ -34,7 +34,7 @@ public class CommandLineTests
         var (exit, output) = HostProcess.Run(arg);
         Assert.Equal(2, exit);
         Assert.Contains(arg.Split('=')[0], output.Split('\n')[0]);
-        Assert.Contains("Usage: Ombrelix.Desktop [options]", output);
+        Assert.Contains("Usage: ombrelix [options]", output);
         Assert.Contains("--data-dir DIR", output);
     }
 
