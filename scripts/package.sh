@@ -54,10 +54,12 @@ mkdir -p "$work"
 # The libraries that are not marked trimmable (the app's own, MonoGame, FontStashSharp, SkiaSharp, MailKit, ...)
 # are kept whole; the framework's are trimmed to what is used. What the app reads by reflection keeps working as
 # in the untrimmed build: the configuration binder binds by reflection, System.Text.Json serialises by reflection,
-# and ASP.NET Core still reads parameters' nullability.
+# the server's endpoints bind their parameters at run time (not through the compile-time request delegate
+# generator that trimming would switch on), and ASP.NET Core still reads parameters' nullability.
 trim_args=()
 if $trim; then
   trim_args=(-p:PublishTrimmed=true -p:TrimMode=partial -p:EnableConfigurationBindingGenerator=false
+             -p:EnableRequestDelegateGenerator=false
              -p:JsonSerializerIsReflectionEnabledByDefault=true -p:NullabilityInfoContextSupport=true
              -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true)
 fi
