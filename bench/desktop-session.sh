@@ -5,7 +5,8 @@
 #                                  # sets WORK, ARTIFACTS, BIN, app (its process id); on exit stops both
 #                                  # and removes a build made here
 #   start_command NAME CMD [args]  # the same for an installed app: CMD as it is, with a fresh home folder
-#                                  # ($WORK/home, the XDG folders under it) and no --data-dir
+#                                  # ($WORK/home, the XDG folders under it) and no --data-dir; as the user
+#                                  # RUN_AS when set (root starting it as an ordinary user)
 #   login_demo                     # logs in as the embedded server's demo user
 #
 # The login takes English, demo / ombrelix-demo, the offered time zone, and closes the how-to pages with Escape;
@@ -61,8 +62,14 @@ start_command() {
     local command="$2"
     shift 2
     mkdir -p "$WORK/home"
+    local as=()
+    if [ -n "${RUN_AS:-}" ]; then
+        chmod 755 "$WORK"
+        chown "$RUN_AS" "$WORK/home"
+        as=(runuser -u "$RUN_AS" --)
+    fi
     start_display
-    (cd / && exec env -u XDG_DATA_HOME -u XDG_CONFIG_HOME -u XDG_CACHE_HOME HOME="$WORK/home" "$command" "$@") >"$ARTIFACTS/app.log" 2>&1 &
+    (cd / && exec "${as[@]}" env -u XDG_DATA_HOME -u XDG_CONFIG_HOME -u XDG_CACHE_HOME HOME="$WORK/home" "$command" "$@") >"$ARTIFACTS/app.log" 2>&1 &
     app=$!
     PIDS+=($app)
 }

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs what scripts/package.sh built, as a user would, and checks it: the Debian package installs (dpkg -i),
-# `ombrelix --version` prints the build's version, /usr/bin/ombrelix started under Xvfb with a fresh home logs in
-# as the demo user and shows the map (screenshot installed-map.png in OUT, its tile colours counted), quits
+# `ombrelix --version` prints the build's version, /usr/bin/ombrelix started under Xvfb by an ordinary user (who
+# cannot write to /opt) with a fresh home logs in as the demo user and shows the map (screenshot installed-map.png in OUT, its tile colours counted), quits
 # cleanly on SIGTERM, and the package removes. Ends with "install: N passed, N failed".
 #   bash scripts/install-test.sh [OUT]    (OUT: where the screenshot and the app's log go; default artifacts/install-test)
 # Needs root (dpkg -i); builds the packages first unless OMBRELIX_PACKAGES_BUILT=1 says artifacts/ holds them.
@@ -41,11 +41,13 @@ check "the desktop entry, icon and metainfo are installed" test -f /usr/share/ap
   -a -f /usr/share/icons/hicolor/256x256/apps/org.ombrelix.Ombrelix.png -a -f /usr/share/metainfo/org.ombrelix.Ombrelix.metainfo.xml
 
 # The installed app in a window, as a new user: a fresh home, the embedded server, the demo login.
+user=ombrelix-install-test
+id -u "$user" >/dev/null 2>&1 || useradd --system --no-create-home --shell /usr/sbin/nologin "$user"
 session() {
   ARTIFACTS="$OUT"
   # shellcheck source=../bench/desktop-session.sh
   source "$ROOT/bench/desktop-session.sh"
-  start_command install /usr/bin/ombrelix
+  RUN_AS="$USER_NAME" start_command install /usr/bin/ombrelix
   login_demo
   sleep 8                                           # the map's tiles arrive
   import -window root "$OUT/installed-map.png"
@@ -58,14 +60,16 @@ session() {
   # Data where the platform keeps it: the user's data, settings and tiles under the fresh home.
   [ -d "$WORK/home/.local/share/ombrelix" ] && [ -f "$WORK/home/.config/ombrelix/settings.json" ] \
     && [ -d "$WORK/home/.cache/ombrelix/tiles" ] || { echo "install: data folders missing under $WORK/home" >&2; return 1; }
-  kill -TERM "$app"
+  # The signal goes to the app itself (under runuser it is the child of $app), as a desktop's log-out sends it.
+  kill -TERM "$(pgrep -P "$app" || echo "$app")"
   wait "$app"
   local code=$?
   cp "$WORK/home/.local/share/ombrelix/logs/ombrelix.log" "$OUT/app-file.log" 2>/dev/null
   [ "$code" -eq 0 ] || { echo "install: the app exited $code on SIGTERM" >&2; return 1; }
 }
-check "the installed app logs in and shows the map" bash -c "$(declare -f session); OUT='$OUT' ROOT='$ROOT'; session"
+check "the installed app logs in and shows the map" bash -c "$(declare -f session); OUT='$OUT' ROOT='$ROOT' USER_NAME='$user'; session"
 
 remove
 check "the package removes" test ! -e /usr/bin/ombrelix -a ! -e /opt/ombrelix/Ombrelix.Desktop
+userdel "$user" 2>/dev/null
 finish

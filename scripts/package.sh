@@ -73,6 +73,11 @@ publish() { # RID OUTPUT
   fi
   # Debug symbols stay out of the packages (SkiaSharp brings a 100 MB one for Windows).
   find "$2" -name '*.pdb' -delete
+  # The sources and licences of the bundled fonts and map data travel with them.
+  mkdir -p "$2/notices"
+  cp src/Ombrelix.Server/Geocoding/Data/NOTICE.md "$2/notices/gazetteer.md"
+  cp src/Ombrelix.Server/Tiles/Data/NOTICE.md "$2/notices/basemap.md"
+  cp assets/NOTICE.md "$2/notices/assets.md"
 }
 
 # Icons: PNGs at the hicolor sizes, and the .icns and .ico made of PNGs.
@@ -130,6 +135,11 @@ if wants linux; then
     cp "$icons/$s.png" "$deb/usr/share/icons/hicolor/${s}x${s}/apps/$id.png"
   done
   cp assets/icon/ombrelix.svg "$deb/usr/share/icons/hicolor/scalable/apps/$id.svg"
+  mkdir -p "$deb/usr/share/doc/ombrelix"
+  { echo "Ombrelix $version, installed in /opt/ombrelix."
+    echo "The sources and licences of the bundled fonts and map data: /opt/ombrelix/notices/ and"
+    echo "/opt/ombrelix/assets/fonts/. The .NET runtime, SDL2, OpenAL and the other libraries come under their own licences."
+  } >"$deb/usr/share/doc/ombrelix/copyright"
   find "$deb" -type d -exec chmod 755 {} +
   find "$deb" -type f -exec chmod 644 {} +
   chmod 755 "$deb/opt/ombrelix/Ombrelix.Desktop" "$deb/opt/ombrelix/createdump" 2>/dev/null || chmod 755 "$deb/opt/ombrelix/Ombrelix.Desktop"
