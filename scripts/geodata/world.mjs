@@ -96,6 +96,7 @@ function writeLayer(w, g, lines) {
 
 // Douglas–Peucker in degrees, iterative; the first and last points stay.
 function simplify(points, tolerance) {
+  if (points.length < 3) return points;
   const keep = new Uint8Array(points.length);
   keep[0] = keep[points.length - 1] = 1;
   const stack = [[0, points.length - 1]];
@@ -129,7 +130,7 @@ const lakeSource = JSON.parse(readFileSync(require.resolve('@geo-maps/earth-lake
 const lakeRings = (lakeSource.geometries ?? [lakeSource])
   .flatMap(g => g.type === 'Polygon' ? [g.coordinates] : g.type === 'MultiPolygon' ? g.coordinates : [])
   .map(polygon => polygon[0])
-  .map(ring => ({ ring, km2: areaKm2(ring) }));
+  .map(ring => ({ ring, km2: areaKm2(ring), staircase: staircase(ring) }));
 
 // Whether points lie on land: rays cast westwards across the land's edges, found by bands of latitude.
 function landTest(rings) {
@@ -151,8 +152,20 @@ function landTest(rings) {
   };
 }
 
-// The lake data also holds water areas along coasts (estuaries, lagoons cut square at the source's tiles); a lake
-// is kept only where most of its outline lies on the level's land.
+// The lake data also holds water areas along coasts (estuaries, lagoons) and some built of squares (a staircase of
+// north–south and east–west edges, steps of about 0.0044°); a lake is kept only where most of its outline lies on
+// the level's land, and a staircase (a quarter of its outline exactly along meridians and parallels) is simplified
+// past its steps, which turns them into the diagonal they follow.
+function staircase(ring) {
+  let along = 0, all = 0;
+  for (let i = 1; i < ring.length; i++) {
+    const dx = ring[i][0] - ring[i - 1][0], dy = ring[i][1] - ring[i - 1][1], length = Math.hypot(dx, dy);
+    all += length;
+    if (dx === 0 || dy === 0) along += length;
+  }
+  return along > 0.25 * all;
+}
+
 function onLand(ring, isLand) {
   const step = Math.max(1, Math.floor(ring.length / 40));
   let on = 0, all = 0;
@@ -180,7 +193,7 @@ for (const level of levels) {
     .filter(r => r.length >= 3 && !withinJapan(r));
   const isLand = landTest(rings);
   const lakes = lakeRings.filter(l => l.km2 >= level.lakeKm2 && onLand(l.ring, isLand))
-    .map(l => simplify(l.ring, level.lakeTolerance))
+    .map(l => simplify(l.ring, l.staircase ? Math.max(level.lakeTolerance, 0.006) : level.lakeTolerance))
     .map(r => r.filter((p, i) => i === 0 || g.at(p).join() !== g.at(r[i - 1]).join()))
     .filter(r => r.length >= 4 && !withinJapan(r))
     .map(r => r[0][0] === r[r.length - 1][0] && r[0][1] === r[r.length - 1][1] ? r.slice(0, -1) : r);

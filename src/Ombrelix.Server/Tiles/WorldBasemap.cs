@@ -272,8 +272,14 @@ public sealed class WorldBasemap
                 _offset += length;
             }
             var countries = new string[count];
+            var known = new Dictionary<(byte, byte), string>();
             for (int i = 0; i < count; i++)
-                countries[i] = string.Create(2, (Byte(), Byte()), (span, c) => { span[0] = (char)c.Item1; span[1] = (char)c.Item2; });
+            {
+                var code = (Byte(), Byte());
+                if (!known.TryGetValue(code, out var country))
+                    known[code] = country = string.Create(2, code, (span, c) => { span[0] = (char)c.Item1; span[1] = (char)c.Item2; });
+                countries[i] = country;  // one string per country, not per place
+            }
             var kinds = new WorldPlaceKind[count];
             for (int i = 0; i < count; i++)
                 kinds[i] = Byte() is var k && k <= 2 ? (WorldPlaceKind)k : throw new InvalidDataException("The world map data holds an unknown kind of place.");
