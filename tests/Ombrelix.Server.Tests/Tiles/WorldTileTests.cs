@@ -81,6 +81,50 @@ public class WorldTileTests
     }
 
     [Fact]
+    public void A_ring_cut_into_pieces_fills_the_same_pixels_as_the_whole_ring()
+    {
+        // A concave ring of 3,000 points, filled as the renderer fills land: whole, and as its pieces in one path.
+        const int n = 3000;
+        var angles = Enumerable.Range(0, n).Select(i => 2 * Math.PI * i / n).ToArray();
+        var ring = new MercatorLine(angles.Select(a => 0.5 + 0.3 * (1 + 0.4 * Math.Sin(17 * a)) * Math.Cos(a)).ToArray(),
+            angles.Select(a => 0.5 + 0.3 * (1 + 0.4 * Math.Sin(17 * a)) * Math.Sin(a)).ToArray());
+        var pieces = WorldBasemap.Pieces(ring).ToList();
+        Assert.True(pieces.Count >= 8, $"{pieces.Count} pieces");
+        Assert.All(pieces, p => Assert.True(p.Xs.Length <= 600, $"a piece of {p.Xs.Length} points"));
+
+        SKBitmap Fill(IReadOnlyList<MercatorLine> lines)
+        {
+            var bitmap = new SKBitmap(TileRenderer.Size, TileRenderer.Size);
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(TileStyle.Sea);
+            using var paint = new SKPaint { Color = TileStyle.Land, IsAntialias = true, Style = SKPaintStyle.Fill };
+            using var path = new TileView(new TileAddress(0, 0, 0)).Path(lines, closed: true, SKPathFillType.EvenOdd);
+            canvas.DrawPath(path, paint);
+            return bitmap;
+        }
+        using var whole = Fill([ring]);
+        using var cut = Fill(pieces);
+        RainPicture.SaveForLooking(cut, "tiles-ring-pieces.png");
+        // Inside the land and out at sea the pieces fill exactly as the whole ring, so no cut shows as a seam; only
+        // where the outline crosses a cut are its antialiased pixels shaded a little differently.
+        bool Plain(int x, int y) => whole.GetPixel(x, y) == TileStyle.Land || whole.GetPixel(x, y) == TileStyle.Sea;
+        int interior = 0;
+        for (int y = 2; y < TileRenderer.Size - 2; y++)
+            for (int x = 2; x < TileRenderer.Size - 2; x++)
+            {
+                SKColor a = whole.GetPixel(x, y), b = cut.GetPixel(x, y);
+                if (Enumerable.Range(-2, 5).All(dy => Enumerable.Range(-2, 5).All(dx => Plain(x + dx, y + dy))))
+                {
+                    interior++;
+                    Assert.True(a == b, $"({x}, {y}) is {b}, not {a}");
+                }
+                else
+                    Assert.True(Math.Abs(a.Red - b.Red) <= 8, $"the outline at ({x}, {y}) is {b}, not {a}");
+            }
+        Assert.True(interior > 50_000);
+    }
+
+    [Fact]
     public void Each_zoom_draws_its_own_level_of_detail()
     {
         var world = World.Value;
