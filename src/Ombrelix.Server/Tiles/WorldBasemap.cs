@@ -73,7 +73,12 @@ public sealed class WorldBasemap
             var landGrid = reader.Grid();
             var land = reader.Lines(landGrid, minimumPoints: 3);
             var lakes = reader.Lines(landGrid, minimumPoints: 3);
-            var borderGrid = reader.Byte() == 1 ? reader.Grid() : landGrid;
+            var borderGrid = reader.Byte() switch
+            {
+                0 => landGrid,
+                1 => reader.Grid(),
+                _ => throw new InvalidDataException("The world map data names no grid for its borders."),
+            };
             var borders = reader.Lines(borderGrid, minimumPoints: 2);
             levels[i] = (fromZoom, new Basemap(land.Select(ToMercator).SelectMany(ring => Pieces(ring)).ToArray(),
                 land.SelectMany(Shores).Select(ToMercator).SelectMany(Stretches).ToArray(),
@@ -218,11 +223,11 @@ public sealed class WorldBasemap
             return (long)(v >> 1) ^ -(long)(v & 1);
         }
 
-        /// <summary>A count, refused when above what the rest of the data could hold or above <paramref name="max"/>.</summary>
+        /// <summary>A count of things of a byte or more each, refused when above what the rest of the data could hold or above <paramref name="max"/>.</summary>
         public int Count(long max = int.MaxValue)
         {
             ulong v = Unsigned();
-            if (v > (ulong)max || v > (ulong)(data.Length - _offset + 1) * 8)
+            if (v > (ulong)max || v > (ulong)(data.Length - _offset))
                 throw new InvalidDataException("The world map data holds a count beyond its size.");
             return (int)v;
         }
