@@ -10,8 +10,9 @@ public static class TileRegistration
         settings.Validate();
         services.AddSingleton(settings);
         services.AddSingleton(_ => Basemap.LoadBundled());
+        services.AddSingleton(_ => WorldBasemap.LoadBundled());
         services.AddSingleton(sp => new TileRenderer(sp.GetRequiredService<Basemap>(),
-            sp.GetService<Gazetteer>() ?? Gazetteer.LoadBundled(), sp.GetRequiredService<ILogger<TileRenderer>>()));
+            sp.GetService<Gazetteer>() ?? Gazetteer.LoadBundled(), sp.GetRequiredService<ILogger<TileRenderer>>(), sp.GetRequiredService<WorldBasemap>()));
         services.AddSingleton(sp =>
         {
             // Read when first used: the host may fill in the data folder after services are registered.

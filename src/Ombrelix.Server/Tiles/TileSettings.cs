@@ -6,7 +6,7 @@ public sealed class TileSettings
     public int MaxZoom { get; set; } = 18;
 
     /// <summary>The credit line of the tiles, for maps that draw them (served in /tiles/tile.json).</summary>
-    public string Attribution { get; set; } = "© OpenStreetMap contributors, Natural Earth";
+    public string Attribution { get; set; } = "© OpenStreetMap contributors, Natural Earth, GeoNames";
 
     /// <summary>
     /// The deepest zoom the bundled data fills with detail (its outlines are simplified to about 50 m). Deeper tiles

@@ -7,7 +7,7 @@ namespace Ombrelix.Server.Tiles;
 public sealed class TileStore : IDisposable
 {
     /// <summary>Bump when the look or the data changes, so that tiles cached on disk by an older build are not served.</summary>
-    public const string RenderVersion = "v2";
+    public const string RenderVersion = "v3";
 
     private readonly TileRenderer _renderer;
     private readonly TileSettings _settings;
