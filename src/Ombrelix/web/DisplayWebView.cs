@@ -90,9 +90,20 @@ public sealed class DisplayWebView : Component
     /// <summary>Whether a finished page is the download page in the user's language, which the login form leads to.</summary>
     public static bool CompletesLogin(Uri address) => address.ToString().Contains(URLCreater.Download, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Closing the card goes back to the screen the page was opened from: during a login the language choice (also
+    /// after a logout), so that the window never stays empty.
+    /// </summary>
     private bool OnShouldClose()
     {
         Release();
+        webViewGO?.SetActive(false);
+        Loading?.HideLoading(false);
+        if (_loggingIn)
+        {
+            _loggingIn = false;
+            loginStart?.SetActive(true);
+        }
         return true;
     }
 
