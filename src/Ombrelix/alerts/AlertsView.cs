@@ -45,10 +45,17 @@ public static class AlertsView
         return new Sheets(places, recipients, settings, placesSheet, recipientsSheet, settingsSheet);
     }
 
-    /// <summary>The menu's row of the registered places; it builds the alert sheets with it.</summary>
-    public static MenuRow PlacesRow() => new("Places", Kit.ControlHeight, (parent, menu) =>
+    /// <summary>
+    /// The menu's row of the registered places; it builds the alert sheets with it. "Add a place" closes the menu
+    /// and runs <paramref name="addPlace"/> (the map's coordinate search).
+    /// </summary>
+    public static MenuRow PlacesRow(Action addPlace) => new("Places", Kit.ControlHeight, (parent, menu) =>
     {
-        menu.Alerts = Build(menu.transform, menu.transform, menu.Side, menu.IsPC, onAddPoint: menu.Side.Close);
+        menu.Alerts = Build(menu.transform, menu.transform, menu.Side, menu.IsPC, onAddPoint: () =>
+        {
+            menu.Side.Close();
+            addPlace();
+        });
         return Kit.Button(parent, ButtonKind.Row, () => menu.Alerts.PlacesSheet.gameObject.SetActive(true),
             key: "MenuRegisteredPoints", name: "Places", desktop: menu.IsPC).rectTransform;
     });
