@@ -94,7 +94,7 @@ public static class MainScene
         awake.UpdateDialog = UpdateDialogView.Build(canvas.transform, awake.OnClickUpdateBtn);
         howTo.transform.SetAsLastSibling();
         logoutCard.transform.SetAsLastSibling();
-        // The one key reader, on an object that is always active: Escape closes the top panel, the arrows zoom.
+        // The one key reader, on an object that is always active: Escape closes the top panel, + and − zoom.
         var keys = services.AddComponent<MapKeys>();
         keys.controller = map.Controller;
         keys.slider = map.Slider.Controller;
