@@ -104,6 +104,9 @@ public sealed class ShowRadarBtnController : BrightnessChanger
 {
     public TileMap? map;
 
+    /// <summary>How near the map's centre (in world units, a pixel or so) the radar counts as already centred.</summary>
+    private const float AlreadyCentredWorld = 0.01f;
+
     /// <summary>A target position was recorded: at the first frame that had a target, and by every click.</summary>
     private bool _recorded;
 
@@ -114,13 +117,20 @@ public sealed class ShowRadarBtnController : BrightnessChanger
         return id.Length > 0 && PAWRMapInfo.RegionByPos.ContainsKey(id) ? id : null;
     }
 
+    /// <summary>
+    /// Centres the map on the radar. A click that changes nothing on screen says why: the map already shows the
+    /// radar there, or no radar is known yet.
+    /// </summary>
     public new void OnClick()
     {
         if (map is { IsAlive: true } m && Target() is { } id)
         {
             var pos = PAWRMapInfo.RegionByPos[id];
+            var alreadyThere = m.GetWorldPosition(pos.longitude, pos.latitude).Length() < AlreadyCentredWorld;
             m.SetPosition(pos.longitude, pos.latitude);
+            if (alreadyThere) Notification.View.NotificationController.Instance?.Show(Notification.Model.NotificationType.Toast, "RadarAlreadyShown");
         }
+        else Notification.View.NotificationController.Instance?.Show(Notification.Model.NotificationType.Toast, "RadarNotKnown");
         base.OnClick();
         if (Target() is not null) _recorded = true;
     }

@@ -52,4 +52,24 @@ public sealed class RadarButtonsTests : IDisposable
         _screen.Tick();
         Assert.False(Lit);
     }
+
+    [Fact]
+    public void Show_radar_says_so_when_the_map_already_shows_the_radar_or_no_radar_is_known()
+    {
+        var toast = Notification.View.ToastView.BuildController(isPC: true).ObjectOf(Notification.Model.NotificationType.Toast)!.GetComponent<Notification.View.Toast>()!;
+        var shown = new List<string>();
+        toast.Localize = key => { shown.Add(key); return key; };
+        var button = _screen.View.RadarButtons.ShowRadar;
+
+        Pan();
+        _screen.Click(button);
+        Assert.Empty(shown);
+        _screen.Click(button);
+        Assert.Equal(["RadarAlreadyShown"], shown);
+
+        PAWRMapInfo.Clear();
+        _screen.Tick();
+        _screen.Click(button);
+        Assert.Equal(["RadarAlreadyShown", "RadarNotKnown"], shown);
+    }
 }
