@@ -68,10 +68,6 @@ public static partial class MapScreen
         var overlays = new GameObject("MapOverlays").transform;
         var coverage = MapOverlay.Add<CoverageOverlay>(overlays, "RadarCoverage");
         var rings = BuildRings(overlays, root.transform, out var ringTexts);
-        var labels = new GameObject("Labels", root.transform, ui: true);
-        labels.rectTransform!.Stretch();
-        var labelController = labels.AddComponent<LabelController>();
-        labelController.map = map;
 
         // ---- slots ----
         var bottom = Slot("BottomBar", root.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, BottomBarHeight));
@@ -90,7 +86,7 @@ public static partial class MapScreen
         // The scale card as wide as the legend above it, so that the two read as one column.
         scaleRect.sizeDelta = new Vector2(RainLegend.Width, scaleRect.sizeDelta.Y);
         var attribution = BuildAttribution(bottom, map.attribution, isPC ? lift + Theme.Space(2) : lift + Theme.Grid);
-        var legend = RainLegend.Build(bottom);
+        var legend = RainLegend.Build(bottom, controller.OnExplainRain, out var explainRain);
         legend.Place(new Vector2(0, 0), new Vector2(Theme.Space(2), columnLift + Theme.Space(2) + ScaleBarView.Height + Theme.Grid), new Vector2(RainLegend.Width, RainLegend.Height));
 
         var scale = root.AddComponent<ScaleMap>();
@@ -109,8 +105,9 @@ public static partial class MapScreen
         var locationError = BuildLocationNotice(right, new Vector2(0, (buttons.Height - control) / 2));
 
         // ---- rain: planes and grey discs on the map, grey-out messages over the radars, radar buttons ----
-        var messages = GrayOutViews.BuildManager(labels.transform.parent!);
-        messages.transform.SetSiblingIndex(labels.transform.GetSiblingIndex() + 1);
+        // Over the map and the ring texts, under the slots' controls.
+        var messages = GrayOutViews.BuildManager(root.transform);
+        messages.transform.SetSiblingIndex(bottom.GetSiblingIndex());
         var cloudsGo = new GameObject("Clouds", overlays);
         cloudsGo.SetActive(false);
         var clouds = cloudsGo.AddComponent<CloudScript>();
@@ -136,12 +133,12 @@ public static partial class MapScreen
         view.ScaleBar = scaleBar;
         view.Scale = scale;
         view.Rings = rings;
-        view.Labels = labelController;
         view.Coverage = coverage;
         view.Attribution = attribution;
         view.LocationError = locationError;
         view.Slider = slider;
         view.Legend = legend;
+        view.ExplainRain = explainRain;
         view.Clouds = clouds;
         view.GrayOut = messages;
         view.RadarButtons = radarButtons;
