@@ -47,6 +47,8 @@ public sealed class DisplayWebView : Component
     /// <summary>Opens the login page: the language choice and the Retry of a failed page lead here.</summary>
     public void OnLogin()
     {
+        // A page that failed earlier is being asked for again: Retry has nothing of it left to send.
+        ApiManager.Done(ApiManager.API_TYPE.WEBVIEW);
         _loggingIn = true;
         Navigate(URLCreater.Login);
     }
@@ -54,8 +56,9 @@ public sealed class DisplayWebView : Component
     /// <summary>What Retry runs for a failed page.</summary>
     public void RetryWebView()
     {
-        ApiManager.Done(ApiManager.API_TYPE.WEBVIEW);
-        if (_loggingIn) loginStart?.SetActive(false);
+        // Only a login that is still under way asks for its page again (not one that finished or was closed).
+        if (!_loggingIn) return;
+        loginStart?.SetActive(false);
         OnLogin();
     }
 
