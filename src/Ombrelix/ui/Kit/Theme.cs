@@ -12,7 +12,8 @@ public static class Theme
     public static readonly Color Accent = Color.FromHex("#1A8CF7");
     public static readonly Color Danger = Color.FromHex("#D64545");
     public static readonly Color Success = Color.FromHex("#2F9E44");
-    public static readonly Color Panel = Color.white.WithAlpha(0.94f);
+    /// <summary>Cards, sheets, drop-down lists and dialogs: opaque, so that no map label or rain shows through.</summary>
+    public static readonly Color Panel = Color.white;
     public static readonly Color Surface = Color.white;
     /// <summary>Subtle fill of pressed rows, input fields and tracks.</summary>
     public static readonly Color Wash = Color.FromHex("#F3F5F7");
