@@ -132,6 +132,8 @@ public static class AlertsView
         var caption = Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption", key: "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
         (panel.btnEditMode, panel.editMode, panel.btnTrash) = EditToolbar(bar, panel.EditModeOn, panel.DeleteBtn, panel.EditModeOff, control);
+        // The edit mode's buttons take the whole bar: the caption gives way while they show.
+        panel.editMode!.AddComponent<HidesWhileShown>().other = caption.gameObject;
 
         var (viewport, content, _) = Ui.ScrollArea.Build(body, "Mails");
         var listTop = barTop + control + Theme.Space(1);
@@ -478,4 +480,14 @@ public static class AlertsView
         okButton.onClick.AddListener(ok);
         return card.Root;
     }
+}
+
+/// <summary>Hides <see cref="other"/> while its own object is shown (a toolbar's edit mode over the caption it replaces).</summary>
+internal sealed class HidesWhileShown : Component
+{
+    public GameObject? other;
+
+    protected override void OnEnable() => other?.SetActive(false);
+
+    protected override void OnDisable() => other?.SetActive(true);
 }
