@@ -228,12 +228,19 @@ public static partial class MapScreen
         var places = new RectTransform[4];
         for (var i = 0; i < texts.Length; i++)
         {
-            var t = Kit.Label(holder.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.LowerLeft, name: "RingText" + (i + 1));
-            t.rectTransform.sizeDelta = new Vector2(64, 18);
-            t.rectTransform.pivot = new Vector2(0, 0);
+            // A light pill behind each distance, centred on its ring: legible over the tiles' own place names.
+            var pill = Kit.Panel(holder.transform, "RingText" + (i + 1), 48, 18);
+            pill.color = Color.white.WithAlpha(0.85f);
+            pill.cornerRadius = 9;
+            pill.shadowSize = 0;
+            pill.raycastTarget = false;
+            pill.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            var t = Kit.Label(pill.rectTransform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.MiddleCenter, name: "Text");
+            t.raycastTarget = false;
+            FitToLabel.On(pill.rectTransform, t, 6, 6, 1, 96, 18);
             t.wrap = false;
             texts[i] = t;
-            places[i] = t.rectTransform;
+            places[i] = pill.rectTransform;
         }
         manager.canvasValues = places;
         return manager;

@@ -6,6 +6,7 @@ using Map.Radar.Model;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ui;
+using Ui.Views;
 using Ombrelix.Maps;
 
 namespace Display;
@@ -89,11 +90,12 @@ public sealed class RadarButtonsView : Component
         var pill = Kit.Panel(row, "Notice", 200, 32);
         pill.color = Theme.Dark;
         pill.raycastTarget = false;
-        pill.rectTransform.Place(new Vector2(0, 1), new Vector2(0, -(buttonSize + Theme.Grid)), new Vector2(200, 32));
+        // Right-aligned under the row, which ends at the window's margin: the pill never reaches past the window.
+        pill.rectTransform.Place(new Vector2(1, 1), new Vector2(0, -(buttonSize + Theme.Grid)), new Vector2(200, 32));
         var label = Kit.Label(pill.rectTransform, text, Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text");
-        label.rectTransform.Stretch(Theme.Grid, 0, Theme.Grid, 0);
-        label.overflow = TextOverflow.Shrink;
         label.raycastTarget = false;
+        FitToLabel.On(pill.rectTransform, label, Theme.Space(2), Theme.Space(2), 6, 4 * buttonSize + 3 * Theme.Grid, 32);
+        label.wrap = false;
         pill.gameObject.SetActive(false);
         return pill.gameObject;
     }

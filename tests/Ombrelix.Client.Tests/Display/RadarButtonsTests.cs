@@ -72,4 +72,18 @@ public sealed class RadarButtonsTests : IDisposable
         _screen.Click(button);
         Assert.Equal(["RadarAlreadyShown", "RadarNotKnown"], shown);
     }
+
+    [Fact]
+    public void The_automatic_reload_notice_lies_inside_the_window_margin()
+    {
+        var view = _screen.View.RadarButtons;
+        var auto = view.AutoReloadSwitch;
+        _screen.Click(view.AutoReload);
+        _screen.Tick(2);
+        var shown = new[] { auto.NotificationAutoUpdateOnEng, auto.NotificationAutoUpdateOffEng, auto.NotificationAutoUpdateOn, auto.NotificationAutoUpdateOff }
+            .Single(n => n!.activeInHierarchy)!;
+        var notice = shown.rectTransform!.GetScreenRect();
+        var row = ((global::Ombrelix.Engine.RectTransform)view.transform).GetScreenRect();
+        Assert.True(notice.xMax <= row.xMax + 0.5f && notice.xMin >= 0, $"the notice at {notice}, the buttons at {row}, the window {Ombrelix.Engine.Screen.width} wide");
+    }
 }
