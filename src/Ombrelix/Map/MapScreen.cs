@@ -114,7 +114,7 @@ public static partial class MapScreen
         clouds._overlayParent = overlays;
         clouds._grayOutMessage = messages;
         cloudsGo.SetActive(true);
-        var radarButtons = RadarButtonsView.Build(top, isPC, map, rings, ringTexts[0].transform.parent!);
+        var radarButtons = RadarButtonsView.Build(top, isPC, map, rings, ringTexts[0].transform.parent!.parent!);
 
         controller.onlineMap = map;
         controller.onlineMapController = mapControl;
@@ -228,7 +228,8 @@ public static partial class MapScreen
         var places = new RectTransform[4];
         for (var i = 0; i < texts.Length; i++)
         {
-            // A light pill behind each distance, centred on its ring: legible over the tiles' own place names.
+            // A light pill behind each distance, centred on its ring: legible over the tiles' own place names. The
+            // pills lie under one holder, which the rings switch shows and hides.
             var pill = Kit.Panel(holder.transform, "RingText" + (i + 1), 48, 18);
             pill.color = Color.white.WithAlpha(0.85f);
             pill.cornerRadius = 9;

@@ -86,4 +86,16 @@ public sealed class RadarButtonsTests : IDisposable
         var row = ((global::Ombrelix.Engine.RectTransform)view.transform).GetScreenRect();
         Assert.True(notice.xMax <= row.xMax + 0.5f && notice.xMin >= 0, $"the notice at {notice}, the buttons at {row}, the window {Ombrelix.Engine.Screen.width} wide");
     }
+
+    [Fact]
+    public void The_rings_switch_shows_and_hides_every_ring_distance()
+    {
+        var texts = _screen.View.Scale.txtConcentricCircle!;
+        Assert.Equal(4, texts.Length);
+        Assert.All(texts, t => Assert.False(t.gameObject.activeInHierarchy));
+        _screen.Click(_screen.View.RadarButtons.Rings);
+        Assert.All(texts, t => Assert.True(t.gameObject.activeInHierarchy));
+        _screen.Click(_screen.View.RadarButtons.Rings);
+        Assert.All(texts, t => Assert.False(t.gameObject.activeInHierarchy));
+    }
 }
