@@ -175,7 +175,7 @@ public static partial class MapScreen
         camGo.transform.localPosition = new Vector3(0, 100, 0);
         camGo.transform.localRotation = Camera.TopDownRotation;
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = Math.Max(1, Screen.height) / 2f;
+        cam.orthographicSize = Math.Max(1, Screen.height) / (2f * MapPixelRatio.Current);
         cam.backgroundColor = Color.FromHex("#DDE8EE");
         camGo.AddComponent<MapCameraFit>();
     }
@@ -198,7 +198,7 @@ public static partial class MapScreen
         {
             if (template is null && ConfigProvider.Overrides.Tiles is { } tiles)
                 template = tiles.Contains("{z}", StringComparison.Ordinal) ? tiles : TileMap.TemplateForServer(new Uri(tiles + "/"));
-            if (template is not null) map.SetTileServer(template, TileMap.EmbeddedServerAttribution);
+            if (template is not null) map.SetTileServer(MapPixelRatio.Template(template, MapPixelRatio.Current), TileMap.EmbeddedServerAttribution);
         }
         catch (ArgumentException ex)
         {
