@@ -28,6 +28,9 @@ public sealed class DrawGraph : Component
     /// <summary>The date label above the graph.</summary>
     public Text? DateLabel;
 
+    /// <summary>The zone the columns' times are in ("JST"), shown after the date; empty for none.</summary>
+    public string ZoneLabel = "";
+
     /// <summary>How many columns the last drawing showed.</summary>
     public int Shown { get; private set; }
 
@@ -144,6 +147,7 @@ public sealed class DrawGraph : Component
     public void CheckChangeDate(float x)
     {
         if (DateLabel is null || Shown == 0) return;
-        DateLabel.text = Cells[GraphScale.DateColumn(x, Shown)].Date;
+        var date = Cells[GraphScale.DateColumn(x, Shown)].Date;
+        DateLabel.text = date.Length > 0 && ZoneLabel.Length > 0 ? date + " " + ZoneLabel : date;
     }
 }

@@ -144,6 +144,9 @@ public sealed class GraphController : Component
             content.anchoredPosition = new Vector2(width - NUMBER_COLUME * CELL_WIDTH - padding, -1);
             scroll.StopMovement();
         }
+        // The date over the columns names the zone their times are in, once for the whole graph.
+        _zones ??= new TimezoneController();
+        if (drawGraph is not null) drawGraph.ZoneLabel = TimezoneController.ZoneLabel(_zones.ConvertTimezoneDateTime(Time.UtcNow));
         drawGraph?.DrawRainGraph(series.Columns, startIdxHaveData, _rainfall?.statusCode ?? Net.StatusCode.SUCCESS, tenMinutes, padding);
         OnChangedScrollPosition();
         left?.SetText(rainfallMaxValue);

@@ -65,6 +65,8 @@ public sealed class PlacesFlowTests
         Assert.False(graph.IsTenMinutes);
         Assert.Equal(72, graph.drawGraph!.Shown);
         AssertLabelsWhole(graph, (RectTransform)detail.DetailPanel.transform);
+        // The date over the columns names the zone of their times (the user's, UTC here) once.
+        Assert.Matches(@"^\d{4}/\d{2}/\d{2} UTC$", graph.drawGraph!.DateLabel!.text);
 
         app.Click(graph.minute!);
         app.RunUntil(() => graph.IsTenMinutes && !graph.loading!.IsShown, "the ten-minute mode");
