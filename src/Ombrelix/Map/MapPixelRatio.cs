@@ -15,6 +15,10 @@ public static class MapPixelRatio
     /// <summary>The ratio for the window now, in the layout the app runs in.</summary>
     public static int Current => For(CanvasScaling.Factor(LayoutMode.IsDesktop, Screen.width, Screen.height));
 
+    /// <summary>The tile address of a server of ours, which also offers "@2x" tiles.</summary>
+    public static string OwnServerTemplate(Uri baseAddress)
+        => global::Ombrelix.Maps.TileMap.TemplateForServer(baseAddress).Replace("{y}.png", "{y}{r}.png", StringComparison.Ordinal);
+
     /// <summary>The tile address with its "{r}" filled in: "@2x" at a ratio of two or more, else nothing.</summary>
     public static string Template(string template, int ratio)
         => template.Replace("{r}", ratio >= 2 ? "@2x" : "", StringComparison.Ordinal);

@@ -197,7 +197,7 @@ public static partial class MapScreen
         try
         {
             if (template is null && ConfigProvider.Overrides.Tiles is { } tiles)
-                template = tiles.Contains("{z}", StringComparison.Ordinal) ? tiles : TileMap.TemplateForServer(new Uri(tiles + "/"));
+                template = tiles.Contains("{z}", StringComparison.Ordinal) ? tiles : MapPixelRatio.OwnServerTemplate(new Uri(tiles + "/"));
             if (template is not null) map.SetTileServer(MapPixelRatio.Template(template, MapPixelRatio.Current), TileMap.EmbeddedServerAttribution);
         }
         catch (ArgumentException ex)

@@ -21,6 +21,11 @@ public sealed class MapPixelRatioTests
         => Assert.Equal(expected, MapPixelRatio.Template(template, ratio));
 
     [Fact]
+    public void Our_server_s_tile_address_offers_its_dense_tiles()
+        => Assert.Equal("http://127.0.0.1:5080/tiles/{z}/{x}/{y}@2x.png?lang={lang}",
+            MapPixelRatio.Template(MapPixelRatio.OwnServerTemplate(new Uri("http://127.0.0.1:5080/")), 3));
+
+    [Fact]
     public void On_a_dense_screen_a_tile_pixel_takes_the_ratio_in_screen_pixels()
     {
         using var screen = new MapScreenFixture();
