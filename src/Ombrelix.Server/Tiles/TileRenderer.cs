@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Ombrelix.Server.Tiles;
 
-/// <summary>Draws one 256-pixel Web Mercator tile of the base map as PNG.</summary>
+/// <summary>Draws one 256-pixel Web Mercator tile of the base map as PNG (512 pixels for an "@2x" tile).</summary>
 public sealed partial class TileRenderer
 {
     public const int Size = 256;
@@ -41,11 +41,16 @@ public sealed partial class TileRenderer
         return fallback;
     }
 
-    public byte[] Render(TileAddress tile, TileLanguage language = TileLanguage.English)
+    /// <summary>
+    /// The tile as PNG, <paramref name="scale"/> pixels per tile pixel (2 for the "@2x" tiles of high-density screens):
+    /// the same drawing, lines and names included, at that many times the pixels.
+    /// </summary>
+    public byte[] Render(TileAddress tile, TileLanguage language = TileLanguage.English, int scale = 1)
     {
         var view = new TileView(tile);
-        using var surface = SKSurface.Create(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = SKSurface.Create(new SKImageInfo(Size * scale, Size * scale, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
+        canvas.Scale(scale);
         canvas.Clear(TileStyle.Sea);
 
         DrawMaps(canvas, view, tile.Z);

@@ -26,35 +26,37 @@ public sealed class TileStore : IDisposable
         _memory = new MemoryCache(new MemoryCacheOptions { SizeLimit = settings.MemoryCacheMegabytes * 1024L * 1024L });
     }
 
-    /// <summary>Where a tile is kept on disk, below the cache's folder: {lang}/{z}/{x}/{y}.png.</summary>
-    public static string RelativePath(TileAddress tile, TileLanguage language) => Path.Combine(language.Code(),
-        tile.Z.ToString(CultureInfo.InvariantCulture), tile.X.ToString(CultureInfo.InvariantCulture), tile.Y.ToString(CultureInfo.InvariantCulture) + ".png");
+    /// <summary>Where a tile is kept on disk, below the cache's folder: {lang}/{z}/{x}/{y}.png ({y}@2x.png at scale 2).</summary>
+    public static string RelativePath(TileAddress tile, TileLanguage language, int scale = 1) => Path.Combine(language.Code(),
+        tile.Z.ToString(CultureInfo.InvariantCulture), tile.X.ToString(CultureInfo.InvariantCulture),
+        tile.Y.ToString(CultureInfo.InvariantCulture) + (scale == 2 ? "@2x" : "") + ".png");
 
-    public RenderedTile Get(TileAddress tile, TileLanguage language = TileLanguage.English)
+    /// <summary>A tile at <paramref name="scale"/> pixels per tile pixel: 1, or 2 for "@2x".</summary>
+    public RenderedTile Get(TileAddress tile, TileLanguage language = TileLanguage.English, int scale = 1)
     {
         // Concurrent first requests for one tile share one Lazy, so it is rendered once.
-        if (_memory.TryGetValue((tile, language), out Lazy<RenderedTile>? kept))
+        if (_memory.TryGetValue((tile, language, scale), out Lazy<RenderedTile>? kept))
         {
             // Use from memory keeps the tile's disk copy among the recently used too.
-            _disk?.Touch(RelativePath(tile, language));
+            _disk?.Touch(RelativePath(tile, language, scale));
             return kept!.Value;
         }
-        var lazy = _memory.GetOrCreate((tile, language), entry =>
+        var lazy = _memory.GetOrCreate((tile, language, scale), entry =>
         {
-            entry.Size = 32 * 1024;
-            return new Lazy<RenderedTile>(() => Load(tile, language));
+            entry.Size = 32 * 1024 * scale * scale;
+            return new Lazy<RenderedTile>(() => Load(tile, language, scale));
         })!;
         return lazy.Value;
     }
 
-    private RenderedTile Load(TileAddress tile, TileLanguage language)
+    private RenderedTile Load(TileAddress tile, TileLanguage language, int scale)
     {
         // Past the data's own detail a tile adds nothing worth the disk space: drawn again when memory lets it go.
         var disk = tile.Z <= _settings.MaxDataZoom ? _disk : null;
-        var relative = RelativePath(tile, language);
+        var relative = RelativePath(tile, language, scale);
         if (disk?.TryRead(relative) is { } cached)
             return RenderedTile.Of(cached);
-        var rendered = RenderedTile.Of(_renderer.Render(tile, language));
+        var rendered = RenderedTile.Of(_renderer.Render(tile, language, scale));
         disk?.Write(relative, rendered.Png);
         return rendered;
     }

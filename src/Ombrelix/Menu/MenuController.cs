@@ -51,6 +51,7 @@ public sealed class MenuController : Component
         var controller = menu.gameObject.AddComponent<MenuController>();
         controller.Menu = menu;
         controller.RadarSetting = RadarSettingListView.Build(menu.transform, menu.Side, menu.IsPC);
+        controller.RadarSetting.Renamed = controller.LoadDataRadarSwitching;
         var place = menu.IsPC
             ? new Vector2(Theme.Space(2) + MenuScreen.BarWidth + Theme.Space(1), -Theme.Space(2))
             : new Vector2(Theme.Space(2), -(Theme.Space(3) + MenuScreen.BarHeight));

@@ -142,6 +142,7 @@ public sealed class AlertSettingController : Component
                 return;
             }
             ApiManager.Done(ApiManager.API_TYPE.ALERT_SETTING);
+            NotificationController.Instance?.Show(NotificationType.Toast, "AlertsSaved");
             if (showing == _showing) close?.Invoke();
         });
     }

@@ -320,6 +320,9 @@ public sealed class PointInListEmail : IndentionChangeController
         inputFieldPoint?.ActivateInputField();
     }
 
+    /// <summary>A rename the server took, with the point as it is now registered (the open detail follows it).</summary>
+    public event Action<RegisteredPoint>? Renamed;
+
     /// <summary>Renames the point: a blank name becomes the default name in every language.</summary>
     public void BtnRename()
     {
@@ -354,7 +357,9 @@ public sealed class PointInListEmail : IndentionChangeController
             }
             if (namepointText is not null) namepointText.text = name;
             NotificationController.Instance?.Show(NotificationType.Toast, "AlertsRenamed");
-            list?.LoadDataRegisteredPoint();
+            // The list under this sheet is shown again with the new name; a hidden one reloads when it opens.
+            if (list is { isActiveAndEnabled: true }) list.LoadDataRegisteredPoint();
+            Renamed?.Invoke(point);
             if (inputFieldPoint is not null) inputFieldPoint.text = "";
             ApiManager.Done(ApiManager.API_TYPE.RENAME_POINT);
         });

@@ -152,20 +152,6 @@ public sealed partial class MapController
         RegisteredPinManager.Instance?.ShowRegisteredPins();
     }
 
-    public void SetUserRegion()
-    {
-        if (!IsConnect()) return;
-        LoadingBehaviour.Instance?.ShowLoading();
-        PopupManager.Instance?.Close();
-        var (lat, lon) = Const.CURRENT_LOCATION;
-        GetResultSearch(lat, lon);
-        SearchLat = lat;
-        SearchLon = lon;
-        isSearch = true;
-        SetExactCurrentRegion();
-        PostLoadCheckRadar.NeedUpdate = true;
-    }
-
     public void SetExactCurrentRegion()
     {
         Vector2 coords;

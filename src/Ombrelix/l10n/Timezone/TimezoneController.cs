@@ -52,6 +52,20 @@ public sealed class TimezoneController
         return true;
     }
 
+    private static readonly NodaTime.Text.OffsetPattern ZoneOffsetPattern = NodaTime.Text.OffsetPattern.CreateWithInvariantCulture("+HH:mm");
+
+    /// <summary>
+    /// The zone a time is shown in, as a reader knows it: the zone's abbreviation at that instant where it has one
+    /// ("JST", "CEST", "UTC"), else its offset ("UTC+05:30").
+    /// </summary>
+    public static string ZoneLabel(ZonedDateTime time)
+    {
+        var name = time.Zone.GetZoneInterval(time.ToInstant()).Name;
+        return name.Length is >= 2 and <= 5 && name.All(char.IsAsciiLetterUpper)
+            ? name
+            : "UTC" + ZoneOffsetPattern.Format(time.Offset);
+    }
+
     /// <summary>What a zone that cannot be used is shown as: conversions then run in UTC, and the text says so.</summary>
     public const string FallbackName = "UTC";
     public const string FallbackOffset = "UTC +00:00";
