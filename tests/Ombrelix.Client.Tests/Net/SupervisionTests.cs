@@ -69,7 +69,7 @@ public sealed class SupervisionTests(NetServerFixture server) : IClassFixture<Ne
                 scene.Loading.HideLoading(false);
             });
         }
-        scene.Api.SetHandler("RetryPoint", LoadPoints);
+        scene.Api.SetHandler(API_TYPE.POINT, LoadPoints);
 
         scene.Loading.ShowLoading();
         LoadPoints();
@@ -159,13 +159,9 @@ public sealed class SupervisionTests(NetServerFixture server) : IClassFixture<Ne
         using var engine = new EngineHarness(HeaderCapture.RefusingAddress());
         var scene = SupervisionScene.Build(engine);
         var ran = new List<string>();
-        foreach (var name in scene.Api.MethodDict.Values.Distinct())
-        {
-            var handler = name;
-            scene.Api.SetHandler(handler, () => ran.Add(handler));
-        }
-        scene.Api.SetHandler("RetryAlertPoint", null);
-        scene.Api.SetHandler("RetryRenameRadar", null);
+        foreach (var (type, name) in scene.Api.MethodDict) scene.Api.SetHandler(type, () => ran.Add(name));
+        scene.Api.SetHandler(API_TYPE.ALERT_POINT, null);
+        scene.Api.SetHandler(API_TYPE.RENAME_RADAR, null);
         scene.Api.RadarSettingGetListRetry = new CountingRetry(() => ran.Add("RetryRadarSettingGetList"));
         scene.Api.ReloadRadarList = () => ran.Add("GetRadar");
         scene.Api.RequestDataUpdate = () => ran.Add("NeedUpdate");

@@ -95,16 +95,17 @@ public sealed class PostLoadCheckRadar : Component
 
     public void OnPostLoadCheckRadar(string? response)
     {
-        if (string.IsNullOrEmpty(response) || !JsonHelper.TryFromJson<RadarList>(response, out var list))
+        if (RadarList.Read(response) is not { } list)
         {
-            // An unreadable list is a failed call: it stays pending and the retry popup offers it again.
-            Log.Warning("The radar list could not be read");
+            // An unusable list is a failed call: it stays pending and the retry popup offers it again; the
+            // radars shown and the stored radar stay as they were.
+            Log.Warning("The radar list could not be used");
+            PAWRConnector.LastFailure = ConnectionFailure.ServerError;
             PAWRConnector.HttpOK = false;
             return;
         }
-        m_radarList = list!;
-        var all = (list?.result ?? []).Where(r => r is not null && !string.IsNullOrEmpty(r.radarId)).ToArray();
-        m_radarList.result = all;
+        m_radarList = list;
+        var all = list.result ?? [];
         if (all.Length == 0)
         {
             CheckRadarsHealth();
