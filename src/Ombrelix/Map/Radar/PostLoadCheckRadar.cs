@@ -79,13 +79,18 @@ public sealed class PostLoadCheckRadar : Component
         NeedUpdate = false;
     }
 
+    /// <summary>The radar-list load as a call that Retry sends again.</summary>
+    private Interface.RetryConnection.RetryableCall RadarListCall => _radarListCall ??= new("GetRadar (radar list)", GetRadar);
+
+    private Interface.RetryConnection.RetryableCall? _radarListCall;
+
     /// <summary>Fetches the user's radar list (one request at a time).</summary>
     public void GetRadar()
     {
         NeedUpdate = false;
         PAWRConnector.HttpOK = true;
         LoadingBehaviour.Instance?.ShowLoading();
-        ApiManager.Begin(ApiManager.API_TYPE.RADARS_FOR_RAINAPI);
+        ApiManager.Begin(ApiManager.API_TYPE.RADARS_FOR_RAINAPI, RadarListCall);
         if (_radarListInFlight) return;
         _radarListInFlight = true;
         var request = new OmbrelixRequest(ConstantConfig.MyRadarsAPI, "GET", CurrentUserData.token, r => OnPostLoadCheckRadar(r.ResponseData));
