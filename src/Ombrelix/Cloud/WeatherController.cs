@@ -181,11 +181,28 @@ public sealed class WeatherController : Component
 
     public void OnRainDataEachRequest(RainDataParam param, RainDataStatus status, OmbrelixResponse<byte[]>? response)
     {
+        if (status == RainDataStatus.SUCCESS && response?.ResponseData is { } grid && !FitsModel(grid.LongLength))
+        {
+            Log.Warning($"grid refused: GET {response.RequestURL}: the rain model would hold more than {RainModelBudget} bytes");
+            PAWRConnector.LastFailure = ConnectionFailure.ServerError;
+            status = RainDataStatus.ERROR;
+        }
         if (status == RainDataStatus.ERROR) _cycleFailures++;
         if (param.ClusterID is not { } cluster || string.IsNullOrEmpty(param.TargetTime)) return;
         // Grid replies for a cluster whose region failed after it had data are dropped: its data stays as it was.
         if (RegionDatas?.GetRegionStatus(cluster) == RainDataStatus.OLD) return;
         Clusters.AddRain(cluster, status, param.TargetTime, status == RainDataStatus.SUCCESS ? response?.ResponseData : null);
+    }
+
+    /// <summary>Grid payload the model holds at most (<see cref="ReplyLimits.MaxRainModelBytes"/>; tests set less).</summary>
+    public long RainModelBudget = ReplyLimits.MaxRainModelBytes;
+
+    /// <summary>Whether a grid of <paramref name="bytes"/> more keeps the model within <see cref="RainModelBudget"/>.</summary>
+    private bool FitsModel(long bytes)
+    {
+        var held = 0L;
+        foreach (var rain in Clusters.RainDatas.Values) held += rain.PayloadBytes;
+        return held + bytes <= RainModelBudget;
     }
 
     public void OnRainFinishAllRequest()

@@ -27,6 +27,9 @@ public static class ReplyLimits
     /// <summary>Registered places, or e-mail recipients, in one list.</summary>
     public const int MaxListEntries = 10_000;
 
+    /// <summary>Grid payload the rain model holds at most over all clusters and times; a grid beyond it is refused.</summary>
+    public const long MaxRainModelBytes = 512L * 1024 * 1024;
+
     /// <summary>Cells a grid may have along either side: the largest plane texture drawn.</summary>
     public const int MaxGridSide = 4096;
 
