@@ -94,12 +94,13 @@ public sealed class LoopbackServer : IAsyncDisposable
             catch (OperationCanceledException) { }
             catch (IOException) { }
         });
-        // Promises a gigabyte, sends ten bytes and closes.
+        // Promises a gigabyte, sends ten bytes and closes (a moment later, so that the head is read before the reset).
         app.MapGet("/promise", async (HttpContext ctx) =>
         {
             ctx.Response.ContentLength = 1L << 30;
             await ctx.Response.Body.WriteAsync(new byte[10]);
             await ctx.Response.Body.FlushAsync();
+            await Task.WhenAny(Task.Delay(300), server.Release.Task);
             ctx.Abort();
         });
         app.MapGet("/redirect", () => Results.Redirect("/ok"));
