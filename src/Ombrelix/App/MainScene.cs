@@ -110,9 +110,10 @@ public static class MainScene
         logout.LoadingCanvas = loading.LoadingObj?.GetComponent<LoadingCanvas>();
 
         RainWiring.Connect(apiManager, map, loading, logout);
-        apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
-        apiManager.SetHandler("RetryWebView", webView.RetryWebView);
-        apiManager.SetHandler("RetryResearchPoint", map.Controller.RetryResearchPoint);
+        apiManager.SetHandler(ApiManager.API_TYPE.CHECK_UPDATE, awake.CheckFirstUse);
+        apiManager.SetHandler(ApiManager.API_TYPE.AUTH_API, awake.CheckFirstUse);
+        apiManager.SetHandler(ApiManager.API_TYPE.WEBVIEW, webView.RetryWebView);
+        apiManager.SetHandler(ApiManager.API_TYPE.RESERTCH_POINT, map.Controller.RetryResearchPoint);
 
         services.SetActive(true);
     }

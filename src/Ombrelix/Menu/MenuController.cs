@@ -1,3 +1,4 @@
+using Interface.RetryConnection;
 using System.Globalization;
 using System.Numerics;
 using Cloud;
@@ -146,16 +147,19 @@ public sealed class MenuController : Component
     public void LoadDataRegisteredPointAPI()
     {
         LoadingBehaviour.Instance?.ShowLoading();
-        ApiManager.Begin(ApiManager.API_TYPE.POINT);
+        var call = _pointsCall ??= new RetryableCall("RetryPoint (menu)", LoadDataRegisteredPointAPI);
+        ApiManager.Begin(ApiManager.API_TYPE.POINT, call);
         PAWRConnector.Instance.GetDataAsync(ConstantConfig.MyPointsAPI, Core.CurrentUserData.token, reply =>
         {
             if (string.IsNullOrEmpty(reply)) return;
             m_dataAPI = reply;
             OpenRegisteredPlaces?.Invoke(reply);
             LoadingBehaviour.Instance?.HideLoading(false);
-            ApiManager.Done(ApiManager.API_TYPE.POINT);
+            ApiManager.Done(ApiManager.API_TYPE.POINT, call);
         });
     }
+
+    private RetryableCall? _pointsCall;
 
     // ---- radar settings ----
 
@@ -169,7 +173,7 @@ public sealed class MenuController : Component
     /// <summary>Opens the settings list with the reply's radars; a reply without a radar array is logged and opens nothing.</summary>
     public void HandleRadarSettingResultAPI(string resultData)
     {
-        if (JsonHelper.TryFromJson<RadarList>(resultData, out var list) && list?.result is not null)
+        if (RadarList.Read(resultData) is { result: not null } list)
         {
             Menu.Side.Close();
             RadarSetting.Init(new RadarSettingListViewModel(list));

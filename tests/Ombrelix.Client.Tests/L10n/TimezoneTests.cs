@@ -133,9 +133,21 @@ public class TimezoneTests
     [InlineData("20240101006000")]
     [InlineData("２０２４０１０１０００００")]
     [InlineData(" 2024010100000")]
+    // At +9 h, the year 9999's last hours are in the year 10000, which no calendar here holds.
+    [InlineData("99991231150000")]
+    [InlineData("99991231235959")]
     public void Invalid_server_times_are_refused(string? utc)
     {
         Assert.False(Controller.TryConvertServerTime(utc, Const.JAPAN_TIMEZONE_ID, out _));
+    }
+
+    [Fact]
+    public void The_calendar_ends_are_shown_where_the_zone_still_holds_them()
+    {
+        Assert.True(Controller.TryConvertServerTime("99991231145959", Const.JAPAN_TIMEZONE_ID, out var tokyo));
+        Assert.Equal(9999, tokyo.Year);
+        Assert.True(Controller.TryConvertServerTime("99991231235959", IndexOf("UTC"), out _));
+        Assert.False(Controller.TryConvertServerTime("00010101000000", IndexOf("America/St_Johns"), out _));
     }
 
     [Theory]

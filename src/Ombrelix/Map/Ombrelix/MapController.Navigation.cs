@@ -206,7 +206,7 @@ public sealed partial class MapController
 
     /// <summary>The radar-list reply of the search path; null when it is not one.</summary>
     internal static RadarList? ReadRadarList(string reply) =>
-        JsonHelper.TryFromJson<RadarList>(reply, out var list) ? list : null;
+        RadarList.Read(reply);
 
     private void AddRadarMarker(OmbrelixPos pos)
     {
