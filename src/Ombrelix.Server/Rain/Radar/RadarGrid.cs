@@ -53,19 +53,15 @@ public sealed class RadarGrid
     {
         States[cell] = Observed;
         BeamHeightMetres[cell] = beamHeightMetres;
-        if (value is not float v)
-            return;
-        if (quantity == RadarQuantity.Reflectivity)
-        {
-            Levels[cell] = levels.LevelOfDbz(v);
-            RainRate[cell] = (float)MarshallPalmer.RainRate(v);
-        }
-        else
-        {
-            Levels[cell] = levels.LevelOfRate(v);
-            RainRate[cell] = Math.Max(0, v);
-        }
+        if (value is float v)
+            (RainRate[cell], Levels[cell]) = RateAndLevel(quantity, v, levels);
     }
+
+    /// <summary>Rain rate (mm/h) and level of a measured value: reflectivity by Marshall–Palmer and its dBZ bounds.</summary>
+    internal static (float Rate, byte Level) RateAndLevel(RadarQuantity quantity, float value, ReflectivityLevels levels) =>
+        quantity == RadarQuantity.Reflectivity
+            ? ((float)MarshallPalmer.RainRate(value), levels.LevelOfDbz(value))
+            : (Math.Max(0, value), levels.LevelOfRate(value));
 
     public int CountOf(byte state) => States.Count(s => s == state);
 

@@ -98,6 +98,15 @@ public static class SweepGridder
         if (SweepGeometry(sweep) != table.Geometry)
             throw new ArgumentException("The gate table was built for another sweep geometry.", nameof(table));
         var rayOf = RayLookup(sweep);
+        // Rate and level per gate first: a grid has more cells than the sweep has gates, and Math.Pow is the cost.
+        var gateRates = new float[sweep.Values.Length];
+        var gateLevels = new byte[sweep.Values.Length];
+        Parallel.For(0, sweep.RayCount, ray =>
+        {
+            for (int i = ray * sweep.GateCount, end = i + sweep.GateCount; i < end; i++)
+                if (sweep.States[i] == GateState.Valid)
+                    (gateRates[i], gateLevels[i]) = RadarGrid.RateAndLevel(sweep.Quantity, sweep.Values[i], levels);
+        });
         var result = new RadarGrid(table.Grid);
         int gateCount = sweep.GateCount;
         for (int cell = 0; cell < result.States.Length; cell++)
@@ -112,18 +121,15 @@ public static class SweepGridder
                 continue;
             }
             int index = ray * gateCount + gate;
-            switch (sweep.States[index])
+            if (sweep.States[index] == GateState.NoData)
             {
-                case GateState.NoData:
-                    result.States[cell] = RadarGrid.Screened;
-                    break;
-                case GateState.Undetect:
-                    result.SetObserved(cell, sweep.Quantity, null, levels, table.Heights[cell]);
-                    break;
-                default:
-                    result.SetObserved(cell, sweep.Quantity, sweep.Values[index], levels, table.Heights[cell]);
-                    break;
+                result.States[cell] = RadarGrid.Screened;
+                continue;
             }
+            result.States[cell] = RadarGrid.Observed;
+            result.BeamHeightMetres[cell] = table.Heights[cell];
+            result.RainRate[cell] = gateRates[index];
+            result.Levels[cell] = gateLevels[index];
         }
         return result;
     }
