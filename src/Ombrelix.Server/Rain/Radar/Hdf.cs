@@ -46,7 +46,9 @@ internal static class Hdf
         if (signatureAt < 0)
             throw new RadarFileException($"{name}: not an HDF5 file, so not {format}.");
         if (StoredEndOfFile(bytes, signatureAt) is long end && end > bytes.Length)
-            throw new RadarFileException($"{name}: truncated: {bytes.Length} bytes of the {end} the file says it has.");
+            throw new RadarFileException(end == long.MaxValue
+                ? $"{name}: truncated: {bytes.Length} bytes end inside the HDF5 superblock."
+                : $"{name}: truncated: {bytes.Length} bytes of the {end} the file says it has.");
         try
         {
             using var file = H5File.Open(new MemoryStream(bytes, writable: false), leaveOpen: false);
@@ -56,7 +58,12 @@ internal static class Hdf
         {
             throw new RadarFileException($"{name}: not a usable {format} file: {e.Message}", e);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (OutOfMemoryException e)
+        {
+            // A damaged length makes PureHDF ask for an array beyond what .NET can make at all; nothing was allocated.
+            throw new RadarFileException($"{name}: damaged HDF5: a structure claims an impossible size ({e.Message}).", e);
+        }
+        catch (Exception e)
         {
             // PureHDF reports damaged structures with many exception types (end of stream, bad signatures, index errors).
             throw new RadarFileException($"{name}: damaged or truncated HDF5 ({e.GetType().Name}: {e.Message}).", e);
@@ -81,7 +88,7 @@ internal static class Hdf
     private static long? StoredEndOfFile(byte[] bytes, long at)
     {
         var span = bytes.AsSpan((int)at);
-        if (span.Length < 12)
+        if (span.Length < 16)
             return long.MaxValue;
         int version = span[8];
         int offsetSize, position;

@@ -86,9 +86,26 @@ public class RadarFileRefusalTests
     }
 
     [Fact]
+    public void A_string_whose_heap_entry_claims_an_impossible_length_is_refused_not_an_out_of_memory_crash()
+    {
+        // Variable-length strings live in a global heap ("GCOL"): collection header of 16 bytes, then per object an
+        // index (2), a reference count (2), 4 reserved bytes and the object's size (8). Found by the fuzzer.
+        var bytes = RadarFiles.Scan(35, 135, new RadarFiles.Sweep(0.5, 4, 3, 0, 500, new byte[12]));
+        int heap = bytes.AsSpan().IndexOf("GCOL"u8);
+        Assert.True(heap > 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(heap + 16 + 8), 0x7FFF_FFF0); // above Array.MaxLength
+
+        var error = Assert.Throws<RadarFileException>(() => OdimPolarReader.Read(bytes, "heap.h5"));
+        Assert.StartsWith("heap.h5: damaged HDF5: a structure claims an impossible size", error.Message);
+    }
+
+    [Fact]
     public void Bytes_that_are_not_HDF5_and_a_missing_file_are_refused()
     {
         Assert.Contains("not an HDF5 file", Assert.Throws<RadarFileException>(() => OdimPolarReader.Read("plain text, not radar data"u8.ToArray(), "t")).Message);
+        // The signature and a few bytes of a superblock (found by the fuzzer: the superblock was read past the end).
+        byte[] stub = [0x89, (byte)'H', (byte)'D', (byte)'F', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0, 0, 8];
+        Assert.Contains("inside the HDF5 superblock", Assert.Throws<RadarFileException>(() => OdimPolarReader.Read(stub, "t")).Message);
         Assert.Contains("no such file", Assert.Throws<RadarFileException>(() => KnmiCompositeReader.Read(Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".h5"))).Message);
     }
 }
