@@ -31,40 +31,27 @@ public sealed record BlockMatchingOptions
 /// median of their neighbours, blocks without rain take their neighbours' vectors, the lattice is smoothed and
 /// spread bilinearly to every cell.
 /// </summary>
-public sealed class BlockMatchingMotion : IMotionEstimator
+public sealed class BlockMatchingMotion : CoarseMotionEstimator
 {
     private readonly BlockMatchingOptions _options;
-    private readonly CoarseRain _older, _previous, _latest;
     private readonly VectorLattice _lattice;
     private readonly int _block, _search;
     private readonly int[] _originsX, _originsY;
     private readonly float[] _costs;
 
     public BlockMatchingMotion(int columns, int rows, double cellKm, BlockMatchingOptions? options = null)
+        : base(columns, rows, cellKm, (options ?? new BlockMatchingOptions()).CoarseKm)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(rows, 1);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellKm);
         _options = options ?? new BlockMatchingOptions();
-        Columns = columns;
-        Rows = rows;
-        int factor = CoarseRain.FactorFor(cellKm, _options.CoarseKm);
-        _older = new CoarseRain(columns, rows, factor);
-        _previous = new CoarseRain(columns, rows, factor);
-        _latest = new CoarseRain(columns, rows, factor);
-        double coarseKm = cellKm * factor;
-        _search = Math.Max(1, (int)Math.Round(_options.SearchKm / coarseKm));
-        _block = Math.Min(_options.BlockSize, Math.Min(_older.Columns, _older.Rows));
-        _originsX = Origins(_older.Columns, _block, _options.BlockStep, out float spacingX);
-        _originsY = Origins(_older.Rows, _block, _options.BlockStep, out float spacingY);
+        _search = Math.Max(1, (int)Math.Round(_options.SearchKm / CoarseKm));
+        _block = Math.Min(_options.BlockSize, Math.Min(Older.Columns, Older.Rows));
+        _originsX = Origins(Older.Columns, _block, _options.BlockStep, out float spacingX);
+        _originsY = Origins(Older.Rows, _block, _options.BlockStep, out float spacingY);
         float half = (_block - 1) * 0.5f;
         _lattice = new VectorLattice(_originsX.Length, _originsY.Length, _originsX[0] + half, spacingX, _originsY[0] + half, spacingY);
         int side = 2 * _search + 1;
         _costs = new float[side * side];
     }
-
-    public int Columns { get; }
-    public int Rows { get; }
 
     /// <summary>Block origins spread evenly so that the first block starts at 0 and the last one ends at the edge.</summary>
     private static int[] Origins(int length, int block, int step, out float spacing)
@@ -78,14 +65,8 @@ public sealed class BlockMatchingMotion : IMotionEstimator
         return origins;
     }
 
-    public void Estimate(ReadOnlySpan<float> older, ReadOnlySpan<float> previous, ReadOnlySpan<float> latest, double minutesBetween, MotionField motion)
+    private protected override void EstimateFilled(double minutesBetween, MotionField motion)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(minutesBetween);
-        if (motion.Columns != Columns || motion.Rows != Rows)
-            throw new ArgumentException($"The motion field is {motion.Columns}×{motion.Rows}, the grid {Columns}×{Rows}.", nameof(motion));
-        _older.Fill(older);
-        _previous.Fill(previous);
-        _latest.Fill(latest);
         Array.Clear(_lattice.Known);
         int minWet = (int)Math.Ceiling(_options.MinWetFraction * _block * _block);
         for (int by = 0; by < _originsY.Length; by++)
@@ -94,7 +75,7 @@ public sealed class BlockMatchingMotion : IMotionEstimator
                 int i = by * _originsX.Length + bx;
                 _lattice.U[i] = 0;
                 _lattice.V[i] = 0;
-                if (WetCount(_previous, _originsX[bx], _originsY[by]) < Math.Max(1, minWet))
+                if (WetCount(Previous, _originsX[bx], _originsY[by]) < Math.Max(1, minWet))
                     continue;
                 if (Match(_originsX[bx], _originsY[by], out float u, out float v))
                 {
@@ -106,7 +87,7 @@ public sealed class BlockMatchingMotion : IMotionEstimator
         _lattice.ReplaceOutliers(_options.OutlierLimit);
         _lattice.FillGaps();
         _lattice.Smooth(_options.SmoothRadius, _options.SmoothPasses);
-        _lattice.SpreadTo(_older, minutesBetween, motion);
+        _lattice.SpreadTo(Older, minutesBetween, motion);
     }
 
     private int WetCount(CoarseRain grid, int ox, int oy)
@@ -132,7 +113,7 @@ public sealed class BlockMatchingMotion : IMotionEstimator
         for (int dy = -_search; dy <= _search; dy++)
             for (int dx = -_search; dx <= _search; dx++)
             {
-                float cost = PairCost(_older, _previous, ox, oy, dx, dy, out float w1) + PairCost(_previous, _latest, ox, oy, dx, dy, out float w2);
+                float cost = PairCost(Older, Previous, ox, oy, dx, dy, out float w1) + PairCost(Previous, Latest, ox, oy, dx, dy, out float w2);
                 float weight = w1 + w2;
                 float normalised = weight >= minWeight ? cost / weight + 1e-6f * (dx * dx + dy * dy) : float.PositiveInfinity;
                 _costs[(dy + _search) * side + dx + _search] = normalised;

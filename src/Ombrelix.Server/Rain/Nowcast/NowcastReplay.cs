@@ -41,7 +41,7 @@ public static class NowcastReplay
     /// </summary>
     public static ForecastVerification RunBetween(IReadOnlyList<float[]> frames, Nowcaster nowcaster, int minutesBetween, ForecastVerification verification, IEnumerable<int>? rebuiltFrames = null)
     {
-        var rebuilt = new float[frames[0].Length];
+        var rebuilt = new float[nowcaster.Columns * nowcaster.Rows];
         foreach (int k in rebuiltFrames ?? Enumerable.Range(3, Math.Max(0, frames.Count - 4)))
         {
             if (k < 3 || k + 1 >= frames.Count)

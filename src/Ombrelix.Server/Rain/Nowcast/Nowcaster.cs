@@ -13,11 +13,11 @@ public sealed class Nowcaster
     private readonly float[][] _minutes;
 
     /// <param name="cellKm">Size of a grid cell in km.</param>
-    /// <param name="estimator">The motion estimator for this grid; block matching when null.</param>
+    /// <param name="estimator">The motion estimator for this grid; Lucas–Kanade when null (it scores a little ahead of block matching on the Dutch replay, most at 5 mm/h).</param>
     public Nowcaster(int columns, int rows, double cellKm, IMotionEstimator? estimator = null, int forecastMinutes = DefaultForecastMinutes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(forecastMinutes, 1);
-        _estimator = estimator ?? new BlockMatchingMotion(columns, rows, cellKm);
+        _estimator = estimator ?? new LucasKanadeMotion(columns, rows, cellKm);
         _extrapolator = new Extrapolator(columns, rows);
         Motion = new MotionField(columns, rows);
         _minutes = new float[forecastMinutes][];
