@@ -3,6 +3,9 @@ using System.Text;
 
 namespace Ombrelix.Server.Rain.Nowcast;
 
+/// <summary>A rectangle of a grid's cells: columns [Column, Column + Columns), rows [Row, Row + Rows).</summary>
+public readonly record struct GridWindow(int Column, int Row, int Columns, int Rows);
+
 /// <summary>
 /// Critical success index (hits ÷ (hits + misses + false alarms)) of forecasts and of persistence (the last
 /// observation held), per rain-rate threshold and lead, summed over every scored forecast. A cell counts where
@@ -32,6 +35,19 @@ public sealed class ForecastVerification
         {
             Count(observed, forecast, Thresholds[t], _forecast, t, lead);
             Count(observed, persistence, Thresholds[t], _persistence, t, lead);
+        }
+    }
+
+    /// <summary>As <see cref="Add(int, ReadOnlySpan{float}, ReadOnlySpan{float}, ReadOnlySpan{float})"/>, over the cells of a window of grids <paramref name="gridColumns"/> wide.</summary>
+    public void Add(int lead, ReadOnlySpan<float> observed, ReadOnlySpan<float> forecast, ReadOnlySpan<float> persistence, int gridColumns, GridWindow window)
+    {
+        if (window.Column < 0 || window.Row < 0 || window.Columns < 1 || window.Rows < 1 || window.Column + window.Columns > gridColumns
+            || (long)(window.Row + window.Rows) * gridColumns > observed.Length)
+            throw new ArgumentOutOfRangeException(nameof(window), window, $"Outside the grid of {gridColumns} columns and {observed.Length / Math.Max(1, gridColumns)} rows.");
+        for (int y = window.Row; y < window.Row + window.Rows; y++)
+        {
+            int start = y * gridColumns + window.Column;
+            Add(lead, observed.Slice(start, window.Columns), forecast.Slice(start, window.Columns), persistence.Slice(start, window.Columns));
         }
     }
 

@@ -8,7 +8,8 @@ public static class NowcastReplay
 {
     /// <param name="frames">The observations in order, <paramref name="minutesBetween"/> apart (mm/h, NaN without data).</param>
     /// <param name="baseFrames">Only these frame indices are forecast from; every possible one when null.</param>
-    public static ForecastVerification Run(IReadOnlyList<float[]> frames, Nowcaster nowcaster, int minutesBetween, ForecastVerification? verification = null, IEnumerable<int>? baseFrames = null)
+    /// <param name="window">Only the cells of this window are scored (the forecast still covers the grid); all when null.</param>
+    public static ForecastVerification Run(IReadOnlyList<float[]> frames, Nowcaster nowcaster, int minutesBetween, ForecastVerification? verification = null, IEnumerable<int>? baseFrames = null, GridWindow? window = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(minutesBetween);
         verification ??= ForecastVerification.Standard();
@@ -25,7 +26,10 @@ public static class NowcastReplay
                 int later = k + lead / minutesBetween;
                 if (lead % minutesBetween != 0 || lead > nowcaster.Minutes.Count || later >= frames.Count)
                     continue;
-                verification.Add(l, frames[later], nowcaster.Minutes[lead - 1], frames[k]);
+                if (window is { } w)
+                    verification.Add(l, frames[later], nowcaster.Minutes[lead - 1], frames[k], nowcaster.Columns, w);
+                else
+                    verification.Add(l, frames[later], nowcaster.Minutes[lead - 1], frames[k]);
             }
         }
         return verification;

@@ -23,4 +23,19 @@ public class ForecastVerificationTests
         Assert.True(double.IsNaN(verification.ForecastCsi(0, 0)), "a lead never scored has no score");
         Assert.Contains("| 1 mm/h | 10 / 20 / 30 min | – / 0.000 / – | – / 0.800 / – |", verification.Table());
     }
+
+    [Fact]
+    public void A_window_scores_only_its_own_cells()
+    {
+        // Three columns, two rows; the window is the right two cells of the first row.
+        float[] observed = [9, 9, 0, 9, 9, 9];
+        float[] forecast = [0, 9, 9, 0, 0, 0];
+        var verification = ForecastVerification.Standard();
+
+        verification.Add(0, observed, forecast, observed, 3, new GridWindow(1, 0, 2, 1));
+
+        Assert.Equal(0.5, verification.ForecastCsi(0, 0), 6);
+        Assert.Equal(1, verification.PersistenceCsi(0, 0), 6);
+        Assert.Throws<ArgumentOutOfRangeException>(() => verification.Add(0, observed, forecast, observed, 3, new GridWindow(2, 0, 2, 1)));
+    }
 }
