@@ -53,7 +53,7 @@ internal sealed class CoarseRain
             {
                 float r = rate[row + x];
                 int c = cy * Columns + x / Factor;
-                if (float.IsNaN(r))
+                if (!float.IsFinite(r))
                     continue;
                 Mask[c] += 1;
                 Level[c] += LevelOf(r);

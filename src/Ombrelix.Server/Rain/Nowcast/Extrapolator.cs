@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ombrelix.Server.Rain.Nowcast;
 
 /// <summary>
@@ -36,7 +38,12 @@ public sealed class Extrapolator
                 throw new ArgumentException($"Forecast minute {i + 1} holds {minutes[i].Length} cells, the grid {latest.Length}.", nameof(minutes));
         Clean(latest, _later);
         float[] u = motion.U, v = motion.V;
-        int leads = minutes.Count;
+        float[][] targets = minutes as float[][] ?? minutes.ToArray();
+        // Cells without data first, for all leads at once (a copy is far cheaper than a write a cell and lead).
+        for (int i = 0; i < latest.Length; i++)
+            _earlier[i] = float.IsNaN(latest[i]) ? float.NaN : 0;
+        foreach (var target in targets)
+            _earlier.CopyTo(target, 0);
         for (int y = 0; y < Rows; y++)
         {
             int row = y * Columns;
@@ -44,16 +51,12 @@ public sealed class Extrapolator
             {
                 int i = row + x;
                 if (float.IsNaN(latest[i]))
-                {
-                    for (int t = 0; t < leads; t++)
-                        minutes[t][i] = float.NaN;
                     continue;
-                }
                 float px = x, py = y;
-                for (int t = 0; t < leads; t++)
+                foreach (var target in targets)
                 {
                     Step(u, v, ref px, ref py, -1f);
-                    minutes[t][i] = SampleRain(_later, px, py);
+                    target[i] = SampleRain(_later, px, py);
                 }
             }
         }
@@ -119,11 +122,12 @@ public sealed class Extrapolator
         for (int i = 0; i < rain.Length; i++)
         {
             float r = rain[i];
-            into[i] = float.IsNaN(r) || r < 0 ? 0 : r;
+            into[i] = float.IsFinite(r) && r > 0 ? r : 0;
         }
     }
 
     /// <summary>Moves (px, py) by <paramref name="minutes"/> of the motion found there (negative: back in time).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Step(float[] u, float[] v, ref float px, ref float py, float minutes)
     {
         float x = Math.Clamp(px, 0, Columns - 1), y = Math.Clamp(py, 0, Rows - 1);
@@ -139,12 +143,21 @@ public sealed class Extrapolator
     }
 
     /// <summary>Bilinear rain at a fractional cell position; corners outside the grid hold none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float SampleRain(float[] rain, float px, float py)
     {
         if (px <= -1 || py <= -1 || px >= Columns || py >= Rows)
             return 0;
         int x0 = (int)MathF.Floor(px), y0 = (int)MathF.Floor(py);
         float fx = px - x0, fy = py - y0;
+        if (x0 >= 0 && y0 >= 0 && x0 < Columns - 1 && y0 < Rows - 1)
+        {
+            // Inside: the four corners without bounds checks of their own.
+            ref float corner = ref rain[y0 * Columns + x0];
+            float a = corner, b = Unsafe.Add(ref corner, 1), c = Unsafe.Add(ref corner, Columns), d = Unsafe.Add(ref corner, Columns + 1);
+            float upper = a + fx * (b - a), lower = c + fx * (d - c);
+            return upper + fy * (lower - upper);
+        }
         float r00 = At(rain, x0, y0), r10 = At(rain, x0 + 1, y0), r01 = At(rain, x0, y0 + 1), r11 = At(rain, x0 + 1, y0 + 1);
         float top = r00 + fx * (r10 - r00), bottom = r01 + fx * (r11 - r01);
         return top + fy * (bottom - top);

@@ -129,4 +129,23 @@ public class MotionEstimatorTests
                 }
         return (su / n, sv / n);
     }
+
+    [Theory]
+    [InlineData("lucas-kanade", 1, 1)]
+    [InlineData("lucas-kanade", 7, 3)]
+    [InlineData("lucas-kanade", 40, 9)]
+    [InlineData("block-matching", 1, 1)]
+    [InlineData("block-matching", 7, 3)]
+    [InlineData("block-matching", 40, 9)]
+    public void Grids_smaller_than_a_block_or_a_pyramid_still_give_a_finite_forecast(string estimator, int columns, int rows)
+    {
+        var frames = Enumerable.Range(0, 3).Select(t => RainPatterns.Blob(columns, rows, columns / 2.0 + t, rows / 2.0, sigma: 2)).ToArray();
+        frames[2][0] = float.PositiveInfinity;
+        var nowcaster = new Nowcaster(columns, rows, 1.0, Create(estimator, columns, rows));
+
+        nowcaster.Forecast(frames[0], frames[1], frames[2], Interval);
+
+        Assert.All(nowcaster.Motion.U.Concat(nowcaster.Motion.V), m => Assert.True(float.IsFinite(m)));
+        Assert.All(nowcaster.Minutes.SelectMany(m => m), r => Assert.True(float.IsFinite(r) && r >= 0));
+    }
 }
