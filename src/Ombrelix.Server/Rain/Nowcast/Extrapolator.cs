@@ -11,7 +11,8 @@ namespace Ombrelix.Server.Rain.Nowcast;
 /// </summary>
 public sealed class Extrapolator
 {
-    private readonly float[] _earlier, _later;
+    private readonly float[] _earlier, _later, _between;
+    private readonly bool[] _missing;
 
     public Extrapolator(int columns, int rows)
     {
@@ -21,6 +22,8 @@ public sealed class Extrapolator
         Rows = rows;
         _earlier = new float[columns * rows];
         _later = new float[columns * rows];
+        _between = new float[columns * rows];
+        _missing = new bool[columns * rows];
     }
 
     public int Columns { get; }
@@ -44,13 +47,15 @@ public sealed class Extrapolator
             _earlier[i] = float.IsNaN(latest[i]) ? float.NaN : 0;
         foreach (var target in targets)
             _earlier.CopyTo(target, 0);
-        for (int y = 0; y < Rows; y++)
+        // Rows are independent: each cell's path is traced on its own.
+        var mask = _earlier;
+        Parallel.For(0, Rows, y =>
         {
             int row = y * Columns;
             for (int x = 0; x < Columns; x++)
             {
                 int i = row + x;
-                if (float.IsNaN(latest[i]))
+                if (float.IsNaN(mask[i]))
                     continue;
                 float px = x, py = y;
                 foreach (var target in targets)
@@ -59,7 +64,7 @@ public sealed class Extrapolator
                     target[i] = SampleRain(_later, px, py);
                 }
             }
-        }
+        });
     }
 
     /// <summary>
@@ -84,15 +89,17 @@ public sealed class Extrapolator
         float forwardStep = forwardSteps == 0 ? 0 : (float)(forward / forwardSteps);
         float backwardStep = backwardSteps == 0 ? 0 : (float)(backward / backwardSteps);
         float[] u = motion.U, v = motion.V;
-        for (int y = 0; y < Rows; y++)
+        for (int i = 0; i < _missing.Length; i++)
+            _missing[i] = float.IsNaN(earlier[i]) || float.IsNaN(later[i]);
+        Parallel.For(0, Rows, y =>
         {
             int row = y * Columns;
             for (int x = 0; x < Columns; x++)
             {
                 int i = row + x;
-                if (float.IsNaN(earlier[i]) || float.IsNaN(later[i]))
+                if (_missing[i])
                 {
-                    target[i] = float.NaN;
+                    _between[i] = float.NaN;
                     continue;
                 }
                 float px = x, py = y;
@@ -104,9 +111,10 @@ public sealed class Extrapolator
                 for (int s = 0; s < backwardSteps; s++)
                     Step(u, v, ref px, ref py, backwardStep);
                 float fromLater = SampleRain(_later, px, py);
-                target[i] = (1 - weight) * fromEarlier + weight * fromLater;
+                _between[i] = (1 - weight) * fromEarlier + weight * fromLater;
             }
-        }
+        });
+        _between.CopyTo(target);
     }
 
     private void Check(ReadOnlySpan<float> rain, MotionField motion)

@@ -1,0 +1,119 @@
+using System.Net;
+using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+using Ombrelix.Server.Hosting;
+using Ombrelix.Server.Rain;
+using Ombrelix.Server.Rain.Radar;
+using Ombrelix.Server.Rain.Sources;
+using Ombrelix.Server.Tests.Rain.Radar;
+using Ombrelix.Server.Tests.Support;
+
+namespace Ombrelix.Server.Tests.Rain.Sources;
+
+/// <summary>The Dutch recording of 26 August 2010, replayed as if now, beside the simulated clusters of the same server.</summary>
+public sealed class ReplayTests : IAsyncLifetime
+{
+    private const string Cluster = "netherlands-replay";
+    private const int Frames = 92, Step = 5;
+    private static readonly DateTime Now = new(2024, 12, 18, 12, 2, 30, DateTimeKind.Utc);
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(Now));
+    private RunningServer _server = null!;
+    private HttpClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await OmbrelixServer.StartAsync(ServerFixture.Settings(), null, s => s.AddSingleton<TimeProvider>(_clock));
+        _client = new HttpClient { BaseAddress = _server.BaseAddress };
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private Task Drain() => _server.Services.GetRequiredService<RainWorkQueue>().DrainAsync();
+
+    private async Task<JsonElement> AppInfo()
+    {
+        var reply = await _client.GetAsync($"talvek/appinfo?clusterId={Cluster}&magnification=SAME");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        return await Json.ReadAsync(reply);
+    }
+
+    private Task<byte[]> Grid(DateTime utc, string magnification = "SAME") =>
+        _client.GetByteArrayAsync($"talvek/data?dateTime={RainTime.Format(utc)}&clusterId={Cluster}&magnification={magnification}");
+
+    /// <summary>The recording's frame gridded here, without the server: what the replay must show at that minute.</summary>
+    private byte[] Recorded(int frame)
+    {
+        var catalogue = _server.Services.GetRequiredService<IRadarCatalogue>();
+        var grid = new ClusterGrid(Cluster, catalogue.InCluster(Cluster), Magnification.Same, new RainSettings());
+        var image = KnmiCompositeReader.Read(KnmiFile(frame));
+        var gridded = ImageGridder.Grid(image, new LatLonGrid(grid.MapInfo.MinLat, grid.MapInfo.MinLon, grid.MapInfo.LatMesh, grid.MapInfo.LonMesh, grid.Columns, grid.Rows),
+            new ReflectivityLevels(RainSettings.DefaultLevelThresholds));
+        return GridRecords.Encode(gridded.Levels.Select((l, i) => gridded.States[i] == RadarGrid.Observed ? l : (byte)0).ToArray(), grid.Columns);
+    }
+
+    /// <summary>Minute m shows the recording at its first frame + (m mod its length), m counted from the epoch.</summary>
+    private static int FrameAt(DateTime utc) => (int)((long)(utc - DateTime.UnixEpoch).TotalMinutes % (Frames * Step) / Step);
+
+    private static string KnmiFile(int frame) =>
+        Directory.GetFiles(Path.GetDirectoryName(RadarFiles.Netherlands0300)!, "*.h5").Order(StringComparer.Ordinal).ElementAt(frame);
+
+    [Fact]
+    public async Task The_recording_plays_as_now_with_minutes_between_along_the_motion_and_forecasts_of_its_own()
+    {
+        // Asked for the first time, the cluster starts preparing on the work queue; the reply does not wait for it.
+        var first = await _client.GetAsync($"talvek/appinfo?clusterId={Cluster}&magnification=SAME");
+        Assert.Equal(HttpStatusCode.NotFound, first.StatusCode);
+        await Drain();
+
+        var info = await AppInfo();
+        var reference = new DateTime(2024, 12, 18, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(RainTime.Format(reference), info.GetProperty("referenceDateTime").GetString());
+        Assert.Equal(("replay", "Replay: 2010-08-26 (KNMI)"),
+            (info.GetProperty("rainSource").GetProperty("kind").GetString(), info.GetProperty("rainSource").GetProperty("label").GetString()));
+        var times = info.GetProperty("dateTimes").EnumerateArray().Select(t => t.GetString()).ToList();
+        Assert.Equal(91, times.Count);
+
+        // Observed minutes on the recording's frames show those frames; the simulated clusters are untouched.
+        int frame = FrameAt(reference);
+        Assert.InRange(frame, 1, Frames - 7);
+        Assert.Equal(Recorded(frame), await Grid(reference));
+        Assert.Equal(Recorded(frame - 1), await Grid(reference.AddMinutes(-Step)));
+        Assert.Equal(HttpStatusCode.OK, (await _client.GetAsync("talvek/appinfo?clusterId=kansai&magnification=SAME")).StatusCode);
+
+        // A minute between two frames is neither of them, and has about as much rain as they have.
+        var between = await Grid(reference.AddMinutes(-2));
+        Assert.NotEqual(Recorded(frame), between);
+        Assert.NotEqual(Recorded(frame - 1), between);
+        Assert.InRange(between.Length, Math.Min(Recorded(frame).Length, Recorded(frame - 1).Length) * 0.8, Math.Max(Recorded(frame).Length, Recorded(frame - 1).Length) * 1.2);
+
+        // Forecasts come from the nowcast, not from the recording's later frames, at both magnifications.
+        var forecast = await Grid(reference.AddMinutes(30));
+        Assert.NotEmpty(forecast);
+        Assert.NotEqual(Recorded(frame + 6), forecast);
+        Assert.Equal(4 * (await Grid(reference.AddMinutes(10))).Length, (await Grid(reference.AddMinutes(10), "TWICE")).Length);
+
+        // Five minutes on, the next frame is the reference once the queue has caught up.
+        _clock.Advance(TimeSpan.FromMinutes(Step));
+        await AppInfo();
+        await Drain();
+        Assert.Equal(RainTime.Format(reference.AddMinutes(Step)), (await AppInfo()).GetProperty("referenceDateTime").GetString());
+        Assert.Equal(Recorded(frame + 1), await Grid(reference.AddMinutes(Step)));
+    }
+
+    [Fact]
+    public async Task The_loop_shows_minute_m_as_the_recording_at_its_place_in_the_loop()
+    {
+        // 460 minutes later the loop is back at the same frame.
+        _clock.Advance(TimeSpan.FromMinutes(Frames * Step));
+        await _client.GetAsync($"talvek/appinfo?clusterId={Cluster}&magnification=SAME");
+        await Drain();
+        var reference = new DateTime(2024, 12, 18, 19, 40, 0, DateTimeKind.Utc);
+        Assert.Equal(RainTime.Format(reference), (await AppInfo()).GetProperty("referenceDateTime").GetString());
+        Assert.Equal(Recorded(FrameAt(reference.AddMinutes(-Frames * Step))), await Grid(reference));
+    }
+}
