@@ -38,7 +38,10 @@ public sealed class ReplaySource : RecordedRainSource
     {
         var radar = Catalogue.InCluster(clusterId).FirstOrDefault();
         var recording = _recordings.GetValueOrDefault(clusterId);
-        var date = recording?.Frames is { Count: > 0 } frames ? frames[0].RecordedSlot.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : null;
+        // Before the files are read, the folder's name tells the date ("knmi-2010-08-26").
+        var date = recording?.Frames is { Count: > 0 } frames
+            ? frames[0].RecordedSlot.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
+            : System.Text.RegularExpressions.Regex.Match(radar?.Recording ?? "", @"(\d{4}-\d{2}-\d{2})$") is { Success: true } m ? m.Groups[1].Value : null;
         var agency = radar?.Agency;
         return (date, agency) switch
         {

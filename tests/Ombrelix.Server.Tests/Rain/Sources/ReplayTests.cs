@@ -8,11 +8,12 @@ using Ombrelix.Server.Rain.Radar;
 using Ombrelix.Server.Rain.Sources;
 using Ombrelix.Server.Tests.Rain.Radar;
 using Ombrelix.Server.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Ombrelix.Server.Tests.Rain.Sources;
 
 /// <summary>The Dutch recording of 26 August 2010, replayed as if now, beside the simulated clusters of the same server.</summary>
-public sealed class ReplayTests : IAsyncLifetime
+public sealed class ReplayTests(ITestOutputHelper output) : IAsyncLifetime
 {
     private const string Cluster = "netherlands-replay";
     private const int Frames = 92, Step = 5;
@@ -96,6 +97,14 @@ public sealed class ReplayTests : IAsyncLifetime
         Assert.NotEmpty(forecast);
         Assert.NotEqual(Recorded(frame + 6), forecast);
         Assert.Equal(4 * (await Grid(reference.AddMinutes(10))).Length, (await Grid(reference.AddMinutes(10), "TWICE")).Length);
+
+        foreach (var encoding in new[] { "br", "gzip" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, $"talvek/data?dateTime={RainTime.Format(reference)}&clusterId={Cluster}&magnification=TWICE");
+            request.Headers.AcceptEncoding.ParseAdd(encoding);
+            using var reply = await _client.SendAsync(request);
+            output.WriteLine($"TWICE at the reference, {encoding}: {(await reply.Content.ReadAsByteArrayAsync()).Length} bytes of {(await Grid(reference, "TWICE")).Length}");
+        }
 
         // Five minutes on, the next frame is the reference once the queue has caught up.
         _clock.Advance(TimeSpan.FromMinutes(Step));
