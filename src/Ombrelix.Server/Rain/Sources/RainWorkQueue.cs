@@ -11,6 +11,11 @@ public sealed class RainWorkQueue(ILogger<RainWorkQueue> log) : BackgroundServic
     private readonly Channel<(string What, Action Job, TaskCompletionSource? Done)> _jobs =
         Channel.CreateUnbounded<(string, Action, TaskCompletionSource?)>(new UnboundedChannelOptions { SingleReader = true });
 
+    private readonly CancellationTokenSource _stopping = new();
+
+    /// <summary>Cancelled when the server stops: a long job checks it between its steps, so stopping does not wait for it.</summary>
+    public CancellationToken Stopping => _stopping.Token;
+
     /// <summary>Queues a job; a fault in it is logged and the queue goes on.</summary>
     public void Enqueue(string what, Action job) => _jobs.Writer.TryWrite((what, job, null));
 
@@ -20,6 +25,18 @@ public sealed class RainWorkQueue(ILogger<RainWorkQueue> log) : BackgroundServic
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _jobs.Writer.TryWrite(("drain", () => { }, done));
         return done.Task;
+    }
+
+    public override Task StopAsync(CancellationToken cancellationToken)
+    {
+        _stopping.Cancel();
+        return base.StopAsync(cancellationToken);
+    }
+
+    public override void Dispose()
+    {
+        _stopping.Dispose();
+        base.Dispose();
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -33,6 +50,9 @@ public sealed class RainWorkQueue(ILogger<RainWorkQueue> log) : BackgroundServic
                 try
                 {
                     job();
+                }
+                catch (OperationCanceledException) when (Stopping.IsCancellationRequested)
+                {
                 }
                 catch (Exception e)
                 {

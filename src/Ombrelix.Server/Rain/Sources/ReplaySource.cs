@@ -86,6 +86,7 @@ public sealed class ReplaySource : RecordedRainSource
         var read = new List<(RadarFile File, string Path)>();
         foreach (var path in Directory.Exists(folder) ? Directory.GetFiles(folder).Order(StringComparer.Ordinal).ToArray() : [])
         {
+            Queue.Stopping.ThrowIfCancellationRequested();
             try
             {
                 read.Add((RadarFile.Read(path), path));
@@ -114,7 +115,11 @@ public sealed class ReplaySource : RecordedRainSource
         recording.Frames = frames.Select(f => (RadarSlots.Nominal(f.Time, f.Time, step), f.Path)).ToList();
         // The point series: every observation of the loop once, sampled on the cluster's archive cells.
         var archive = ClusterOf(recording.ClusterId).ArchiveGrid;
-        recording.Archive = recording.Frames.Select(f => Rates(Gridder.Grid(RadarFile.Read(f.Path), archive))).ToArray();
+        recording.Archive = recording.Frames.Select(f =>
+        {
+            Queue.Stopping.ThrowIfCancellationRequested();
+            return Rates(Gridder.Grid(RadarFile.Read(f.Path), archive));
+        }).ToArray();
         recording.Loaded = true;
         _log.LogInformation("Replay {Cluster}: {Count} observations {Step} minutes apart from {Folder}", recording.ClusterId, frames.Count, step, folder);
     }
@@ -125,7 +130,7 @@ public sealed class ReplaySource : RecordedRainSource
         var cluster = ClusterOf(recording.ClusterId);
         var first = latest - TimeSpan.FromMinutes(Settings.ObservationWindowMinutes) - ClusterTimeline.Grace - TimeSpan.FromMinutes(2 * recording.StepMinutes);
         var start = cluster.Reference is { } reference && reference > first ? reference.AddMinutes(recording.StepMinutes) : recording.FrameAtOrBefore(first);
-        for (var slot = start; slot <= latest; slot = slot.AddMinutes(recording.StepMinutes))
+        for (var slot = start; slot <= latest && !Queue.Stopping.IsCancellationRequested; slot = slot.AddMinutes(recording.StepMinutes))
         {
             var path = recording.Frames[recording.FrameIndex(slot)].Path;
             cluster.Add(slot, Gridder.Grid(RadarFile.Read(path), cluster.LatLon), forecast: slot == latest);
