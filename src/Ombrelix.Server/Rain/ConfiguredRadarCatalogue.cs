@@ -22,10 +22,14 @@ public sealed class ConfiguredRadarCatalogue : IRadarCatalogue
                 throw new InvalidOperationException($"The radars of cluster {cluster} name different rain sources; a cluster has one.");
     }
 
+    /// <summary>The "Radars" list (or the defaults), then the recorded events of "ReplayRadars" when "Rain:ShowReplays" is true.</summary>
     public static ConfiguredRadarCatalogue FromConfiguration(IConfiguration configuration)
     {
         var settings = configuration.GetSection("Radars").Get<RadarSetting[]>() ?? [];
-        return new ConfiguredRadarCatalogue(settings.Length == 0 ? DefaultRadars.All : settings.Select(s => s.ToRadar()).ToArray());
+        var radars = settings.Length == 0 ? DefaultRadars.All : settings.Select(s => s.ToRadar()).ToArray();
+        if (configuration.GetValue<bool>("Rain:ShowReplays"))
+            radars = [.. radars, .. (configuration.GetSection("ReplayRadars").Get<RadarSetting[]>() ?? []).Select(s => s.ToRadar())];
+        return new ConfiguredRadarCatalogue(radars);
     }
 
     public IReadOnlyList<CatalogueRadar> Radars { get; }

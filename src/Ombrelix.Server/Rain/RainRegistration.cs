@@ -31,6 +31,8 @@ public static class RainRegistration
             sp.GetService<TimeProvider>() ?? TimeProvider.System));
         services.AddSingleton<InboxWatcher>();
         services.AddHostedService(sp => new InboxStart(sp.GetRequiredService<IRadarCatalogue>(), settings, sp));
+        if (settings.ShowReplays)
+            services.AddHostedService(sp => new ReplayWarmUp(sp.GetRequiredService<RainGridService>(), sp.GetRequiredService<IRadarCatalogue>(), settings));
         services.AddResponseCompression(options =>
         {
             options.EnableForHttps = true;
@@ -52,6 +54,19 @@ public static class RainRegistration
         endpoints.MapGet("/talvek/data", RainEndpoints.Data);
         endpoints.MapGet("/talvek/data/screening", RainEndpoints.Screening);
         return endpoints;
+    }
+
+    /// <summary>Queues the preparation of every replay at start, so that switching to one shows its rain at once.</summary>
+    private sealed class ReplayWarmUp(RainGridService grids, IRadarCatalogue catalogue, RainSettings settings) : IHostedService
+    {
+        public Task StartAsync(CancellationToken cancellationToken)
+        {
+            foreach (var cluster in catalogue.ClusterIds.Where(c => RainSources.KindOf(catalogue.InCluster(c), settings) == RainSourceKind.Replay))
+                grids.Timeline(cluster, 0);
+            return Task.CompletedTask;
+        }
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     /// <summary>Starts the watch folder when a cluster of the catalogue reads files.</summary>

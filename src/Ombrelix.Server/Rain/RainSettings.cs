@@ -37,6 +37,9 @@ public sealed class RainSettings
     /// <summary>The folder under which replayed events' folders lie (relative: to the server's binary); empty for its assets/radar.</summary>
     public string Recordings { get; set; } = "";
 
+    /// <summary>Whether the recorded events of the "ReplayRadars" list join the catalogue (the desktop app's built-in server shows them).</summary>
+    public bool ShowReplays { get; set; }
+
     /// <summary>Larger files in the watch folder are refused unread.</summary>
     public int MaxFileMegabytes { get; set; } = 256;
 

@@ -46,8 +46,7 @@ public sealed class RadarTests(ServerFixture fixture) : IClassFixture<ServerFixt
             request.Headers.Add("Accept-Language", acceptLanguage);
         var items = (await Json.ReadAsync(await user.SendAsync(request))).GetProperty("result").EnumerateArray().ToList();
 
-        // The gazetteer holds Japan's places: the radars of the European replays have no address.
-        Assert.All(items.Where(i => i.GetProperty("lon").GetSingle() > 120), i => Assert.NotEqual("", i.GetProperty("address").GetString()));
+        Assert.All(items, i => Assert.NotEqual("", i.GetProperty("address").GetString()));
         Assert.Equal(expected, items.Single(i => i.GetProperty("radarId").GetString() == radarId).GetProperty("address").GetString());
     }
 

@@ -57,6 +57,9 @@ public sealed class ReplaySource : RecordedRainSource
         if (!prepare && !_recordings.ContainsKey(clusterId))
             return;
         var recording = _recordings.GetOrAdd(clusterId, id => new Recording(id));
+        // The job under way (or the next) catches up to the latest time asked for.
+        long wanted;
+        while ((wanted = Interlocked.Read(ref recording.WantedTicks)) < nowUtc.Ticks && Interlocked.CompareExchange(ref recording.WantedTicks, nowUtc.Ticks, wanted) != wanted) { }
         var due = recording.Loaded ? recording.LatestFrameAt(nowUtc) : (DateTime?)null;
         if (recording.Loaded && (due is null || ClusterOf(clusterId).Reference >= due))
             return;
@@ -68,7 +71,9 @@ public sealed class ReplaySource : RecordedRainSource
             {
                 if (!recording.Loaded)
                     Load(recording);
-                if (recording.LatestFrameAt(nowUtc) is { } latest)
+                var cluster = ClusterOf(clusterId);
+                while (recording.LatestFrameAt(new DateTime(Interlocked.Read(ref recording.WantedTicks), DateTimeKind.Utc)) is { } latest
+                       && !(cluster.Reference >= latest) && !Queue.Stopping.IsCancellationRequested)
                     Prepare(recording, latest);
             }
             finally
@@ -167,6 +172,7 @@ public sealed class ReplaySource : RecordedRainSource
         public string ClusterId { get; } = clusterId;
         public volatile bool Loaded;
         public int Queued;
+        public long WantedTicks;
         public int StepMinutes = SingleFrameMinutes;
         public IReadOnlyList<(DateTime RecordedSlot, string Path)> Frames = [];
         public float[][] Archive = [];

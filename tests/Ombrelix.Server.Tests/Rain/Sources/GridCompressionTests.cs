@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Ombrelix.Server.Tests.Rain.Sources;
 
-/// <summary>Grid replies compressed for a client that asks, and where the rain comes from on the server's pages.</summary>
+/// <summary>Grid replies compressed for a client that asks.</summary>
 public sealed class GridCompressionTests(RainServers servers, ITestOutputHelper output) : IClassFixture<RainServers>
 {
     private const string Grid = "talvek/data?dateTime=20250714060000&clusterId=kansai&magnification=TWICE";
@@ -41,16 +41,5 @@ public sealed class GridCompressionTests(RainServers servers, ITestOutputHelper 
         Assert.Equal(records, decoded.ToArray());
         // The records repeat their row and count up their columns: well under two thirds remain.
         Assert.True(body.Length < records.Length * 0.6, $"{body.Length} bytes compressed of {records.Length}");
-    }
-
-    [Theory]
-    [InlineData("en", "Suita, Kobe: Simulated rain.", "The Netherlands (replay): Replay: 2010-08-26 (KNMI).")]
-    [InlineData("jp", "Suita, Kobe：シミュレーションによる雨。", "The Netherlands (replay)：過去の事例の再生 2010-08-26 (KNMI)。")]
-    public async Task The_questions_page_says_where_each_radars_rain_comes_from(string language, string simulated, string replayed)
-    {
-        using var client = RainServers.Client(servers.First);
-        var page = WebUtility.HtmlDecode(await client.GetStringAsync($"faq?lang={language}"));
-        Assert.Contains(simulated, page);
-        Assert.Contains(replayed, page);
     }
 }

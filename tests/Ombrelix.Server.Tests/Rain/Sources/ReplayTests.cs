@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Ombrelix.Server.Hosting;
@@ -24,7 +25,15 @@ public sealed class ReplayTests(ITestOutputHelper output) : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await OmbrelixServer.StartAsync(ServerFixture.Settings(), null, s => s.AddSingleton<TimeProvider>(_clock));
+        // The first radar of the settings becomes the Dutch replay (the built-in replays stay off: no other is prepared).
+        var settings = ServerFixture.Settings();
+        foreach (var (key, value) in new Dictionary<string, string?>
+                 {
+                     ["RadarId"] = Cluster, ["ClusterId"] = Cluster, ["RadarName"] = "The Netherlands (replay)", ["Latitude"] = "52.1017", ["Longitude"] = "5.1783",
+                     ["RadiusMetres"] = "160000", ["ObservationIntervalMinutes"] = "1", ["Source"] = "Replay", ["Recording"] = "knmi-2010-08-26", ["Agency"] = "KNMI",
+                 })
+            settings[$"Radars:0:{key}"] = value;
+        _server = await OmbrelixServer.StartAsync(settings, null, s => s.AddSingleton<TimeProvider>(_clock));
         _client = new HttpClient { BaseAddress = _server.BaseAddress };
     }
 
@@ -125,4 +134,32 @@ public sealed class ReplayTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal(RainTime.Format(reference), (await AppInfo()).GetProperty("referenceDateTime").GetString());
         Assert.Equal(Recorded(FrameAt(reference.AddMinutes(-Frames * Step))), await Grid(reference));
     }
+
+    [Theory]
+    [InlineData("en", "Kobe: Simulated rain.", "The Netherlands (replay): Replay: 2010-08-26 (KNMI).")]
+    [InlineData("jp", "Kobe：シミュレーションによる雨。", "The Netherlands (replay)：過去の事例の再生 2010-08-26 (KNMI)。")]
+    public async Task The_questions_page_says_where_each_radars_rain_comes_from(string language, string simulated, string replayed)
+    {
+        var page = WebUtility.HtmlDecode(await _client.GetStringAsync($"faq?lang={language}"));
+        Assert.Contains(simulated, page);
+        Assert.Contains(replayed, page);
+    }
+
+    [Fact]
+    public async Task The_built_in_recorded_events_join_the_catalogue_only_with_the_setting()
+    {
+        var settings = ServerFixture.Settings();
+        Assert.DoesNotContain(ConfiguredRadarCatalogue.FromConfiguration(Configuration(settings)).ClusterIds, c => c.EndsWith("-replay", StringComparison.Ordinal));
+        settings["Rain:ShowReplays"] = "true";
+        var catalogue = ConfiguredRadarCatalogue.FromConfiguration(Configuration(settings));
+        Assert.Equal(["kansai", "tokyo", "saitama", "nagoya", "fukuoka", "okinawa-replay", "avesnes-replay", "rost-replay", "netherlands-replay"], catalogue.ClusterIds);
+        Assert.All(catalogue.Radars.Skip(6), r => Assert.Equal(RainSourceKind.Replay, r.Source));
+        await Task.CompletedTask;
+    }
+
+    /// <summary>The server's built-in settings with these over them, as a server reads them.</summary>
+    private static IConfiguration Configuration(Dictionary<string, string?> settings) =>
+        new ConfigurationBuilder()
+            .AddJsonStream(typeof(RainSettings).Assembly.GetManifestResourceStream("Ombrelix.Server.appsettings.json")!)
+            .AddInMemoryCollection(settings).Build();
 }
