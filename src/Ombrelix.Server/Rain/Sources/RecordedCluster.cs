@@ -139,6 +139,20 @@ internal sealed class RecordedCluster
         }
     }
 
+    /// <summary>Every minute from <paramref name="from"/> up to the observation of <paramref name="slot"/> shows that observation (a recording of one).</summary>
+    public void Hold(DateTime from, DateTime slot)
+    {
+        lock (_lock)
+        {
+            if (!_minutes.TryGetValue(slot, out var levels))
+                return;
+            var minutes = new Dictionary<DateTime, byte[]>(_minutes);
+            for (var utc = from; utc < slot; utc = utc.AddMinutes(1))
+                minutes.TryAdd(utc, levels);
+            _minutes = minutes;
+        }
+    }
+
     /// <summary>The levels of a SAME cell grid at a time offered: an observed minute, or a forecast minute from <paramref name="basis"/>.</summary>
     public byte[]? Levels(DateTime utc, DateTime basis)
     {

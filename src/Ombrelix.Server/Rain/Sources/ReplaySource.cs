@@ -134,6 +134,13 @@ public sealed class ReplaySource : RecordedRainSource
     {
         var cluster = ClusterOf(recording.ClusterId);
         var first = latest - TimeSpan.FromMinutes(Settings.ObservationWindowMinutes) - ClusterTimeline.Grace - TimeSpan.FromMinutes(2 * recording.StepMinutes);
+        if (recording.Frames.Count == 1 && cluster.Reference is null)
+        {
+            // One observation: the window is that observation throughout, and it stands still.
+            cluster.Add(latest, Gridder.Grid(RadarFile.Read(recording.Frames[0].Path), cluster.LatLon));
+            cluster.Hold(first, latest);
+            return;
+        }
         var start = cluster.Reference is { } reference && reference > first ? reference.AddMinutes(recording.StepMinutes) : recording.FrameAtOrBefore(first);
         for (var slot = start; slot <= latest && !Queue.Stopping.IsCancellationRequested; slot = slot.AddMinutes(recording.StepMinutes))
         {

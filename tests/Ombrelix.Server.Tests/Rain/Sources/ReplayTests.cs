@@ -163,3 +163,36 @@ public sealed class ReplayTests(ITestOutputHelper output) : IAsyncLifetime
             .AddJsonStream(typeof(RainSettings).Assembly.GetManifestResourceStream("Ombrelix.Server.appsettings.json")!)
             .AddInMemoryCollection(settings).Build();
 }
+
+/// <summary>A recording of one observation (the JMA typhoon sweep): every minute of the window shows it, and it stands still.</summary>
+public sealed class SingleObservationReplayTests
+{
+    [Fact]
+    public async Task Every_minute_shows_the_one_observation_and_the_forecast_holds_it()
+    {
+        const string cluster = "okinawa-replay";
+        var settings = ServerFixture.Settings();
+        foreach (var (key, value) in new Dictionary<string, string?>
+                 {
+                     ["RadarId"] = cluster, ["ClusterId"] = cluster, ["RadarName"] = "Okinawa", ["Latitude"] = "26.153333", ["Longitude"] = "127.765",
+                     ["RadiusMetres"] = "150000", ["ObservationIntervalMinutes"] = "1", ["Source"] = "Replay", ["Recording"] = "jma-okinawa-2023-08-01", ["Agency"] = "JMA",
+                 })
+            settings[$"Radars:0:{key}"] = value;
+        await using var server = await OmbrelixServer.StartAsync(settings, null,
+            s => s.AddSingleton<TimeProvider>(new FakeTimeProvider(new DateTimeOffset(new DateTime(2024, 12, 18, 12, 2, 30, DateTimeKind.Utc)))));
+        using var client = new HttpClient { BaseAddress = server.BaseAddress };
+        await client.GetAsync($"talvek/appinfo?clusterId={cluster}&magnification=SAME");
+        await server.Services.GetRequiredService<RainWorkQueue>().DrainAsync();
+
+        var info = await client.GetJsonAsync($"talvek/appinfo?clusterId={cluster}&magnification=SAME");
+        Assert.Equal("20241218120000", info.GetProperty("referenceDateTime").GetString());
+        Assert.Equal("Replay: 2023-08-01 (JMA)", info.GetProperty("rainSource").GetProperty("label").GetString());
+        Task<byte[]> Grid(string time) => client.GetByteArrayAsync($"talvek/data?dateTime={time}&clusterId={cluster}&magnification=SAME");
+        var reference = await Grid("20241218120000");
+        Assert.True(reference.Length > 100_000, $"{reference.Length} bytes");
+        foreach (var minute in new[] { "20241218110000", "20241218113700", "20241218115900" })
+            Assert.Equal(reference, await Grid(minute));
+        // Held still, the forecast is the observation again, up to the levels of rates at their bounds.
+        Assert.InRange((await Grid("20241218123000")).Length, reference.Length * 0.99, reference.Length * 1.01);
+    }
+}
