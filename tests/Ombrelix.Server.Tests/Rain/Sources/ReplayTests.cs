@@ -115,6 +115,16 @@ public sealed class ReplayTests(ITestOutputHelper output) : IAsyncLifetime
             output.WriteLine($"TWICE at the reference, {encoding}: {(await reply.Content.ReadAsByteArrayAsync()).Length} bytes of {(await Grid(reference, "TWICE")).Length}");
         }
 
+        // The point rain of the alerts and the rainfall series read the replay too: at a cell of level 2 or more.
+        var catalogue = _server.Services.GetRequiredService<IRadarCatalogue>();
+        var map = new ClusterGrid(Cluster, catalogue.InCluster(Cluster), Magnification.Same, new RainSettings());
+        var (row, column, _) = GridRecords.Decode(Recorded(frame)).First(r => r.Level >= 2);
+        double lat = map.CellCentreLatitude(row), lon = map.CellCentreLongitude(column);
+        Assert.True(_server.Services.GetRequiredService<IPointRain>().ObservedMmPerHour(lat, lon, reference) >= RainSettings.DefaultLevelThresholds[1]);
+        var series = _server.Services.GetRequiredService<Ombrelix.Server.WebApi.RainfallSeries>().For((float)lat, (float)lon, Cluster);
+        Assert.All(series.Rainfall10Min, step => Assert.NotEqual("", step.Rainfall));
+        Assert.True(series.Rainfall10Min[^1].RainfallAmount > 0);
+
         // Five minutes on, the next frame is the reference once the queue has caught up.
         _clock.Advance(TimeSpan.FromMinutes(Step));
         await AppInfo();
