@@ -12,6 +12,7 @@ public sealed class RainGridService : IDisposable
     private readonly RainSettings _settings;
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<(string, Magnification), Lazy<CoverageMap>> _coverage = new();
+    private readonly ConcurrentDictionary<(string, Magnification), ClusterGrid> _geometry = new();
     private readonly MemoryCache _grids;
 
     /// <summary>A server of simulated rain only.</summary>
@@ -56,7 +57,7 @@ public sealed class RainGridService : IDisposable
         var timeline = Timeline(clusterId, staleMinutes);
         if (timeline is null)
             return null;
-        var grid = Coverage(clusterId, magnification).Grid;
+        var grid = _geometry.GetOrAdd((clusterId, magnification), key => new ClusterGrid(key.Item1, _catalogue.InCluster(key.Item1), key.Item2, _settings));
         var times = timeline.Times.Select(RainTime.Format).ToArray();
         var slider = Enumerable.Range(0, times.Length).Select(i => times.Length == 1 ? 1.0 : Math.Round(i / (double)(times.Length - 1), 4)).ToArray();
         var source = _sources.For(clusterId);

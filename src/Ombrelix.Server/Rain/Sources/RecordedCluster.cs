@@ -52,8 +52,14 @@ internal sealed class RecordedCluster
 
     public TimeSpan ArchiveLength { get; }
 
-    /// <summary>The latest observation whose minutes and forecast are ready; null before the first.</summary>
-    public DateTime? Reference { get; private set; }
+    private long _referenceTicks;
+
+    /// <summary>The latest observation whose minutes and forecast are ready; null before the first. (Read by requests, set on the queue.)</summary>
+    public DateTime? Reference
+    {
+        get => Volatile.Read(ref _referenceTicks) is var ticks and > 0 ? new DateTime(ticks, DateTimeKind.Utc) : null;
+        private set => Volatile.Write(ref _referenceTicks, value?.Ticks ?? 0);
+    }
 
     /// <summary>Whether an observation of this slot has been added.</summary>
     public bool Has(DateTime slot)
