@@ -3,9 +3,10 @@
 #   bash fuzz/run.sh TARGET SECONDS     one target, or several as A,B,C (bash fuzz/run.sh --list names them)
 #   bash fuzz/run.sh all SECONDS        every target, each on its own fuzzer; FUZZ_JOBS=N runs at most N at once
 #                                       (default: all at once)
-# Every target gets the dictionary replies.dict (JSON tokens, key names, edge values).
+# The app's targets get the dictionary replies.dict (JSON tokens, key names, edge values).
 # Findings stay in fuzz/.work/findings/TARGET/default/{crashes,hangs}; replay one with
 #   dotnet fuzz/.work/bin-plain/Ombrelix.Fuzz.dll TARGET FILE
+#   dotnet fuzz/.work/radar-bin-plain/Ombrelix.Fuzz.Radar.dll radar-TARGET FILE   (the server's radar readers)
 set -euo pipefail
 cd "$(dirname "$0")"
 here=$PWD
@@ -23,24 +24,42 @@ if [ ! -x "$tools/sharpfuzz" ]; then
   dotnet tool install SharpFuzz.CommandLine --version 2.3.0 --tool-path "$tools" >/dev/null
 fi
 
+# Two programs: Ombrelix.Fuzz (the app's readers) and Ombrelix.Fuzz.Radar (the server's radar-file readers, whose
+# targets are named radar-*). Only the ones the targets need are built.
+case ",$target," in
+  ,all,|,--list,) programs=(app radar) ;;
+  *,radar-*) if [[ ",$target," =~ ,[^r,][^,]*, || ",$target," =~ ,r[^a][^,]*, ]]; then programs=(app radar); else programs=(radar); fi ;;
+  *) programs=(app) ;;
+esac
+declare -A project=([app]=Ombrelix.Fuzz [radar]=Ombrelix.Fuzz.Radar)
+declare -A bin=([app]=bin [radar]=radar-bin)
+declare -A instrumented=([app]="Ombrelix.dll Ombrelix.Maps.dll Ombrelix.Engine.dll AngleSharp.dll StbImageSharp.dll"
+                         [radar]="Ombrelix.Fuzz.RadarReaders.dll PureHDF.dll")
+program_of() { case "$1" in radar-*) echo radar ;; *) echo app ;; esac; }
+
 # A fresh publish each time: the instrumentation rewrites the assemblies in place, once. Instrumented code runs
 # only under the fuzzer, so the seeds, the target list and replays use an uninstrumented copy (bin-plain).
-rm -rf "$work/bin" "$work/bin-plain"
-dotnet publish Ombrelix.Fuzz -c Release -o "$work/bin-plain" -v quiet -nologo >/dev/null
-cp -r "$work/bin-plain" "$work/bin"
-for dll in Ombrelix.dll Ombrelix.Maps.dll Ombrelix.Engine.dll AngleSharp.dll StbImageSharp.dll; do
-  "$tools/sharpfuzz" "$work/bin/$dll" >/dev/null
+for p in "${programs[@]}"; do
+  out=$work/${bin[$p]}
+  rm -rf "$out" "$out-plain"
+  dotnet publish "${project[$p]}" -c Release -o "$out-plain" -v quiet -nologo >/dev/null
+  cp -r "$out-plain" "$out"
+  for dll in ${instrumented[$p]}; do
+    "$tools/sharpfuzz" "$out/$dll" >/dev/null
+  done
 done
+instrumented_dll() { local p; p=$(program_of "$1"); echo "$work/${bin[$p]}/${project[$p]}.dll"; }
+list_all() { for p in "${programs[@]}"; do dotnet "$work/${bin[$p]}-plain/${project[$p]}.dll" --list; done; }
 
-if [ "$target" = "--list" ]; then dotnet "$work/bin-plain/Ombrelix.Fuzz.dll" --list; exit 0; fi
+if [ "$target" = "--list" ]; then list_all; exit 0; fi
 if [ "$target" = "all" ]; then
-  mapfile -t targets < <(dotnet "$work/bin-plain/Ombrelix.Fuzz.dll" --list)
+  mapfile -t targets < <(list_all)
 else
   IFS=, read -r -a targets <<<"$target"
 fi
 
 rm -rf "$work/seeds"
-dotnet "$work/bin-plain/Ombrelix.Fuzz.dll" --seeds "$work/seeds"
+for p in "${programs[@]}"; do dotnet "$work/${bin[$p]}-plain/${project[$p]}.dll" --seeds "$work/seeds"; done
 
 export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_NO_AFFINITY=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1
 # An input that makes a reader ask for more than 512 MB fails with OutOfMemoryException: a finding, not a dead machine.
@@ -58,8 +77,10 @@ for t in "${targets[@]}"; do
   rm -rf "$work/findings/$t"
   mkdir -p "$work/findings/$t"
   while [ -n "${FUZZ_JOBS:-}" ] && [ "$(jobs -rp | wc -l)" -ge "$FUZZ_JOBS" ]; do wait -n || true; done
-  afl-fuzz -V "$seconds" -t 10000 -m none -x "$here/replies.dict" -i "$input" -o "$work/findings/$t" \
-    -- dotnet "$work/bin/Ombrelix.Fuzz.dll" "$t" >"$work/findings/$t.log" 2>&1 &
+  # The dictionary's JSON tokens help the app's reply readers; the radar readers take HDF5 files.
+  dict=(); [ "$(program_of "$t")" = app ] && dict=(-x "$here/replies.dict")
+  afl-fuzz -V "$seconds" -t 10000 -m none "${dict[@]}" -i "$input" -o "$work/findings/$t" \
+    -- dotnet "$(instrumented_dll "$t")" "$t" >"$work/findings/$t.log" 2>&1 &
 done
 wait
 

@@ -3,7 +3,6 @@ using Core;
 using Map.Ombrelix;
 using Net;
 using Ombrelix.Maps;
-using SharpFuzz;
 using Web.Overlay;
 
 namespace Ombrelix.Fuzz;
@@ -119,34 +118,5 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// <c>TARGET</c> runs under AFL++ (input on the fuzzer's shared memory);
-    /// <c>TARGET FILE...</c> runs the files once each, to replay findings; <c>--list</c> names the targets; <c>--seeds DIR</c> writes a starting corpus per target.
-    /// </summary>
-    public static int Main(string[] args)
-    {
-        if (args is ["--seeds", var folder]) return Seeds.Write(folder);
-        if (args.Length == 0 || args[0] == "--list")
-        {
-            Console.WriteLine(string.Join('\n', Targets.Keys));
-            return args.Length == 0 ? 2 : 0;
-        }
-        if (!Targets.TryGetValue(args[0], out var target))
-        {
-            Console.Error.WriteLine($"Unknown target {args[0]}; targets: {string.Join(", ", Targets.Keys)}");
-            return 2;
-        }
-        if (args.Length > 1)
-        {
-            foreach (var file in args.Skip(1)) target(File.ReadAllBytes(file));
-            return 0;
-        }
-        Fuzzer.OutOfProcess.Run(stream =>
-        {
-            using var copy = new MemoryStream();
-            stream.CopyTo(copy);
-            target(copy.ToArray());
-        });
-        return 0;
-    }
+    public static int Main(string[] args) => FuzzRunner.Run(args, Targets, Seeds.Write);
 }

@@ -87,6 +87,8 @@ public static class AppBootstrap
             {
                 ["Logging:LogLevel:Default"] = serverLevel,
                 ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = serverLevel,
+                // The recorded events join the Japanese radars, so that the app shows rain that fell.
+                ["Rain:ShowReplays"] = "true",
             };
             embedded = OmbrelixServer.StartAsync(settings, dataFolder, EmbedInApp).GetAwaiter().GetResult();
         }

@@ -34,7 +34,7 @@ public sealed class AlertService(
             var queued = 0;
             foreach (var cluster in catalogue.ClusterIds)
             {
-                var timeline = grids.Timeline(cluster, faults.StaleMinutesFor(cluster));
+                var timeline = grids.Timeline(cluster, faults.StaleMinutesFor(cluster), prepare: false);
                 if (timeline is null || CheckedThrough(cluster) >= timeline.Reference)
                     continue;
                 queued += await CheckAsync(cluster, timeline.Reference, timeline.IntervalMinutes);

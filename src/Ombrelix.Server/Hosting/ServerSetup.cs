@@ -68,6 +68,8 @@ internal static class ServerSetup
         configureServices?.Invoke(services);
 
         var app = builder.Build();
+        // Grid replies only (the rain API's binary type), for a client that asks.
+        app.UseResponseCompression();
         app.UseMiddleware<FaultMiddleware>();
         app.MapAdmin(app.Configuration, app.Logger);
         app.MapAccountPages();

@@ -1,4 +1,6 @@
 using System.Text;
+using Ombrelix.Server.Rain;
+using Ombrelix.Server.Rain.Sources;
 using static Ombrelix.Server.Pages.PageLayout;
 
 namespace Ombrelix.Server.Pages;
@@ -11,8 +13,8 @@ internal static class InfoPages
     private static readonly Section[] Faq =
     [
         new("What does Ombrelix show?", "Ombrelix では何が見られますか？",
-            "The rain measured by phased-array weather radars, refreshed every few minutes, with a short forecast.",
-            "フェーズドアレイ気象レーダーが観測した雨の様子を数分ごとに更新し、短時間の予報とあわせて表示します。"),
+            "The rain of the radars this server serves, refreshed every minute, with a short forecast. Where each radar's rain comes from (measured, replayed from a recorded event, or simulated) is listed below.",
+            "このサーバーが配信するレーダーの雨の様子を1分ごとに更新し、短時間の予報とあわせて表示します。各レーダーの雨の出どころ（観測、過去の事例の再生、シミュレーション）は下の一覧のとおりです。"),
         new("How do I register a place?", "地点はどのように登録しますか？",
             "Press and hold a place on the map (click it on a computer), give it a name and confirm.",
             "地図上の場所を長押し（パソコンではクリック）し、名前を付けて確定します。"),
@@ -52,20 +54,45 @@ internal static class InfoPages
 
     public static IEndpointRouteBuilder MapInfoPages(this IEndpointRouteBuilder endpoints)
     {
-        Map(endpoints, "faq", "Frequently asked questions", "よくある質問", Faq);
+        Map(endpoints, "faq", "Frequently asked questions", "よくある質問", Faq, RainOrigins);
         Map(endpoints, "policy", "Terms of use", "利用規約", Terms);
         Map(endpoints, "private", "Personal information", "個人情報の取り扱い", Privacy);
         return endpoints;
     }
 
-    private static void Map(IEndpointRouteBuilder endpoints, string path, string titleEn, string titleJa, Section[] sections)
+    private static void Map(IEndpointRouteBuilder endpoints, string path, string titleEn, string titleJa, Section[] sections,
+        Func<HttpContext, IEnumerable<Section>>? more = null)
         => endpoints.MapGet("/" + path, (HttpContext context) =>
         {
             var lang = PageLanguage.Of(context.Request);
             var body = new StringBuilder();
-            foreach (var s in sections)
+            foreach (var s in sections.Concat(more?.Invoke(context) ?? []))
                 body.Append("<h2>").Append(Encode(lang.Pick(s.TitleEn, s.TitleJa))).Append("</h2>\n<p>")
                     .Append(Encode(lang.Pick(s.TextEn, s.TextJa))).Append("</p>\n");
             return Render(context, lang, path, lang.Pick(titleEn, titleJa), body.ToString());
         });
+
+    /// <summary>Where the rain of each radar comes from, as the region reply says it: "Simulated rain", "Replay: 2010-08-26 (KNMI)", measured.</summary>
+    private static IEnumerable<Section> RainOrigins(HttpContext context)
+    {
+        var catalogue = context.RequestServices.GetRequiredService<IRadarCatalogue>();
+        var grids = context.RequestServices.GetRequiredService<RainGridService>();
+        var lines = catalogue.ClusterIds.Select(cluster =>
+        {
+            var source = grids.SourceOf(cluster);
+            var names = string.Join(", ", catalogue.InCluster(cluster).Select(r => r.RadarName));
+            var label = source.Describe(cluster);
+            return (En: $"{names}: {label ?? "measured by the radar"}.",
+                    Ja: $"{names}：{JapaneseLabel(source.Kind, label)}。");
+        }).ToList();
+        yield return new Section("Where does the rain come from?", "雨のデータはどこから来ていますか？",
+            string.Join(" ", lines.Select(l => l.En)), string.Join(" ", lines.Select(l => l.Ja)));
+    }
+
+    private static string JapaneseLabel(RainSourceKind kind, string? label) => kind switch
+    {
+        RainSourceKind.Synthetic => "シミュレーションによる雨",
+        RainSourceKind.Replay => "過去の事例の再生" + (label is not null && label.StartsWith("Replay", StringComparison.Ordinal) ? label["Replay".Length..].TrimStart(':') : ""),
+        _ => "レーダーによる観測",
+    };
 }

@@ -5,6 +5,7 @@ using Ombrelix.Server.Alerts;
 using Ombrelix.Server.Faults;
 using Ombrelix.Server.Geocoding;
 using Ombrelix.Server.Rain;
+using Ombrelix.Server.Rain.Sources;
 using Ombrelix.Server.Tiles;
 using SkiaSharp;
 using static Ombrelix.Server.Pages.PageLayout;
@@ -50,7 +51,7 @@ internal static class MapPage
         var place = gazetteer.Nearest(lat, lon) is { } hit && hit.DistanceKm <= geocoding.MaxDistanceKm
             ? PlaceNames.Address(hit.Place, lang.Japanese ? GeocodeLanguage.Japanese : GeocodeLanguage.English)
             : FormattableString.Invariant($"{lat:0.0000}, {lon:0.0000}");
-        var (_, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
+        var (cluster, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
         var zone = AlertRules.Zone(context.Request.Query["tz"].ToString());
         var local = observed is { } at ? Instant.FromDateTimeUtc(at).InZone(zone) : default;
         var when = FormattableString.Invariant($"{local:HH:mm} ({zone.Id})");
@@ -65,6 +66,7 @@ internal static class MapPage
             .Append(CultureInfo.InvariantCulture, $"<div style=\"position:absolute;left:calc({fx * 100:0.###}% - 8px);top:calc({fy * 100:0.###}% - 8px);width:12px;height:12px;border:2px solid #fff;border-radius:50%;background:#1A8CF7;box-shadow:0 0 4px rgba(0,0,0,.5)\"></div>\n")
             .Append("</div>\n")
             .Append("<p class=\"muted\">")
+            .Append(cluster is not null && grids.SourceOf(cluster).Describe(cluster) is { } origin ? Encode(origin) + ". " : "")
             .Append(Encode(observed is not null
                 ? lang.Pick($"Rain observed at {when}; the page refreshes every minute.", $"{when} に観測した雨です。ページは1分ごとに更新されます。")
                 : lang.Pick("No radar covers this place.", "この地点を観測するレーダーはありません。")))
@@ -83,6 +85,7 @@ internal static class MapPage
         var (x0, y0, _, _) = Window(lat, lon);
         var (cluster, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
         var radars = cluster is null ? [] : catalogue.InCluster(cluster);
+        var source = cluster is null ? null : grids.SourceOf(cluster);
         var levels = new RainLevels(settings.LevelThresholds);
 
         var size = Span * TileSize;
@@ -97,7 +100,11 @@ internal static class MapPage
             {
                 var rowLat = WebMercator.Latitude((y0 + Span * (r + 0.5) / RainCells) / TilesPerSide);
                 double first = west + (east - west) * 0.5 / RainCells, step = (east - west) / RainCells;
-                field.RenderObservation(new PlaneRaster(RainPlane.X(first), RainPlane.Y(rowLat), step * RainPlane.KmPerDegreeLongitude, 1, RainCells, 1), utc, row);
+                if (source is SyntheticRainSource)
+                    field.RenderObservation(new PlaneRaster(RainPlane.X(first), RainPlane.Y(rowLat), step * RainPlane.KmPerDegreeLongitude, 1, RainCells, 1), utc, row);
+                else
+                    for (var c = 0; c < RainCells; c++)
+                        row[c] = (float)(source!.PointMmPerHour(cluster!, rowLat, first + c * step, utc, utc) ?? 0);
                 for (var c = 0; c < RainCells; c++)
                 {
                     var level = levels.LevelOf(row[c]);

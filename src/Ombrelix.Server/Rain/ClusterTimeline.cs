@@ -13,8 +13,12 @@ public sealed record ClusterTimeline(DateTime Reference, IReadOnlyList<DateTime>
     {
         long minute = (long)Math.Floor((nowUtc - DateTime.UnixEpoch).TotalMinutes) - Math.Max(0, staleMinutes);
         long referenceMinute = minute - ((minute % intervalMinutes) + intervalMinutes) % intervalMinutes;
-        var reference = DateTime.UnixEpoch.AddMinutes(referenceMinute);
+        return Ending(DateTime.UnixEpoch.AddMinutes(referenceMinute), intervalMinutes, settings);
+    }
 
+    /// <summary>The window ending at an observation, then its forecasts.</summary>
+    public static ClusterTimeline Ending(DateTime reference, int intervalMinutes, RainSettings settings)
+    {
         int observations = settings.ObservationWindowMinutes / intervalMinutes + 1;
         int forecasts = settings.ForecastMinutes / intervalMinutes;
         var times = new List<DateTime>(observations + forecasts);

@@ -1,3 +1,5 @@
+using Ombrelix.Server.Rain.Sources;
+
 namespace Ombrelix.Server.Rain;
 
 /// <summary>Radars from the "Radars" settings section, or <see cref="DefaultRadars"/> when it lists none.</summary>
@@ -15,12 +17,19 @@ public sealed class ConfiguredRadarCatalogue : IRadarCatalogue
         _byCluster = radars.GroupBy(r => r.ClusterId, StringComparer.Ordinal)
                            .ToDictionary(g => g.Key, g => (IReadOnlyList<CatalogueRadar>)g.ToArray(), StringComparer.Ordinal);
         ClusterIds = _byCluster.Keys.ToArray();
+        foreach (var (cluster, members) in _byCluster)
+            if (members.Select(r => r.Source).Distinct().Count() > 1)
+                throw new InvalidOperationException($"The radars of cluster {cluster} name different rain sources; a cluster has one.");
     }
 
+    /// <summary>The "Radars" list (or the defaults), then the recorded events of "ReplayRadars" when "Rain:ShowReplays" is true.</summary>
     public static ConfiguredRadarCatalogue FromConfiguration(IConfiguration configuration)
     {
         var settings = configuration.GetSection("Radars").Get<RadarSetting[]>() ?? [];
-        return new ConfiguredRadarCatalogue(settings.Length == 0 ? DefaultRadars.All : settings.Select(s => s.ToRadar()).ToArray());
+        var radars = settings.Length == 0 ? DefaultRadars.All : settings.Select(s => s.ToRadar()).ToArray();
+        if (configuration.GetValue<bool>("Rain:ShowReplays"))
+            radars = [.. radars, .. (configuration.GetSection("ReplayRadars").Get<RadarSetting[]>() ?? []).Select(s => s.ToRadar())];
+        return new ConfiguredRadarCatalogue(radars);
     }
 
     public IReadOnlyList<CatalogueRadar> Radars { get; }
@@ -42,5 +51,9 @@ public sealed class ConfiguredRadarCatalogue : IRadarCatalogue
             throw new InvalidOperationException($"Radar {radar.RadarId} needs a radius between 0 and 400 km.");
         if (radar.ObservationIntervalMinutes is < 1 or > 60)
             throw new InvalidOperationException($"Radar {radar.RadarId} needs an observation interval of 1 to 60 minutes.");
+        if (radar.Source == RainSourceKind.Replay && radar.Recording is null)
+            throw new InvalidOperationException($"Radar {radar.RadarId} is replayed but names no Recording.");
+        if (radar.Source == RainSourceKind.Files && radar.Identity is null)
+            throw new InvalidOperationException($"Radar {radar.RadarId} reads files but names no Identity to match them by.");
     }
 }

@@ -13,6 +13,10 @@ public sealed class CoverageMap
 
     public ClusterGrid Grid { get; }
 
+    /// <summary>The coverage of radars whose files say what they observed, a state per cell.</summary>
+    public static CoverageMap FromCells(ClusterGrid grid, byte[] cells) =>
+        cells.Length == grid.Columns * grid.Rows ? new CoverageMap(grid, cells) : throw new ArgumentException("One state per cell of the grid.", nameof(cells));
+
     /// <summary>Row-major, row 0 southernmost: <see cref="Outside"/>, <see cref="Observed"/> or <see cref="Screened"/>.</summary>
     public byte[] Cells { get; }
 

@@ -1,4 +1,12 @@
+using Ombrelix.Server.Rain.Sources;
+
 namespace Ombrelix.Server.Rain;
+
+/// <remarks>
+/// <see cref="Source"/> is where the cluster's rain comes from (null: the "Rain:Source" setting); <see cref="Recording"/> the
+/// folder of a replayed event, <see cref="Identity"/> what the radar's files name it by ("NOD:nlhrw", "WMO:07083", "47937"),
+/// <see cref="Agency"/> who published the files, for the line that says where the rain comes from.
+/// </remarks>
 
 public sealed record CatalogueRadar(
     string RadarId,
@@ -7,7 +15,11 @@ public sealed record CatalogueRadar(
     double Latitude,
     double Longitude,
     double RadiusMetres,
-    int ObservationIntervalMinutes)
+    int ObservationIntervalMinutes,
+    RainSourceKind? Source = null,
+    string? Recording = null,
+    string? Identity = null,
+    string? Agency = null)
 {
     /// <summary>Whether the place lies within the radar's range (great-circle distance).</summary>
     public bool Covers(double latitude, double longitude)

@@ -1,4 +1,4 @@
-using Microsoft.Extensions.Caching.Memory;
+using Ombrelix.Server.Rain.Sources;
 
 namespace Ombrelix.Server.Rain;
 
@@ -16,39 +16,39 @@ public interface IPointRain
 }
 
 /// <summary>The point rain of the simulator, with the outages of <see cref="RadarOutages"/> in its archive.</summary>
-public sealed class SimulatedPointRain : IPointRain, IDisposable
+public sealed class SimulatedPointRain(SyntheticRainField field) : IPointRain, IDisposable
 {
-    private const int SamplesPerStep = 5;
-    private readonly SyntheticRainField _field;
-    // Past steps never change; the series and the alert checks ask for the same ones again and again.
-    private readonly MemoryCache _amounts = new(new MemoryCacheOptions { SizeLimit = 500_000 });
+    private readonly SyntheticRainSource _source = new(field, new RainSettings());
 
-    public SimulatedPointRain(SyntheticRainField field) => _field = field;
+    public double ObservedMmPerHour(double latitude, double longitude, DateTime utc) => field.IntensityMmPerHour(latitude, longitude, utc);
 
-    public double ObservedMmPerHour(double latitude, double longitude, DateTime utc) => _field.IntensityMmPerHour(latitude, longitude, utc);
+    public double ForecastMmPerHour(double latitude, double longitude, DateTime observedUtc, DateTime validUtc) =>
+        _source.PointMmPerHour("", latitude, longitude, validUtc, observedUtc) ?? 0;
+
+    public double? TenMinuteAmountMm(string clusterId, double latitude, double longitude, DateTime stepStartUtc) =>
+        _source.TenMinuteAmountMm(clusterId, latitude, longitude, stepStartUtc);
+
+    public void Dispose() => _source.Dispose();
+}
+
+/// <summary>The point rain of whichever source the point's cluster uses (the first cluster whose radar covers the point).</summary>
+public sealed class SourcedPointRain(IRadarCatalogue catalogue, RainSources sources) : IPointRain
+{
+    public double ObservedMmPerHour(double latitude, double longitude, DateTime utc)
+    {
+        var cluster = At(latitude, longitude);
+        return sources.For(cluster).PointMmPerHour(cluster, latitude, longitude, utc, utc) ?? 0;
+    }
 
     public double ForecastMmPerHour(double latitude, double longitude, DateTime observedUtc, DateTime validUtc)
     {
-        var value = new float[1];
-        _field.RenderForecast(PlaneRaster.Point(latitude, longitude), observedUtc, validUtc, value);
-        return value[0];
+        var cluster = At(latitude, longitude);
+        return sources.For(cluster).PointMmPerHour(cluster, latitude, longitude, validUtc, observedUtc) ?? 0;
     }
 
-    /// <summary>The mean of five samples of the intensity in the step, times its length.</summary>
-    public double? TenMinuteAmountMm(string clusterId, double latitude, double longitude, DateTime stepStartUtc)
-    {
-        if (RadarOutages.IsDown(clusterId, stepStartUtc))
-            return null;
-        return _amounts.GetOrCreate((latitude, longitude, stepStartUtc), entry =>
-        {
-            entry.Size = 1;
-            entry.SlidingExpiration = TimeSpan.FromHours(2);
-            var sum = 0.0;
-            for (var s = 0; s < SamplesPerStep; s++)
-                sum += _field.IntensityMmPerHour(latitude, longitude, stepStartUtc.AddMinutes((s + 0.5) * RadarOutages.StepMinutes / SamplesPerStep));
-            return Math.Max(0, sum / SamplesPerStep) * RadarOutages.StepMinutes / 60.0;
-        });
-    }
+    public double? TenMinuteAmountMm(string clusterId, double latitude, double longitude, DateTime stepStartUtc) =>
+        sources.For(clusterId).TenMinuteAmountMm(clusterId, latitude, longitude, stepStartUtc);
 
-    public void Dispose() => _amounts.Dispose();
+    /// <summary>The cluster of a point; "" (the "Rain:Source" setting's source) where no radar covers it.</summary>
+    private string At(double latitude, double longitude) => catalogue.Radars.FirstOrDefault(r => r.Covers(latitude, longitude))?.ClusterId ?? "";
 }

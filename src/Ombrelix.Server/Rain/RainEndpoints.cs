@@ -5,7 +5,7 @@ namespace Ombrelix.Server.Rain;
 /// <summary>The rain API: GET /talvek/appinfo, /talvek/data and /talvek/data/screening.</summary>
 internal static class RainEndpoints
 {
-    private const string BinaryContentType = "application/octet-stream";
+    public const string BinaryContentType = "application/octet-stream";
 
     public static IResult AppInfo(HttpContext context, RainGridService rain, string? clusterId, string? magnification)
     {

@@ -1,3 +1,5 @@
+using Ombrelix.Server.Rain.Sources;
+
 namespace Ombrelix.Server.Rain;
 
 /// <summary>The "Rain" settings section.</summary>
@@ -26,8 +28,34 @@ public sealed class RainSettings
     /// <summary>Memory for encoded grids kept between requests.</summary>
     public int GridCacheMegabytes { get; set; } = 640;
 
+    /// <summary>Where the rain of clusters whose radars name no source comes from: Synthetic, Files or Replay.</summary>
+    public string Source { get; set; } = nameof(RainSourceKind.Synthetic);
+
+    /// <summary>The watch folder of the Files source (relative: inside the data folder); empty for "inbox" there.</summary>
+    public string Inbox { get; set; } = "";
+
+    /// <summary>The folder under which replayed events' folders lie (relative: to the server's binary); empty for its assets/radar.</summary>
+    public string Recordings { get; set; } = "";
+
+    /// <summary>Whether the recorded events of the "ReplayRadars" list join the catalogue (the desktop app's built-in server shows them).</summary>
+    public bool ShowReplays { get; set; }
+
+    /// <summary>Larger files in the watch folder are refused unread.</summary>
+    public int MaxFileMegabytes { get; set; } = 256;
+
+    /// <summary>How long the Files source keeps the point archive of its observations (the rainfall series reads 72 hours).</summary>
+    public int ArchiveHours { get; set; } = 73;
+
+    public RainSourceKind DefaultSource =>
+        Enum.TryParse<RainSourceKind>(Source, ignoreCase: true, out var kind) && Enum.IsDefined(kind)
+            ? kind
+            : throw new InvalidOperationException($"Rain:Source \"{Source}\" is not Synthetic, Files or Replay.");
+
     public void Validate()
     {
+        _ = DefaultSource;
+        if (MaxFileMegabytes < 1 || ArchiveHours < 1)
+            throw new InvalidOperationException("Rain:MaxFileMegabytes and Rain:ArchiveHours must be positive.");
         if (LatMeshDegrees is <= 0.0001 or > 0.1 || LonMeshDegrees is <= 0.0001 or > 0.1)
             throw new InvalidOperationException("Rain mesh sizes must lie between 0.0001 and 0.1 degrees.");
         if (ObservationWindowMinutes < 1 || ForecastMinutes < 0)

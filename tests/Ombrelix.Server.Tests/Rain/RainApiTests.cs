@@ -20,7 +20,9 @@ public sealed class RainApiTests(RainServers servers) : IClassFixture<RainServer
         var reply = await _client.GetJsonAsync($"talvek/appinfo?clusterId={Kansai}&magnification={magnification}");
 
         reply.AssertKinds(("referenceDateTime", JsonValueKind.String), ("mapInfo", JsonValueKind.Object),
-            ("dateTimes", JsonValueKind.Array), ("valueOnSlider", JsonValueKind.Array));
+            ("dateTimes", JsonValueKind.Array), ("valueOnSlider", JsonValueKind.Array), ("rainSource", JsonValueKind.Object));
+        reply.GetProperty("rainSource").AssertKinds(("kind", JsonValueKind.String), ("label", JsonValueKind.String));
+        Assert.Equal(("synthetic", "Simulated rain"), (reply.GetProperty("rainSource").GetProperty("kind").GetString(), reply.GetProperty("rainSource").GetProperty("label").GetString()));
         reply.GetProperty("mapInfo").AssertKinds(
             ("minLat", JsonValueKind.Number), ("minLon", JsonValueKind.Number), ("maxLat", JsonValueKind.Number), ("maxLon", JsonValueKind.Number),
             ("latMesh", JsonValueKind.Number), ("lonMesh", JsonValueKind.Number),
