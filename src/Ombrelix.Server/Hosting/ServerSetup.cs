@@ -68,6 +68,7 @@ internal static class ServerSetup
         configureServices?.Invoke(services);
 
         var app = builder.Build();
+        app.UseMiddleware<RequestFailures>();
         app.UseMiddleware<FaultMiddleware>();
         app.MapAdmin(app.Configuration, app.Logger);
         app.MapAccountPages();

@@ -18,10 +18,10 @@ internal static class AccountPages
         endpoints.MapGet("/" + LoginPath, (HttpContext context, IAntiforgery antiforgery) =>
             LoginForm(context, antiforgery, context.Request.Query["registered"] == "1" ? Notice(Lang(context).Pick(
                 "Your account was created. Sign in with it.", "アカウントを作成しました。ログインしてください。")) : ""));
-        endpoints.MapPost("/" + LoginPath, LoginAsync).DisableAntiforgery();
+        endpoints.MapPost("/" + LoginPath, LoginAsync).DisableAntiforgery().WithFormLimit();
         endpoints.MapGet("/" + RegisterPath, (HttpContext context, IAntiforgery antiforgery, AccountService accounts) =>
             RegisterForm(context, antiforgery, accounts, ""));
-        endpoints.MapPost("/" + RegisterPath, RegisterAsync).DisableAntiforgery();
+        endpoints.MapPost("/" + RegisterPath, RegisterAsync).DisableAntiforgery().WithFormLimit();
         endpoints.MapGet("/" + DownloadPath, DownloadAsync);
         return endpoints;
     }

@@ -2,6 +2,7 @@ using System.Data;
 using System.Globalization;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using Ombrelix.Server.Hosting;
 
 namespace Ombrelix.Server.Store;
 
@@ -9,6 +10,7 @@ namespace Ombrelix.Server.Store;
 public sealed partial class SqliteStore : IOmbrelixStore
 {
     private readonly string _connectionString;
+    private readonly string _path;
     private readonly TimeProvider _time;
 
     public SqliteStore(string databasePath, TimeProvider time)
@@ -21,6 +23,7 @@ public sealed partial class SqliteStore : IOmbrelixStore
             Pooling = true,
         }.ToString();
         _time = time;
+        _path = databasePath;
     }
 
     public int SchemaVersion => SqliteMigrations.Scripts.Count;
@@ -39,7 +42,16 @@ public sealed partial class SqliteStore : IOmbrelixStore
             await connection.ExecuteAsync(SqliteMigrations.Scripts[version - 1], transaction: transaction);
             await connection.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@version);", new { version }, transaction);
         }
-        await transaction.CommitAsync(cancellationToken);
+        try
+        {
+            // A store that can be read but not written would start and then fail every change: find out now.
+            await connection.ExecuteAsync("UPDATE schema_version SET version = version;", transaction: transaction);
+            await transaction.CommitAsync(cancellationToken);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 8 or 13 or 14) // read-only, full, cannot open
+        {
+            throw new StartupFailure($"The store {_path} cannot be written ({e.Message.TrimEnd('.')}); the server needs a writable store and data folder.", e);
+        }
     }
 
     /// <summary>Drops idle pooled connections to the file, so that its folder can be removed.</summary>
