@@ -50,9 +50,11 @@ internal static class ServerSetup
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<DeviceCookies>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<FaultState>();
-        // Form tokens only need to outlive a page view, so their keys stay in memory and never reach the disk.
+        // Form tokens only need to outlive a page view, and device cookies are only a shortcut past an account's
+        // wait under attack, so their keys stay in memory and never reach the disk.
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
         services.AddAntiforgery(options =>
         {

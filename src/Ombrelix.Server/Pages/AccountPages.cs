@@ -28,7 +28,8 @@ internal static class AccountPages
 
     private static PageLanguage Lang(HttpContext context) => PageLanguage.Of(context.Request);
 
-    private static async Task<IResult> LoginAsync(HttpContext context, IAntiforgery antiforgery, AccountService accounts, LoginThrottle throttle, TimeProvider time)
+    private static async Task<IResult> LoginAsync(HttpContext context, IAntiforgery antiforgery, AccountService accounts, LoginThrottle throttle,
+        DeviceCookies devices, TimeProvider time)
     {
         var lang = Lang(context);
         if (!context.Request.HasFormContentType || !await antiforgery.IsRequestValidAsync(context))
@@ -36,25 +37,32 @@ internal static class AccountPages
         var form = await context.Request.ReadFormAsync();
         var userName = form["userName"].ToString().Trim();
         var password = form["password"].ToString();
-        var address = ClientAddress(context);
-        var gate = throttle.Begin(address, userName);
-        if (!gate.Allowed)
+        var device = devices.DeviceOf(context.Request, userName) is { } id && throttle.DeviceKnown(id) ? id : null;
+        var gate = throttle.Begin(ClientAddress(context), userName, knownDevice: device is not null);
+        if (gate.Refusal == LoginRefusal.Address)
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "Too many sign-in attempts. Please wait a few minutes and try again.",
                 "ログインの試行回数が多すぎます。数分待ってから再度お試しください。")), userName);
-        if (gate.Delay > TimeSpan.Zero)
-            await Task.Delay(gate.Delay, time, context.RequestAborted);
+        if (gate.Refusal == LoginRefusal.Account)
+        {
+            var seconds = (int)Math.Ceiling(gate.RetryAfter.TotalSeconds);
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return LoginForm(context, antiforgery, Error(lang.Pick(
+                $"Too many failed sign-ins for this account. Please try again in {seconds} seconds.",
+                $"このアカウントへのログインの失敗が多すぎます。{seconds}秒後に再度お試しください。")), userName);
+        }
 
         var session = await accounts.SignInAsync(userName, password, context.RequestAborted);
         if (session.Status == SignInStatus.Busy)
             return Busy(context, antiforgery, lang, userName);
         if (session.Status == SignInStatus.Refused)
         {
-            throttle.RecordFailure(userName, address);
+            throttle.RecordFailure(userName, device);
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "The user name or password is not correct.", "ユーザー名またはパスワードが正しくありません。")), userName);
         }
-        throttle.RecordSuccess(userName, address);
+        if (device is null)
+            devices.Issue(context, userName, time.GetUtcNow().UtcDateTime);
         context.Response.Cookies.Append(SessionTokens.CookieName, session.Token!, new CookieOptions
         {
             HttpOnly = true,
