@@ -22,6 +22,9 @@ public interface IOmbrelixStore
     /// <summary>The account of an unexpired session, or null.</summary>
     Task<Account?> FindSessionAccountAsync(string tokenHash, DateTime nowUtc);
 
+    /// <summary>Ends a session (sign-out); nothing happens for an unknown token.</summary>
+    Task DeleteSessionAsync(string tokenHash);
+
     Task<IReadOnlyList<StoredPoint>> ListPointsAsync(long accountId);
 
     Task<PointInsertOutcome> InsertPointAsync(long accountId, NewPoint point, int maxPoints);

@@ -114,6 +114,12 @@ public sealed partial class SqliteStore : IOmbrelixStore
             new { tokenHash, now = Format(nowUtc) });
     }
 
+    public async Task DeleteSessionAsync(string tokenHash)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash;", new { tokenHash });
+    }
+
     public async Task<IReadOnlyList<StoredPoint>> ListPointsAsync(long accountId)
     {
         await using var connection = await OpenAsync();
