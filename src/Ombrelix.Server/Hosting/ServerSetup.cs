@@ -53,6 +53,8 @@ internal static class ServerSetup
         services.AddSingleton<DeviceCookies>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<FaultState>();
+        services.AddSingleton<DrawGate>();
+        services.AddSingleton<RainPictures>();
         // Form tokens only need to outlive a page view, and device cookies are only a shortcut past an account's
         // wait under attack, so their keys stay in memory and never reach the disk.
         services.AddDataProtection().UseEphemeralDataProtectionProvider();

@@ -9,7 +9,7 @@ namespace Ombrelix.Server.Tiles;
 /// </summary>
 internal static class TileEndpoint
 {
-    public static IResult Get(HttpContext context, TileStore store, TileSettings settings, string z, string x, string y)
+    public static async Task<IResult> Get(HttpContext context, TileStore store, TileSettings settings, string z, string x, string y)
     {
         var headers = context.Response.Headers;
         headers.AccessControlAllowOrigin = "*";
@@ -17,7 +17,7 @@ internal static class TileEndpoint
             return Results.Text("Tile coordinates must be whole numbers: /tiles/{z}/{x}/{y}.png", statusCode: StatusCodes.Status400BadRequest);
         if (!TileAddress.IsValid(zoom, column, row, settings.MaxZoom))
             return Results.NotFound();
-        var tile = store.Get(new TileAddress(zoom, column, row), TileLanguages.Parse(context.Request.Query["lang"]));
+        var tile = await store.GetAsync(new TileAddress(zoom, column, row), TileLanguages.Parse(context.Request.Query["lang"]));
         headers.CacheControl = $"public, max-age={settings.MaxAgeSeconds}";
         headers.ETag = tile.ETag;
         if (Matches(context.Request.Headers.IfNoneMatch, tile.ETag))
