@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.FileProviders;
 using Ombrelix.Server.Alerts;
@@ -37,10 +38,14 @@ internal static class ServerSetup
             builder.Configuration.AddInMemoryCollection(settings);
 
         var folder = Path.GetFullPath(dataDirectory ?? DefaultDataDirectory(builder.Configuration));
-        Directory.CreateDirectory(folder);
+        PrepareDataFolder(folder);
         builder.Configuration[DataDirectoryKey] = folder;
+        var proxies = TrustedProxies.From(builder.Configuration);
 
         PublicAddress.Validate(builder.Configuration);
+
+        // A failed start is reported by the caller in one line; the host would add the same failure with its stack.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => level >= LogLevel.Critical);
 
         var services = builder.Services;
         services.AddSingleton(mode);
@@ -69,9 +74,13 @@ internal static class ServerSetup
         services.AddGeocoding(builder.Configuration);
         services.AddTiles(builder.Configuration);
         services.AddAlerts(builder.Configuration);
+        if (proxies is not null)
+            services.Configure<ForwardedHeadersOptions>(proxies.Apply);
         configureServices?.Invoke(services);
 
         var app = builder.Build();
+        if (proxies is not null)
+            app.UseForwardedHeaders();
         app.UseMiddleware<RequestFailures>();
         app.UseMiddleware<FaultMiddleware>();
         app.MapAdmin(app.Configuration, app.Logger);
@@ -83,6 +92,22 @@ internal static class ServerSetup
         app.MapGeocoding();
         app.MapTiles();
         return app;
+    }
+
+    /// <summary>Creates the data folder and makes sure it can be written, or fails the start with one line.</summary>
+    private static void PrepareDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupFailure($"The data folder {folder} cannot be written ({e.Message.TrimEnd('.')}); set {DataDirectoryKey} to a writable folder.", e);
+        }
     }
 
     private static string DefaultDataDirectory(IConfiguration configuration)
