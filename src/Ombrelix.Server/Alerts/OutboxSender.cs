@@ -32,6 +32,11 @@ public sealed class OutboxSender(IAlertStore store, IMailTransport transport, Al
     /// <summary>Until when the relay is left alone after it failed as a whole; <see cref="DateTime.MinValue"/> when it is not.</summary>
     public DateTime RelayPausedUntil => _relayPausedUntil;
 
+    /// <summary>Mail waiting to be sent, as of the end of the last pass (for the metrics).</summary>
+    public long Depth => Interlocked.Read(ref _depth);
+
+    private long _depth;
+
     /// <summary>Asks for a send pass now (new mail was queued).</summary>
     public void Wake()
     {
@@ -97,6 +102,7 @@ public sealed class OutboxSender(IAlertStore store, IMailTransport transport, Al
             try
             {
                 await SendDueAsync(stoppingToken);
+                Interlocked.Exchange(ref _depth, await store.UnsentMailCountAsync());
                 using var waiting = CancellationTokenSource.CreateLinkedTokenSource(stoppingToken);
                 var wait = await NextWaitAsync();
                 var delay = wait == Timeout.InfiniteTimeSpan ? Task.Delay(Timeout.Infinite, waiting.Token) : Task.Delay(wait, time, waiting.Token);

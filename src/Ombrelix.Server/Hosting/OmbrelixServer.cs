@@ -34,7 +34,13 @@ public static class OmbrelixServer
             await Console.Error.WriteLineAsync("Ombrelix server cannot start: " + OneLine(e));
             if (app is not null)
             {
-                try { await app.DisposeAsync(); }
+                // Services that did start (the alert sender, for one) are stopped before the rest goes away.
+                try
+                {
+                    using var quickly = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                    await app.StopAsync(quickly.Token);
+                    await app.DisposeAsync();
+                }
                 catch (Exception disposing) { await Console.Error.WriteLineAsync("(and stopping failed: " + OneLine(disposing) + ")"); }
             }
             return 1;

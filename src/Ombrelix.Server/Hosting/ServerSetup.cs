@@ -74,6 +74,7 @@ internal static class ServerSetup
         services.AddGeocoding(builder.Configuration);
         services.AddTiles(builder.Configuration);
         services.AddAlerts(builder.Configuration);
+        services.AddObservability(builder.Configuration, mode);
         if (proxies is not null)
             services.Configure<ForwardedHeadersOptions>(proxies.Apply);
         configureServices?.Invoke(services);
@@ -83,6 +84,7 @@ internal static class ServerSetup
             app.UseForwardedHeaders();
         app.UseMiddleware<RequestFailures>();
         app.UseMiddleware<FaultMiddleware>();
+        app.MapObservability(mode);
         app.MapAdmin(app.Configuration, app.Logger);
         app.MapAccountPages();
         app.MapInfoPages();

@@ -24,6 +24,9 @@ public interface IAlertStore
     /// <summary>When the next unsent mail is due, or null when none waits.</summary>
     Task<DateTime?> NextMailDueAsync();
 
+    /// <summary>How many mails wait to be sent (neither sent nor given up).</summary>
+    Task<long> UnsentMailCountAsync();
+
     Task MarkSentAsync(long id, DateTime sentUtc);
 
     /// <summary>Records a failed attempt; with <paramref name="abandon"/> the mail is kept but no longer tried.</summary>

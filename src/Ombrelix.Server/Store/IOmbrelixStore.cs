@@ -9,6 +9,9 @@ public interface IOmbrelixStore
     /// <summary>Creates or migrates the schema.</summary>
     Task InitialiseAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>Throws when the store cannot be reached (the readiness check).</summary>
+    Task CheckAsync(CancellationToken cancellationToken = default);
+
     Task<Account?> FindAccountAsync(string userName);
 
     /// <summary>Creates an account; null when the user name is taken.</summary>

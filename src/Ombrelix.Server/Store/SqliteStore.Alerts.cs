@@ -80,6 +80,12 @@ public sealed partial class SqliteStore : IAlertStore
             "SELECT MIN(next_attempt_utc) FROM alert_outbox WHERE sent_utc IS NULL AND abandoned_utc IS NULL;"));
     }
 
+    public async Task<long> UnsentMailCountAsync()
+    {
+        await using var connection = await OpenAsync();
+        return await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM alert_outbox WHERE sent_utc IS NULL AND abandoned_utc IS NULL;");
+    }
+
     public async Task MarkSentAsync(long id, DateTime sentUtc)
     {
         await using var connection = await OpenAsync();

@@ -54,6 +54,12 @@ public sealed partial class SqliteStore : IOmbrelixStore
         }
     }
 
+    public async Task CheckAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteScalarAsync<long>(new CommandDefinition("SELECT COUNT(*) FROM schema_version;", cancellationToken: cancellationToken));
+    }
+
     /// <summary>Drops idle pooled connections to the file, so that its folder can be removed.</summary>
     public void ReleaseConnections()
     {

@@ -140,6 +140,7 @@ public sealed class OutboxFailureTests : IAsyncLifetime
         public Task<IReadOnlyList<OutboxEntry>> DueMailAsync(DateTime nowUtc, int max) => inner.DueMailAsync(nowUtc, max);
         public Task<DateTime?> NextMailDueAsync() => inner.NextMailDueAsync();
         public Task<IReadOnlyList<OutboxEntry>> OutboxAsync() => inner.OutboxAsync();
+        public Task<long> UnsentMailCountAsync() => inner.UnsentMailCountAsync();
         public Task MarkSentAsync(long id, DateTime sentUtc) => Full ? throw DiskFull() : inner.MarkSentAsync(id, sentUtc);
         public Task MarkFailedAsync(long id, string error, DateTime nextAttemptUtc, bool abandon)
             => Full ? throw DiskFull() : inner.MarkFailedAsync(id, error, nextAttemptUtc, abandon);

@@ -54,7 +54,9 @@ public sealed class ServerProcessTests : IDisposable
     public async Task A_server_run_on_its_own_has_the_demo_account_only_when_enabled(bool enabled, HttpStatusCode demoSignIn)
     {
         var port = FreePort();
-        using var server = Start("--urls", $"http://127.0.0.1:{port}", $"--Server:DataDirectory={_folder}", $"--Demo:Enabled={enabled}");
+        // Logged as JSON, one object a line, as a log collector wants it.
+        using var server = Start("--urls", $"http://127.0.0.1:{port}", $"--Server:DataDirectory={_folder}", $"--Demo:Enabled={enabled}",
+            "--Logging:Console:FormatterName=json", "--Logging:LogLevel:Default=Information");
         try
         {
             var address = new Uri($"http://127.0.0.1:{port}/");
@@ -69,8 +71,10 @@ public sealed class ServerProcessTests : IDisposable
             await server.WaitForExitAsync();
         }
         var said = await server.StandardOutput.ReadToEndAsync();
-        if (!enabled)
-            Assert.Contains("No demo account (Demo:Enabled is off). Accounts are created on the registration page, /account/register.", said);
+        var lines = said.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.NotEmpty(lines);
+        Assert.Equal(!enabled, lines.Any(l => l.GetProperty("LogLevel").GetString() == "Warning"
+            && l.GetProperty("Message").GetString() == "No demo account (Demo:Enabled is off). Accounts are created on the registration page, /account/register."));
     }
 
     private static Process Start(params string[] args)
