@@ -21,9 +21,10 @@ public sealed record AlertEvaluation(IReadOnlyList<AlertFinding> Triggers, IRead
 /// Checks the alert settings of every recipient of a cluster's points against one new observation: rain at or
 /// above the mm/h threshold over the point, now or in the forecast window; rain of the last 24 hours at or above the
 /// mm/24 h threshold; each only inside the recipient's hours and not again before the re-notification interval.
-/// A point that no radar of its cluster has in range is not observed, so it gets no alerts.
+/// A point that no radar of its cluster has in range is not observed, so it gets no alerts. With
+/// <paramref name="daySums"/> the 24-hour rain is kept as running sums from check to check; without, it is summed afresh.
 /// </summary>
-public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRadarCatalogue catalogue)
+public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRadarCatalogue catalogue, RunningDaySums? daySums = null)
 {
     public const int DayHours = 24;
 
@@ -70,6 +71,7 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
                 changed.Add(new AlertConditionState(target.RecipientId, condition, observationUtc, true));
             }
         }
+        daySums?.ForgetOlderThanADay(DayEnd(observationUtc));
         return new AlertEvaluation(triggers, changed);
 
         IReadOnlyList<(DateTime, double)> Profile((float Lat, float Lon) at, DateTime observed, int interval)
@@ -82,7 +84,7 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
         double DayTotalMm(string cluster, (float Lat, float Lon) at, DateTime observed)
         {
             if (!dayTotals.TryGetValue(at, out var total))
-                dayTotals[at] = total = Rainfall24Hours(cluster, at.Lat, at.Lon, observed);
+                dayTotals[at] = total = daySums?.Rainfall24Hours(cluster, at.Lat, at.Lon, DayEnd(observed)) ?? Rainfall24Hours(cluster, at.Lat, at.Lon, observed);
             return total;
         }
     }
@@ -102,12 +104,16 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
     /// <summary>Rain in the 24 hours up to the last ten-minute step completed by the observation; gaps in the archive add nothing.</summary>
     public double Rainfall24Hours(string clusterId, float latitude, float longitude, DateTime observationUtc)
     {
-        var end = new DateTime(observationUtc.Ticks - observationUtc.Ticks % TimeSpan.FromMinutes(RadarOutages.StepMinutes).Ticks, DateTimeKind.Utc);
+        var end = DayEnd(observationUtc);
         var total = 0.0;
         for (var start = end.AddHours(-DayHours); start < end; start = start.AddMinutes(RadarOutages.StepMinutes))
             total += rain.TenMinuteAmountMm(clusterId, latitude, longitude, start) ?? 0;
         return total;
     }
+
+    /// <summary>The end of the 24 hours an observation counts: the last ten-minute step it completed.</summary>
+    private static DateTime DayEnd(DateTime observationUtc)
+        => new(observationUtc.Ticks - observationUtc.Ticks % TimeSpan.FromMinutes(RadarOutages.StepMinutes).Ticks, DateTimeKind.Utc);
 
     private static AlertFinding? Approaching(AlertTarget target, int threshold, DateTime observationUtc, IReadOnlyList<(DateTime Utc, double MmPerHour)> profile)
     {
