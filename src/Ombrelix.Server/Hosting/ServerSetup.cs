@@ -51,7 +51,7 @@ internal static class ServerSetup
         services.AddSingleton(mode);
         services.AddSingleton<PublicAddress>();
         services.AddSingleton(TimeProvider.System);
-        services.AddSingleton<IOmbrelixStore>(sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(StoreFactory(builder.Configuration, folder));
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<LoginThrottle>();
@@ -94,6 +94,31 @@ internal static class ServerSetup
         app.MapGeocoding();
         app.MapTiles();
         return app;
+    }
+
+    /// <summary>
+    /// The store of "Store:Provider": Sqlite (the default; ombrelix.db in the data folder) or Postgres (on
+    /// "Store:ConnectionString", which several instances may share).
+    /// </summary>
+    private static Func<IServiceProvider, IOmbrelixStore> StoreFactory(IConfiguration configuration, string folder)
+    {
+        var provider = configuration["Store:Provider"];
+        if (string.IsNullOrWhiteSpace(provider) || provider.Equals("Sqlite", StringComparison.OrdinalIgnoreCase))
+            return sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>());
+        if (!provider.Equals("Postgres", StringComparison.OrdinalIgnoreCase))
+            throw new StartupFailure($"Store:Provider must be Sqlite or Postgres; it is '{provider}'.");
+        var connectionString = configuration["Store:ConnectionString"];
+        if (string.IsNullOrWhiteSpace(connectionString))
+            throw new StartupFailure("Store:Provider is Postgres, so Store:ConnectionString must name the database (Host=…;Database=…;Username=…).");
+        try
+        {
+            _ = new Npgsql.NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            throw new StartupFailure($"Store:ConnectionString is not a PostgreSQL connection string ({e.Message.TrimEnd('.')}).", e);
+        }
+        return sp => new PostgresStore(connectionString, sp.GetRequiredService<TimeProvider>());
     }
 
     /// <summary>Creates the data folder and makes sure it can be written, or fails the start with one line.</summary>

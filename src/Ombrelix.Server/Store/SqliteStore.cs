@@ -262,9 +262,8 @@ public sealed partial class SqliteStore : IOmbrelixStore
     {
         await using var connection = await OpenAsync();
         var row = await connection.QuerySingleOrDefaultAsync<MailRow>(
-            """
-            SELECT m.address, m.language, m.time_zone AS timeZone, m.send_start_time AS sendStartTime, m.send_end_time AS sendEndTime,
-                   m.rain_cloud_alert AS rainCloudAlertSetting, m.rainfall_amount_alert AS rainfallAmountAlertSetting, m.alert_interval AS alertInterval
+            $"""
+            SELECT {StoreSql.MailColumns}
             FROM mail_recipients m JOIN points p ON p.id = m.point_id
             WHERE p.account_id = @accountId AND p.code = @pointCode AND m.address = @address;
             """,
@@ -305,31 +304,4 @@ public sealed partial class SqliteStore : IOmbrelixStore
     private string Now() => Format(_time.GetUtcNow().UtcDateTime);
 
     internal static string Format(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
-
-    private sealed class PointRow
-    {
-        public string Code { get; set; } = "";
-        public string ClusterId { get; set; } = "";
-        public double Lat { get; set; }
-        public double Lon { get; set; }
-        public string Address { get; set; } = "";
-        public string Name { get; set; } = "";
-
-        public StoredPoint ToPoint() => new(Code, ClusterId, (float)Lat, (float)Lon, Address, Name);
-    }
-
-    private class MailRow
-    {
-        public string Address { get; set; } = "";
-        public string Language { get; set; } = "";
-        public string TimeZone { get; set; } = "";
-        public string SendStartTime { get; set; } = "";
-        public string SendEndTime { get; set; } = "";
-        public long RainCloudAlertSetting { get; set; }
-        public long RainfallAmountAlertSetting { get; set; }
-        public long AlertInterval { get; set; }
-
-        public MailRecipient ToRecipient() => new(Address, Language, TimeZone, SendStartTime, SendEndTime,
-            (int)RainCloudAlertSetting, (int)RainfallAmountAlertSetting, (int)AlertInterval);
-    }
 }
