@@ -19,6 +19,7 @@ public static class AlertRegistration
             ? new SmtpRelayTransport(smtp)
             : new PickupFolderTransport(PickupFolder(configuration)));
         services.AddSingleton<RunningDaySums>();
+        services.AddSingleton<AlertLease>();
         services.AddSingleton<AlertEvaluator>();
         services.AddSingleton<OutboxSender>();
         services.AddSingleton<AlertService>();

@@ -16,7 +16,8 @@ namespace Ombrelix.Server.Alerts;
 /// does not answer (or a pickup folder that cannot be written) is paused as a whole, with the same doubling wait, instead
 /// of costing every queued mail its own time-out; a relay that answers and refuses one mail only delays that mail.
 /// </remarks>
-public sealed class OutboxSender(IAlertStore store, IMailTransport transport, AlertSettings settings, TimeProvider time, ILogger<OutboxSender> log)
+public sealed class OutboxSender(IAlertStore store, IMailTransport transport, AlertSettings settings, TimeProvider time, ILogger<OutboxSender> log,
+    AlertLease lease)
     : BackgroundService
 {
     private const int Batch = 50;
@@ -44,13 +45,15 @@ public sealed class OutboxSender(IAlertStore store, IMailTransport transport, Al
             _wake.Release();
     }
 
-    /// <summary>Sends every mail that is due; returns how many were sent.</summary>
+    /// <summary>Sends every mail that is due; returns how many were sent. Nothing while another instance holds the <see cref="AlertLease"/>.</summary>
     public async Task<int> SendDueAsync(CancellationToken cancellationToken = default)
     {
         await _sending.WaitAsync(cancellationToken);
         try
         {
             await RecordHeldOutcomesAsync();
+            if (!await lease.HoldAsync())
+                return 0;
             var sent = 0;
             while (time.GetUtcNow().UtcDateTime >= _relayPausedUntil)
             {

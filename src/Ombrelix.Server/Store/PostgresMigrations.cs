@@ -99,5 +99,12 @@ internal static class PostgresMigrations
         CREATE UNIQUE INDEX ux_alert_outbox_id ON alert_outbox (id);
         CREATE INDEX ix_alert_outbox_due ON alert_outbox (next_attempt_utc) WHERE sent_utc IS NULL AND abandoned_utc IS NULL;
         """,
+        """
+        CREATE TABLE leases (
+            name TEXT PRIMARY KEY,
+            holder TEXT NOT NULL,
+            expires_utc TIMESTAMPTZ NOT NULL
+        );
+        """,
     ];
 }

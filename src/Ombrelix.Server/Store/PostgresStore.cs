@@ -24,6 +24,8 @@ public sealed class PostgresStore : IOmbrelixStore, IAlertStore, IAsyncDisposabl
 
     public int SchemaVersion => PostgresMigrations.Scripts.Count;
 
+    public bool SharedByInstances => true;
+
     public async Task InitialiseAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await _source.OpenConnectionAsync(cancellationToken);
@@ -374,6 +376,18 @@ public sealed class PostgresStore : IOmbrelixStore, IAlertStore, IAsyncDisposabl
             WHERE id = @id;
             """,
             new { id, error, nextAttemptUtc, abandon, now = Now() });
+    }
+
+    public async Task<bool> TryHoldLeaseAsync(string name, string holder, DateTime nowUtc, DateTime expiresUtc)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        return await connection.ExecuteAsync(StoreSql.HoldLease, new { name, holder, now = nowUtc, expires = expiresUtc }) == 1;
+    }
+
+    public async Task ReleaseLeaseAsync(string name, string holder)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        await connection.ExecuteAsync(StoreSql.ReleaseLease, new { name, holder });
     }
 
     public async Task<IReadOnlyList<OutboxEntry>> OutboxAsync()

@@ -76,5 +76,12 @@ internal static class SqliteMigrations
         );
         CREATE INDEX ix_alert_outbox_due ON alert_outbox(next_attempt_utc) WHERE sent_utc IS NULL AND abandoned_utc IS NULL;
         """,
+        """
+        CREATE TABLE leases (
+            name TEXT PRIMARY KEY,
+            holder TEXT NOT NULL,
+            expires_utc TEXT NOT NULL
+        );
+        """,
     ];
 }

@@ -102,6 +102,18 @@ public sealed partial class SqliteStore : IAlertStore
             new { id, error, next = Format(nextAttemptUtc), abandon, now = Now() });
     }
 
+    public async Task<bool> TryHoldLeaseAsync(string name, string holder, DateTime nowUtc, DateTime expiresUtc)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.ExecuteAsync(StoreSql.HoldLease, new { name, holder, now = Format(nowUtc), expires = Format(expiresUtc) }) == 1;
+    }
+
+    public async Task ReleaseLeaseAsync(string name, string holder)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteAsync(StoreSql.ReleaseLease, new { name, holder });
+    }
+
     public async Task<IReadOnlyList<OutboxEntry>> OutboxAsync()
     {
         await using var connection = await OpenAsync();

@@ -52,6 +52,16 @@ internal static class StoreSql
         m.rain_cloud_alert AS rainCloudAlertSetting, m.rainfall_amount_alert AS rainfallAmountAlertSetting, m.alert_interval AS alertInterval
         """;
 
+    /// <summary>Takes a free or expired lease, or renews one's own; one row changed when held.</summary>
+    public const string HoldLease =
+        """
+        INSERT INTO leases (name, holder, expires_utc) VALUES (@name, @holder, @expires)
+        ON CONFLICT (name) DO UPDATE SET holder = excluded.holder, expires_utc = excluded.expires_utc
+        WHERE leases.holder = excluded.holder OR leases.expires_utc <= @now;
+        """;
+
+    public const string ReleaseLease = "DELETE FROM leases WHERE name = @name AND holder = @holder;";
+
     public const string OutboxSelect =
         """
         SELECT id, trigger_key AS triggerKey, address, message_id AS messageId, message, created_utc AS createdUtc, attempts,

@@ -4,7 +4,6 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
-using MimeKit;
 using Ombrelix.Server.Alerts;
 using Ombrelix.Server.Store;
 using Ombrelix.Server.Tests.Support;
@@ -102,32 +101,11 @@ public sealed class OutboxFailureTests : IAsyncLifetime
     {
         var smtp = new ConfigurationBuilder().AddInMemoryCollection(smtpSettings).Build().GetSection("Smtp").Get<SmtpSettings>()!;
         var alerts = new AlertSettings { MailParallelism = parallelism };
-        return new OutboxSender(store, new SmtpRelayTransport(smtp), alerts, _clock, NullLogger<OutboxSender>.Instance);
+        return new OutboxSender(store, new SmtpRelayTransport(smtp), alerts, _clock, NullLogger<OutboxSender>.Instance,
+            new AlertLease(store, _clock, new ConfigurationBuilder().Build()));
     }
 
-    private async Task QueueAsync(int count)
-    {
-        var account = (await _sqlite.CreateAccountAsync("owner" + Guid.NewGuid().ToString("N")[..8], "hash"))!;
-        var code = (await _sqlite.InsertPointAsync(account.Id, new NewPoint("c1", 35f, 135f, "Suita", "Home"), 50)).Code!;
-        var mail = new List<OutboxMail>();
-        for (var i = 0; i < count; i++)
-        {
-            var address = $"r{i}@example.com";
-            Assert.Equal(MailInsertOutcome.Created, await _sqlite.AddMailAsync(account.Id, code, new MailRecipient(address, "en", "Asia/Tokyo", "0000", "2359", 5, -99, 60), 100));
-        }
-        var targets = await _sqlite.AlertTargetsAsync("c1");
-        foreach (var target in targets)
-        {
-            var message = new MimeMessage { Subject = "Rain", MessageId = $"{target.RecipientId}@test" };
-            message.From.Add(MailboxAddress.Parse("alerts@example.org"));
-            message.To.Add(MailboxAddress.Parse(target.Recipient.Address));
-            message.Body = new TextPart("plain") { Text = "Rain" };
-            using var bytes = new MemoryStream();
-            await message.WriteToAsync(bytes);
-            mail.Add(new OutboxMail($"t{target.RecipientId}", target.RecipientId, target.Recipient.Address, message.MessageId, bytes.ToArray(), _clock.GetUtcNow().UtcDateTime));
-        }
-        Assert.Equal(count, await _sqlite.RecordEvaluationAsync([], mail));
-    }
+    private Task QueueAsync(int count) => QueuedMail.AddAsync(_sqlite, count, _clock.GetUtcNow().UtcDateTime);
 
     /// <summary>The real store whose outbox writes fail as on a full disk while <see cref="Full"/> is set.</summary>
     private sealed class FailingWrites(IAlertStore inner) : IAlertStore
@@ -141,6 +119,8 @@ public sealed class OutboxFailureTests : IAsyncLifetime
         public Task<DateTime?> NextMailDueAsync() => inner.NextMailDueAsync();
         public Task<IReadOnlyList<OutboxEntry>> OutboxAsync() => inner.OutboxAsync();
         public Task<long> UnsentMailCountAsync() => inner.UnsentMailCountAsync();
+        public Task<bool> TryHoldLeaseAsync(string name, string holder, DateTime nowUtc, DateTime expiresUtc) => inner.TryHoldLeaseAsync(name, holder, nowUtc, expiresUtc);
+        public Task ReleaseLeaseAsync(string name, string holder) => inner.ReleaseLeaseAsync(name, holder);
         public Task MarkSentAsync(long id, DateTime sentUtc) => Full ? throw DiskFull() : inner.MarkSentAsync(id, sentUtc);
         public Task MarkFailedAsync(long id, string error, DateTime nextAttemptUtc, bool abandon)
             => Full ? throw DiskFull() : inner.MarkFailedAsync(id, error, nextAttemptUtc, abandon);

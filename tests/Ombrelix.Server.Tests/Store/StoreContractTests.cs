@@ -194,4 +194,26 @@ public sealed class StoreContractTests : IAsyncLifetime
         var refused = await Assert.ThrowsAnyAsync<Exception>(() => OpenAsync(provider, where));
         Assert.Contains("schema version 99", refused.Message);
     }
+
+    [Theory]
+    [MemberData(nameof(Providers))]
+    public async Task A_lease_has_one_holder_until_it_expires_or_is_given_up(string provider)
+    {
+        var (store, _) = await OpenAsync(provider);
+        var alerts = (IAlertStore)store;
+        var now = _clock.GetUtcNow().UtcDateTime;
+
+        var first = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Task.Run(() => alerts.TryHoldLeaseAsync("alerts", $"i{i}", now, now.AddSeconds(90)))));
+        var holder = $"i{Array.IndexOf(first, true)}";
+        Assert.Single(first, held => held);
+        Assert.True(await alerts.TryHoldLeaseAsync("alerts", holder, now.AddSeconds(60), now.AddSeconds(150))); // renewed
+        Assert.False(await alerts.TryHoldLeaseAsync("alerts", "other", now.AddSeconds(149), now.AddSeconds(239)));
+        Assert.True(await alerts.TryHoldLeaseAsync("alerts", "other", now.AddSeconds(150), now.AddSeconds(240))); // expired: taken over
+        Assert.False(await alerts.TryHoldLeaseAsync("alerts", holder, now.AddSeconds(151), now.AddSeconds(241)));
+
+        await alerts.ReleaseLeaseAsync("alerts", holder); // not the holder: nothing happens
+        Assert.False(await alerts.TryHoldLeaseAsync("alerts", holder, now.AddSeconds(152), now.AddSeconds(242)));
+        await alerts.ReleaseLeaseAsync("alerts", "other");
+        Assert.True(await alerts.TryHoldLeaseAsync("alerts", holder, now.AddSeconds(153), now.AddSeconds(243)));
+    }
 }
