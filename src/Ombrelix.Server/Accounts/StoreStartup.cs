@@ -24,6 +24,9 @@ internal sealed class StoreStartup(IOmbrelixStore store, IConfiguration configur
     public async Task StartAsync(CancellationToken cancellationToken)
     {
         await store.InitialiseAsync(cancellationToken);
+        if (store is IAlertStore { SharedByInstances: true } && string.IsNullOrEmpty(configuration[SharedKeys.SecretKey]))
+            logger.LogWarning("{Key} is not set: forms and device cookies are accepted only by the instance that made them. Set the same secret on every instance",
+                SharedKeys.SecretKey);
         if (!mode.Embedded && !configuration.GetValue("Demo:Enabled", false))
         {
             logger.LogWarning(configuration.GetValue("Accounts:AllowRegistration", true)

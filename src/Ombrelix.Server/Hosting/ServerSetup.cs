@@ -61,8 +61,8 @@ internal static class ServerSetup
         services.AddSingleton<DrawGate>();
         services.AddSingleton<RainPictures>();
         // Form tokens only need to outlive a page view, and device cookies are only a shortcut past an account's
-        // wait under attack, so their keys stay in memory and never reach the disk.
-        services.AddDataProtection().UseEphemeralDataProtectionProvider();
+        // wait under attack: their keys stay in memory unless instances are to share them (DataProtection:Secret).
+        services.AddFormKeys(builder.Configuration);
         services.AddAntiforgery(options =>
         {
             options.Cookie.Name = "Ombrelix.Antiforgery";

@@ -9,6 +9,12 @@ public interface IOmbrelixStore
     /// <summary>Creates or migrates the schema.</summary>
     Task InitialiseAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>The data-protection key ring's entries (encrypted XML), shared by the instances on this store.</summary>
+    Task<IReadOnlyList<string>> ProtectionKeysAsync();
+
+    /// <summary>Adds an entry to the key ring; an entry's name is never reused.</summary>
+    Task AddProtectionKeyAsync(string name, string xml);
+
     /// <summary>Throws when the store cannot be reached (the readiness check).</summary>
     Task CheckAsync(CancellationToken cancellationToken = default);
 

@@ -106,5 +106,11 @@ internal static class PostgresMigrations
             expires_utc TIMESTAMPTZ NOT NULL
         );
         """,
+        """
+        CREATE TABLE protection_keys (
+            name TEXT PRIMARY KEY,
+            xml TEXT NOT NULL
+        );
+        """,
     ];
 }

@@ -53,6 +53,18 @@ public sealed class PostgresStore : IOmbrelixStore, IAlertStore, IAsyncDisposabl
         }
     }
 
+    public async Task<IReadOnlyList<string>> ProtectionKeysAsync()
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        return (await connection.QueryAsync<string>("SELECT xml FROM protection_keys ORDER BY name;")).ToList();
+    }
+
+    public async Task AddProtectionKeyAsync(string name, string xml)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        await connection.ExecuteAsync("INSERT INTO protection_keys (name, xml) VALUES (@name, @xml) ON CONFLICT (name) DO NOTHING;", new { name, xml });
+    }
+
     public async Task CheckAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await _source.OpenConnectionAsync(cancellationToken);

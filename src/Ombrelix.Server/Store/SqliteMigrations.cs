@@ -83,5 +83,11 @@ internal static class SqliteMigrations
             expires_utc TEXT NOT NULL
         );
         """,
+        """
+        CREATE TABLE protection_keys (
+            name TEXT PRIMARY KEY,
+            xml TEXT NOT NULL
+        );
+        """,
     ];
 }

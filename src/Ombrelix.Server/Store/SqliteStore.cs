@@ -54,6 +54,18 @@ public sealed partial class SqliteStore : IOmbrelixStore
         }
     }
 
+    public async Task<IReadOnlyList<string>> ProtectionKeysAsync()
+    {
+        await using var connection = await OpenAsync();
+        return (await connection.QueryAsync<string>("SELECT xml FROM protection_keys ORDER BY name;")).ToList();
+    }
+
+    public async Task AddProtectionKeyAsync(string name, string xml)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteAsync("INSERT INTO protection_keys (name, xml) VALUES (@name, @xml) ON CONFLICT (name) DO NOTHING;", new { name, xml });
+    }
+
     public async Task CheckAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenAsync();
