@@ -21,7 +21,7 @@ public class AlertCheckAtScaleBenchmarks
     private AlertTarget[] _targets = null!;
     private int _minute;
 
-    [Params(100_000)]
+    [Params(10_000, 100_000)]
     public int Places { get; set; }
 
     [GlobalSetup]

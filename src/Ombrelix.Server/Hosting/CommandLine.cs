@@ -34,7 +34,9 @@ internal static class CommandLine
           Server:KnownNetworks                   none    the same for whole networks (CIDR, e.g. 10.0.0.0/8)
           Server:DrawConcurrency                 half the cores   pictures drawn at once (tiles, rain picture)
           Server:RainPictureCacheMegabytes       16      memory for the map page's rain pictures
-          Store:Provider                         Sqlite  the store (ombrelix.db in the data folder)
+          Store:Provider                         Sqlite  the store: Sqlite (ombrelix.db in the data folder) or Postgres
+          Store:ConnectionString                 none    with Postgres: Host=…;Database=…;Username=…;Password=…
+          DataProtection:Secret                  none    32+ characters shared by instances: form keys kept in the store
           Demo:Enabled                           false   seed the demo account (Demo:User, Demo:Password)
           Accounts:AllowRegistration             true    whether /account/register creates accounts
           Accounts:SessionDays                   30      lifetime of a login token
@@ -48,7 +50,8 @@ internal static class CommandLine
           Smtp:Host, Smtp:Port                   none, 587   the relay for alert mail (none: the pickup folder)
           Smtp:User, Smtp:Password, Smtp:From, Smtp:Security, Smtp:TimeoutSeconds
           Alerts:Enabled                         true    check alerts and send mail
-          Alerts:RetrySeconds, Alerts:MaxRetrySeconds, Alerts:GiveUpHours, Alerts:MailParallelism
+          Alerts:RetrySeconds, Alerts:MaxRetrySeconds, Alerts:GiveUpHours, Alerts:MailParallelism, Alerts:LeaseSeconds
+          Health:MaxRainAgeMinutes               10      /health/ready fails when a cluster's rain is older
           Metrics:Enabled                        true    Prometheus metrics at /metrics
           Logging:Console:FormatterName          simple  json for one JSON object per log line
           Admin:Enabled, Admin:Secret            false   the fault switch for testing clients
