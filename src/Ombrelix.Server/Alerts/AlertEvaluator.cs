@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Ombrelix.Server.Rain;
 using Ombrelix.Server.Store;
 
@@ -32,12 +33,11 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
         IReadOnlyList<AlertTarget> targets, IReadOnlyCollection<AlertConditionState> states)
     {
         var known = states.ToDictionary(s => (s.RecipientId, s.Condition));
-        var profiles = new Dictionary<(float, float), IReadOnlyList<(DateTime Utc, double MmPerHour)>>();
-        var dayTotals = new Dictionary<(float, float), double>();
         var triggers = new List<AlertFinding>();
         var changed = new List<AlertConditionState>();
 
         var radars = catalogue.InCluster(clusterId);
+        var (profiles, dayTotals) = RainAtPoints(clusterId, observationUtc, intervalMinutes, targets, radars);
         foreach (var target in targets)
         {
             var at = (target.Point.Latitude, target.Point.Longitude);
@@ -49,8 +49,8 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
                     continue;
                 known.TryGetValue((target.RecipientId, condition), out var state);
                 var finding = condition == AlertCondition.RainApproaching
-                    ? Approaching(target, threshold, observationUtc, Profile(at, observationUtc, intervalMinutes))
-                    : DayTotal(target, threshold, observationUtc, DayTotalMm(clusterId, at, observationUtc));
+                    ? Approaching(target, threshold, observationUtc, profiles[at])
+                    : DayTotal(target, threshold, observationUtc, dayTotals[at]);
 
                 if (finding is null)
                 {
@@ -73,20 +73,35 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
         }
         daySums?.ForgetOlderThanADay(DayEnd(observationUtc));
         return new AlertEvaluation(triggers, changed);
+    }
 
-        IReadOnlyList<(DateTime, double)> Profile((float Lat, float Lon) at, DateTime observed, int interval)
+    /// <summary>
+    /// The rain profile and the 24-hour total at every observed point that a recipient asks about, each point once,
+    /// computed on several cores (half of them, so that requests still find some).
+    /// </summary>
+    private (ConcurrentDictionary<(float, float), IReadOnlyList<(DateTime Utc, double MmPerHour)>> Profiles, ConcurrentDictionary<(float, float), double> DayTotals)
+        RainAtPoints(string clusterId, DateTime observationUtc, int intervalMinutes, IReadOnlyList<AlertTarget> targets, IReadOnlyList<CatalogueRadar> radars)
+    {
+        var profiles = new ConcurrentDictionary<(float, float), IReadOnlyList<(DateTime Utc, double MmPerHour)>>();
+        var dayTotals = new ConcurrentDictionary<(float, float), double>();
+        var wanted = new Dictionary<(float Lat, float Lon), (bool Profile, bool Day)>();
+        foreach (var target in targets)
         {
-            if (!profiles.TryGetValue(at, out var profile))
-                profiles[at] = profile = RainProfile(at.Lat, at.Lon, observed, interval);
-            return profile;
+            var at = (target.Point.Latitude, target.Point.Longitude);
+            wanted.TryGetValue(at, out var want);
+            wanted[at] = (want.Profile || AlertRules.Threshold(target.Recipient, AlertCondition.RainApproaching) is not null,
+                want.Day || AlertRules.Threshold(target.Recipient, AlertCondition.Rainfall24Hours) is not null);
         }
-
-        double DayTotalMm(string cluster, (float Lat, float Lon) at, DateTime observed)
+        var points = wanted.Where(w => radars.Any(r => r.Covers(w.Key.Lat, w.Key.Lon))).ToList();
+        Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, point =>
         {
-            if (!dayTotals.TryGetValue(at, out var total))
-                dayTotals[at] = total = daySums?.Rainfall24Hours(cluster, at.Lat, at.Lon, DayEnd(observed)) ?? Rainfall24Hours(cluster, at.Lat, at.Lon, observed);
-            return total;
-        }
+            var ((lat, lon), (profile, day)) = point;
+            if (profile)
+                profiles[(lat, lon)] = RainProfile(lat, lon, observationUtc, intervalMinutes);
+            if (day)
+                dayTotals[(lat, lon)] = daySums?.Rainfall24Hours(clusterId, lat, lon, DayEnd(observationUtc)) ?? Rainfall24Hours(clusterId, lat, lon, observationUtc);
+        });
+        return (profiles, dayTotals);
     }
 
     /// <summary>The observed rain at the point, then the forecasts at each step of the forecast window.</summary>
