@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Ombrelix.Server.Store;
 
 namespace Ombrelix.Server.Accounts;
 
@@ -23,6 +24,8 @@ public readonly record struct LoginGate(LoginRefusal Refusal, TimeSpan RetryAfte
 /// device cookie (<see cref="DeviceCookies"/>) and skips the wait; its own failures count against that cookie, which
 /// stops counting as known after as many failures. Attempts per client address are limited only at a volume no shared
 /// address reaches honestly (<c>MaxAttemptsPerAddress</c>). Counts are kept per fixed window and forgotten when it ends.
+/// On a store that several instances share, an account's failures are counted in the store, so that spreading guesses
+/// over instances gains nothing; the address and device counts stay in each instance's memory.
 /// </remarks>
 public sealed class LoginThrottle
 {
@@ -35,10 +38,12 @@ public sealed class LoginThrottle
     private readonly TimeSpan _window;
     private readonly TimeSpan _firstDelay;
     private readonly TimeSpan _maxDelay;
+    private readonly IOmbrelixStore? _shared;
 
-    public LoginThrottle(TimeProvider time, IConfiguration configuration)
+    public LoginThrottle(TimeProvider time, IConfiguration configuration, IOmbrelixStore store)
     {
         _time = time;
+        _shared = store is IAlertStore { SharedByInstances: true } ? store : null;
         var login = configuration.GetSection("Accounts:Login");
         _maxAttemptsPerAddress = Math.Max(1, login.GetValue("MaxAttemptsPerAddress", 1000));
         _maxFailuresPerUser = Math.Max(1, login.GetValue("MaxFailuresPerUser", 5));
@@ -52,20 +57,21 @@ public sealed class LoginThrottle
 
     /// <summary>Counts an attempt from the address and says whether the password may be checked.</summary>
     /// <param name="knownDevice">The attempt carries a device cookie of this account that still counts as known.</param>
-    public LoginGate Begin(string address, string? userName = null, bool knownDevice = false)
+    public async Task<LoginGate> BeginAsync(string address, string? userName = null, bool knownDevice = false)
     {
         if (Count(AddressKey(address)) > _maxAttemptsPerAddress)
             return Refuse(new LoginGate(LoginRefusal.Address, _window));
         if (userName is null || knownDevice)
             return default;
         var now = _time.GetUtcNow();
-        if (_windows.TryGetValue(UserKey(userName), out var account) && now - account.Start < _window && account.ClosedUntil > now)
-            return Refuse(new LoginGate(LoginRefusal.Account, account.ClosedUntil - now));
-        return default;
+        var closedUntil = _shared is not null
+            ? new DateTimeOffset((await _shared.LoginFailuresAsync(UserKey(userName), now.UtcDateTime, _window)).ClosedUntilUtc, TimeSpan.Zero)
+            : _windows.TryGetValue(UserKey(userName), out var account) && now - account.Start < _window ? account.ClosedUntil : default;
+        return closedUntil > now ? Refuse(new LoginGate(LoginRefusal.Account, closedUntil - now)) : default;
     }
 
     /// <summary>A failed sign-in: against the device cookie it came with, or else against the account.</summary>
-    public void RecordFailure(string userName, string? deviceId)
+    public async Task RecordFailureAsync(string userName, string? deviceId)
     {
         if (deviceId is not null)
         {
@@ -73,6 +79,11 @@ public sealed class LoginThrottle
             return;
         }
         var now = _time.GetUtcNow();
+        if (_shared is not null)
+        {
+            await _shared.RecordLoginFailureAsync(UserKey(userName), now.UtcDateTime, _window, ClosedFor);
+            return;
+        }
         _windows.AddOrUpdate(UserKey(userName),
             _ => Failed(new Window(now, 0), now),
             (_, w) => Failed(now - w.Start >= _window ? new Window(now, 0) : w, now));
@@ -84,11 +95,17 @@ public sealed class LoginThrottle
     private Window Failed(Window w, DateTimeOffset now)
     {
         var failures = w.Count + 1;
+        var wait = ClosedFor(failures);
+        return wait > TimeSpan.Zero ? w with { Count = failures, ClosedUntil = now + wait } : w with { Count = failures };
+    }
+
+    /// <summary>Nothing up to the free failures, then the first delay, doubled for each further failure, capped.</summary>
+    private TimeSpan ClosedFor(int failures)
+    {
         if (failures < _maxFailuresPerUser)
-            return w with { Count = failures };
+            return TimeSpan.Zero;
         var doublings = Math.Min(failures - _maxFailuresPerUser, 20);
-        var wait = TimeSpan.FromTicks(Math.Min(_maxDelay.Ticks, _firstDelay.Ticks << doublings));
-        return w with { Count = failures, ClosedUntil = now + wait };
+        return TimeSpan.FromTicks(Math.Min(_maxDelay.Ticks, _firstDelay.Ticks << doublings));
     }
 
     private LoginGate Refuse(LoginGate gate)

@@ -38,7 +38,7 @@ internal static class AccountPages
         var userName = form["userName"].ToString().Trim();
         var password = form["password"].ToString();
         var device = devices.DeviceOf(context.Request, userName) is { } id && throttle.DeviceKnown(id) ? id : null;
-        var gate = throttle.Begin(ClientAddress(context), userName, knownDevice: device is not null);
+        var gate = await throttle.BeginAsync(ClientAddress(context), userName, knownDevice: device is not null);
         if (gate.Refusal == LoginRefusal.Address)
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "Too many sign-in attempts. Please wait a few minutes and try again.",
@@ -57,7 +57,7 @@ internal static class AccountPages
             return Busy(context, antiforgery, lang, userName);
         if (session.Status == SignInStatus.Refused)
         {
-            throttle.RecordFailure(userName, device);
+            await throttle.RecordFailureAsync(userName, device);
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "The user name or password is not correct.", "ユーザー名またはパスワードが正しくありません。")), userName);
         }
@@ -93,7 +93,7 @@ internal static class AccountPages
         var form = await context.Request.ReadFormAsync();
         var userName = form["userName"].ToString().Trim();
         // Registrations count against the client address like sign-in attempts: each one costs a password hash.
-        if (!throttle.Begin(ClientAddress(context)).Allowed)
+        if (!(await throttle.BeginAsync(ClientAddress(context))).Allowed)
             return RegisterForm(context, antiforgery, accounts, Error(lang.Pick(
                 "Too many attempts. Please wait a few minutes and try again.", "試行回数が多すぎます。数分待ってから再度お試しください。")), userName);
         var result = await accounts.RegisterAsync(userName, form["password"], form["confirmPassword"]);

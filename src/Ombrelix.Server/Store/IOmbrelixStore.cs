@@ -9,6 +9,15 @@ public interface IOmbrelixStore
     /// <summary>Creates or migrates the schema.</summary>
     Task InitialiseAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>An account's failed sign-ins in the current window and until when it is closed (instances share them).</summary>
+    Task<LoginFailures> LoginFailuresAsync(string userKey, DateTime nowUtc, TimeSpan window);
+
+    /// <summary>
+    /// Counts a failed sign-in in one transaction: a new window when the last one ended, then <paramref name="closeFor"/>
+    /// decides from the new count how long the account is closed from now (zero: not closed).
+    /// </summary>
+    Task<LoginFailures> RecordLoginFailureAsync(string userKey, DateTime nowUtc, TimeSpan window, Func<int, TimeSpan> closeFor);
+
     /// <summary>The data-protection key ring's entries (encrypted XML), shared by the instances on this store.</summary>
     Task<IReadOnlyList<string>> ProtectionKeysAsync();
 

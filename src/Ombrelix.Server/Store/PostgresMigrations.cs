@@ -112,5 +112,13 @@ internal static class PostgresMigrations
             xml TEXT NOT NULL
         );
         """,
+        """
+        CREATE TABLE login_failures (
+            user_key TEXT PRIMARY KEY,
+            window_start TIMESTAMPTZ NOT NULL,
+            failures INTEGER NOT NULL,
+            closed_until TIMESTAMPTZ NOT NULL
+        );
+        """,
     ];
 }

@@ -53,6 +53,34 @@ public sealed class PostgresStore : IOmbrelixStore, IAlertStore, IAsyncDisposabl
         }
     }
 
+    public async Task<LoginFailures> LoginFailuresAsync(string userKey, DateTime nowUtc, TimeSpan window)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        var row = await connection.QuerySingleOrDefaultAsync<(DateTime WindowStart, int Failures, DateTime ClosedUntil)?>(
+            "SELECT window_start, failures, closed_until FROM login_failures WHERE user_key = @userKey;", new { userKey });
+        return row is { } r && AsUtc(r.WindowStart) > nowUtc - window ? new LoginFailures(r.Failures, AsUtc(r.ClosedUntil)!.Value) : default;
+    }
+
+    public async Task<LoginFailures> RecordLoginFailureAsync(string userKey, DateTime nowUtc, TimeSpan window, Func<int, TimeSpan> closeFor)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        // The row is made if missing, then locked: failures counted at once on several instances all count.
+        await connection.ExecuteAsync(
+            "INSERT INTO login_failures (user_key, window_start, failures, closed_until) VALUES (@userKey, @nowUtc, 0, '2000-01-01T00:00:00Z') ON CONFLICT DO NOTHING;",
+            new { userKey, nowUtc }, transaction);
+        var r = await connection.QuerySingleAsync<(DateTime WindowStart, int Failures, DateTime ClosedUntil)>(
+            "SELECT window_start, failures, closed_until FROM login_failures WHERE user_key = @userKey FOR UPDATE;", new { userKey }, transaction);
+        var (start, failures) = AsUtc(r.WindowStart) > nowUtc - window ? (AsUtc(r.WindowStart)!.Value, r.Failures + 1) : (nowUtc, 1);
+        var wait = closeFor(failures);
+        var closed = wait > TimeSpan.Zero ? nowUtc + wait : AsUtc(r.ClosedUntil)!.Value;
+        await connection.ExecuteAsync(
+            "UPDATE login_failures SET window_start = @start, failures = @failures, closed_until = @closed WHERE user_key = @userKey;",
+            new { userKey, start, failures, closed }, transaction);
+        await transaction.CommitAsync();
+        return new LoginFailures(failures, closed);
+    }
+
     public async Task<IReadOnlyList<string>> ProtectionKeysAsync()
     {
         await using var connection = await _source.OpenConnectionAsync();

@@ -89,5 +89,13 @@ internal static class SqliteMigrations
             xml TEXT NOT NULL
         );
         """,
+        """
+        CREATE TABLE login_failures (
+            user_key TEXT PRIMARY KEY,
+            window_start TEXT NOT NULL,
+            failures INTEGER NOT NULL,
+            closed_until TEXT NOT NULL
+        );
+        """,
     ];
 }

@@ -54,6 +54,35 @@ public sealed partial class SqliteStore : IOmbrelixStore
         }
     }
 
+    public async Task<LoginFailures> LoginFailuresAsync(string userKey, DateTime nowUtc, TimeSpan window)
+    {
+        await using var connection = await OpenAsync();
+        var row = await connection.QuerySingleOrDefaultAsync<(string WindowStart, long Failures, string ClosedUntil)?>(
+            "SELECT window_start, failures, closed_until FROM login_failures WHERE user_key = @userKey;", new { userKey });
+        return row is { } r && ParseUtc(r.WindowStart) > nowUtc - window ? new LoginFailures((int)r.Failures, ParseUtc(r.ClosedUntil)) : default;
+    }
+
+    public async Task<LoginFailures> RecordLoginFailureAsync(string userKey, DateTime nowUtc, TimeSpan window, Func<int, TimeSpan> closeFor)
+    {
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        var row = await connection.QuerySingleOrDefaultAsync<(string WindowStart, long Failures, string ClosedUntil)?>(
+            "SELECT window_start, failures, closed_until FROM login_failures WHERE user_key = @userKey;", new { userKey }, transaction);
+        var (start, failures) = row is { } r && ParseUtc(r.WindowStart) > nowUtc - window ? (ParseUtc(r.WindowStart), (int)r.Failures + 1) : (nowUtc, 1);
+        var wait = closeFor(failures);
+        var closed = wait > TimeSpan.Zero ? nowUtc + wait : row is { } kept ? ParseUtc(kept.ClosedUntil) : default;
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO login_failures (user_key, window_start, failures, closed_until) VALUES (@userKey, @start, @failures, @closed)
+            ON CONFLICT (user_key) DO UPDATE SET window_start = excluded.window_start, failures = excluded.failures, closed_until = excluded.closed_until;
+            """,
+            new { userKey, start = Format(start), failures, closed = Format(closed) }, transaction);
+        await transaction.CommitAsync();
+        return new LoginFailures(failures, closed);
+    }
+
+    private static DateTime ParseUtc(string text) => DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
     public async Task<IReadOnlyList<string>> ProtectionKeysAsync()
     {
         await using var connection = await OpenAsync();

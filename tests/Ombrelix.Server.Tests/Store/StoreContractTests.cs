@@ -216,4 +216,23 @@ public sealed class StoreContractTests : IAsyncLifetime
         await alerts.ReleaseLeaseAsync("alerts", "other");
         Assert.True(await alerts.TryHoldLeaseAsync("alerts", holder, now.AddSeconds(153), now.AddSeconds(243)));
     }
+
+    [Theory]
+    [MemberData(nameof(Providers))]
+    public async Task Failed_sign_ins_count_per_window_even_when_recorded_at_once_and_the_closing_is_kept(string provider)
+    {
+        var (store, _) = await OpenAsync(provider);
+        var now = _clock.GetUtcNow().UtcDateTime;
+        var window = TimeSpan.FromMinutes(10);
+        Func<int, TimeSpan> closeFor = n => n >= 5 ? TimeSpan.FromSeconds(n) : TimeSpan.Zero;
+
+        await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => store.RecordLoginFailureAsync("ALICE", now, window, closeFor))));
+        Assert.Equal(new LoginFailures(6, now.AddSeconds(6)), await store.LoginFailuresAsync("ALICE", now.AddSeconds(1), window));
+        Assert.Equal(default, await store.LoginFailuresAsync("BOB", now, window));
+
+        // A failure after the window starts a new count; the account stays closed as long as it was.
+        var later = await store.RecordLoginFailureAsync("ALICE", now + window, window, closeFor);
+        Assert.Equal(new LoginFailures(1, now.AddSeconds(6)), later);
+        Assert.Equal(default, await store.LoginFailuresAsync("ALICE", now + window + window, window));
+    }
 }

@@ -16,6 +16,7 @@ public sealed class TwoInstanceTests
         settings["Store:Provider"] = "Postgres";
         settings["Store:ConnectionString"] = database;
         settings["DataProtection:Secret"] = secret;
+        settings["Accounts:Login:SlowdownMilliseconds"] = "60000"; // a wait no slow machine outlasts during the test
         return await OmbrelixServer.StartAsync(settings);
     }
 
@@ -63,5 +64,26 @@ public sealed class TwoInstanceTests
         var ring = (string)(await read.ExecuteScalarAsync())!;
         Assert.Contains("encryptedKey", ring);
         Assert.DoesNotContain("<value>", ring);
+    }
+
+    [Fact]
+    public async Task Guesses_spread_over_two_instances_close_the_account_on_both()
+    {
+        var database = await (await PostgresCluster.SharedAsync()).NewDatabaseAsync();
+        await using var a = await StartAsync(database, Secret);
+        await using var b = await StartAsync(database, Secret);
+        var onA = new ServerFixture();
+        onA.Attach(a);
+        var onB = new ServerFixture();
+        onB.Attach(b);
+
+        // Five free failures, taken in turns on A and B, the fifth closing the account for both.
+        for (var i = 0; i < 6; i++)
+            await ServerFixture.PostLoginAsync((i % 2 == 0 ? onA : onB).Anonymous(), ServerFixture.DemoUser, "wrong password");
+        foreach (var instance in new[] { onA, onB })
+        {
+            var reply = await ServerFixture.PostLoginAsync(instance.Anonymous(), ServerFixture.DemoUser, ServerFixture.DemoPassword);
+            Assert.Contains("Too many failed sign-ins for this account.", await reply.Content.ReadAsStringAsync());
+        }
     }
 }
