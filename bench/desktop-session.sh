@@ -4,6 +4,9 @@
 #                                  # here), a 1600x900 Xvfb on a free display, the app with a fresh data folder;
 #                                  # sets WORK, ARTIFACTS, BIN, app (its process id); on exit stops both
 #                                  # and removes a build made here
+#   start_command NAME CMD [args]  # the same for an installed app: CMD as it is, with a fresh home folder
+#                                  # ($WORK/home, the XDG folders under it) and no --data-dir; as the user
+#                                  # RUN_AS when set (root starting it as an ordinary user)
 #   login_demo                     # logs in as the embedded server's demo user
 #
 # The login takes English, demo / ombrelix-demo, the offered time zone, and closes the how-to pages with Escape;
@@ -19,16 +22,28 @@ cleanup() {
     if [ -n "${BUILT_HERE:-}" ]; then rm -rf "$BUILT_HERE"; fi
 }
 
-start_app() {
-    local name="$1" display=90
-    shift
+begin_session() {
     trap cleanup EXIT
     for tool in Xvfb xdotool import convert; do
         command -v "$tool" >/dev/null || { echo "$tool is missing: apt-get install -y xvfb xdotool imagemagick" >&2; exit 1; }
     done
-    WORK="$(mktemp -d "/tmp/ombrelix-$name-XXXXXX")"
+    WORK="$(mktemp -d "/tmp/ombrelix-$1-XXXXXX")"
     ARTIFACTS="${ARTIFACTS:-$WORK/artifacts}"
     mkdir -p "$ARTIFACTS"
+}
+
+start_display() {
+    local display=90
+    while [ -e "/tmp/.X$display-lock" ]; do display=$((display + 1)); done
+    Xvfb ":$display" -screen 0 1600x900x24 -nolisten tcp >/dev/null 2>&1 &
+    PIDS+=($!)
+    export DISPLAY=":$display"
+    sleep 1
+}
+
+start_app() {
+    begin_session "$1"
+    shift
     BIN="${BIN:-}"
     if [ -z "$BIN" ]; then
         BIN="$WORK/bin"
@@ -36,12 +51,25 @@ start_app() {
         echo "building Release into $BIN"
         dotnet build "$ROOT/src/Ombrelix.Desktop" -c Release -o "$BIN" -v quiet -nologo >/dev/null
     fi
-    while [ -e "/tmp/.X$display-lock" ]; do display=$((display + 1)); done
-    Xvfb ":$display" -screen 0 1600x900x24 -nolisten tcp >/dev/null 2>&1 &
-    PIDS+=($!)
-    export DISPLAY=":$display"
-    sleep 1
+    start_display
     (cd "$BIN" && exec dotnet Ombrelix.Desktop.dll --data-dir "$WORK/data" "$@") >"$ARTIFACTS/app.log" 2>&1 &
+    app=$!
+    PIDS+=($app)
+}
+
+start_command() {
+    begin_session "$1"
+    local command="$2"
+    shift 2
+    mkdir -p "$WORK/home"
+    local as=()
+    if [ -n "${RUN_AS:-}" ]; then
+        chmod 755 "$WORK"
+        chown "$RUN_AS" "$WORK/home"
+        as=(runuser -u "$RUN_AS" --)
+    fi
+    start_display
+    (cd / && exec "${as[@]}" env -u XDG_DATA_HOME -u XDG_CONFIG_HOME -u XDG_CACHE_HOME HOME="$WORK/home" "$command" "$@") >"$ARTIFACTS/app.log" 2>&1 &
     app=$!
     PIDS+=($app)
 }
@@ -61,8 +89,9 @@ nth() { runs "$1" "$2" | sed -n "$3p"; }
 need() { [ -n "$1" ] || { echo "could not find $2 on the screen; see $WORK/screen.png" >&2; exit 1; }; }
 
 login_demo() {
-    local FIELD='#F3F5F7' BLUE='#1A8CF7' english name password confirm
-    xdotool search --sync --name Ombrelix >/dev/null
+    local FIELD='#F3F5F7' BLUE='#1166C4' english name password confirm
+    timeout 90 xdotool search --sync --name Ombrelix >/dev/null \
+        || { echo "the app's window did not appear; see $ARTIFACTS/app.log" >&2; exit 1; }
     sleep 12                                   # the embedded server starts, the first screen fades in
     english=$(nth "$BLUE" 830 1); need "$english" "the English button"
     click 830 "$english" 4

@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Runs fuzz targets under AFL++ for a set time and prints, per target, the executions and the findings.
-#   bash fuzz/run.sh TARGET SECONDS     one target (bash fuzz/run.sh --list names them)
-#   bash fuzz/run.sh all SECONDS        every target at once, each on its own fuzzer
+#   bash fuzz/run.sh TARGET SECONDS     one target, or several as A,B,C (bash fuzz/run.sh --list names them)
+#   bash fuzz/run.sh all SECONDS        every target, each on its own fuzzer; FUZZ_JOBS=N runs at most N at once
+#                                       (default: all at once)
+# Every target gets the dictionary replies.dict (JSON tokens, key names, edge values).
 # Findings stay in fuzz/.work/findings/TARGET/default/{crashes,hangs}; replay one with
 #   dotnet fuzz/.work/bin-plain/Ombrelix.Fuzz.dll TARGET FILE
 set -euo pipefail
@@ -34,7 +36,7 @@ if [ "$target" = "--list" ]; then dotnet "$work/bin-plain/Ombrelix.Fuzz.dll" --l
 if [ "$target" = "all" ]; then
   mapfile -t targets < <(dotnet "$work/bin-plain/Ombrelix.Fuzz.dll" --list)
 else
-  targets=("$target")
+  IFS=, read -r -a targets <<<"$target"
 fi
 
 rm -rf "$work/seeds"
@@ -55,7 +57,8 @@ for t in "${targets[@]}"; do
   fi
   rm -rf "$work/findings/$t"
   mkdir -p "$work/findings/$t"
-  afl-fuzz -V "$seconds" -t 10000 -m none -i "$input" -o "$work/findings/$t" \
+  while [ -n "${FUZZ_JOBS:-}" ] && [ "$(jobs -rp | wc -l)" -ge "$FUZZ_JOBS" ]; do wait -n || true; done
+  afl-fuzz -V "$seconds" -t 10000 -m none -x "$here/replies.dict" -i "$input" -o "$work/findings/$t" \
     -- dotnet "$work/bin/Ombrelix.Fuzz.dll" "$t" >"$work/findings/$t.log" 2>&1 &
 done
 wait

@@ -48,6 +48,46 @@ public static class Program
             _ = MapController.ReadRadarList(text);
         },
 
+        // Region replies of the rain API: read and checked, then kept in the model and turned into the common
+        // timeline as an update does.
+        ["region"] = data =>
+        {
+            if (Cloud.Request.RegionDataRequests.Read(Text(data), out _) is not { } reply) return;
+            var clusters = new Cloud.Model.ClusterData(new Cloud.Model.FixedRainLayout(isPC: true));
+            clusters.Init("c", Cloud.Model.RainDataStatus.NOTFOUND, reply.referenceDateTime ?? "", reply.dateTimes);
+            _ = clusters.GetRain("c")!.DatetimeNeedUpdate();
+            _ = Cloud.WeatherController.CommonTimeline(clusters.GetLatestObservationTime());
+            if (reply.mapInfo is { } m) _ = (m.Columns, m.Rows, m.MaxRecordBytes);
+        },
+
+        // Rain grids and screening masks: records decoded into a grid whose size the first four bytes give, as
+        // the planes decode them; a body beyond what the geometry can mean is refused before it is read.
+        ["grid"] = data => Grid(data, mask: false),
+        ["mask"] = data => Grid(data, mask: true),
+
+        // The registered-points list of the web API (the places list and the map's pins), and each point's pin payload.
+        ["points"] = data =>
+        {
+            if (Map.Registration.Model.RegisteredPointListResult.Read(Text(data))?.result?.pointList is not { } points) return;
+            foreach (var point in points) _ = Map.Registration.Model.RegisteredPoint.FromPayload(point.ToJson());
+        },
+
+        // Rainfall series of a place, read and laid out as both graph modes lay them out.
+        ["rainfall"] = data =>
+        {
+            if (Detail.Model.RainFall.Read(Text(data))?.result is not { } series) return;
+            var now = new DateTime(2026, 6, 1, 12, 34, 0, DateTimeKind.Utc);
+            static (string, string) Local(DateTime t) => (t.ToString("MM/dd", System.Globalization.CultureInfo.InvariantCulture), t.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+            _ = Detail.Graph.GraphSeries.Build(series.rainfall10min, tenMinutes: true, now, Local);
+            _ = Detail.Graph.GraphSeries.Build(series.rainfall1hour, tenMinutes: false, now, Local);
+        },
+
+        // A place's alert e-mail list.
+        ["mails"] = data => _ = Alerts.Model.GetEmail.Read(Text(data)),
+
+        // The user's radar list, which places the radars and may replace the stored radar.
+        ["radarlist"] = data => _ = Map.Radar.Model.RadarList.Read(Text(data)),
+
         // The user-data file: a damaged one is refused with UserDataFormatException and nothing else.
         ["userdata"] = data =>
         {
@@ -57,6 +97,27 @@ public static class Program
     };
 
     private static string Text(byte[] data) => Encoding.UTF8.GetString(data);
+
+    /// <summary>Bytes 0–3 give the grid's columns and rows (1 to 1024 each); the rest is the body.</summary>
+    private static void Grid(byte[] data, bool mask)
+    {
+        if (data.Length < 4) return;
+        var columns = 1 + (data[0] | data[1] << 8) % 1024;
+        var rows = 1 + (data[2] | data[3] << 8) % 1024;
+        var body = data.AsSpan(4);
+        if (body.Length > Net.ReplyLimits.GridBytes(columns, rows)) return;
+        var cells = new byte[columns * rows];
+        if (!mask)
+        {
+            Cloud.Model.RainGridRecords.Decode(body, columns, rows, cells);
+            return;
+        }
+        for (var i = 0; i < Cloud.Model.RainGridRecords.RecordCount(body); i++)
+        {
+            var (y, x, level) = Cloud.Model.RainGridRecords.Read(body, i);
+            if (level == Cloud.View.ScreeningView.SCREENING && x < columns && y < rows) cells[y * columns + x] = 1;
+        }
+    }
 
     /// <summary>
     /// <c>TARGET</c> runs under AFL++ (input on the fuzzer's shared memory);

@@ -39,6 +39,27 @@ internal static class Seeds
                 Utf8("""{"statusCode":"2001","message":"","result":{"Linux":{"AllowLastestVersion":1.0,"Language":[{"Lang":"EN","UpdateUrl":"http://x/DL","Text":"t"}]}}}"""),
                 Utf8("""{"statusCode":2001,"message":"","result":[{"radarId":"r1","lat":34.7,"lon":135.5}]}"""),
             ],
+            ["region"] =
+            [
+                Utf8("""{"referenceDateTime":"20260601123000","mapInfo":{"minLat":34.1,"minLon":134.9,"maxLat":35.3,"maxLon":136.1,"latMesh":0.0025,"lonMesh":0.003,"minAlt":0,"maxAlt":15000,"stepHeight":250},"dateTimes":["20260601122900","20260601123000","20260601123100"],"valueOnSlider":[0,0.5,1]}"""),
+                Utf8("""{"referenceDateTime":"","mapInfo":null,"dateTimes":[]}"""),
+            ],
+            ["grid"] = [[16, 0, 8, 0, 0, 1, 0, 2, 3, 0, 7, 0, 15, 6], [4, 0, 4, 0]],
+            ["mask"] = [[16, 0, 8, 0, 0, 1, 0, 2, 1, 0, 7, 0, 15, 1, 0, 0, 0, 0, 2]],
+            ["points"] =
+            [
+                Utf8("""{"statusCode":"2001","message":"","result":{"pointList":[{"clusterId":"kansai","lat":34.7,"lon":135.5,"address":"Osaka","pointName":"Home","pointCode":"p1","isDelete":false}]}}"""),
+                Utf8("""{"statusCode":"2002","message":"","result":{"pointList":[]}}"""),
+            ],
+            ["rainfall"] =
+            [
+                Utf8("""{"statusCode":2001,"message":"","result":{"rainfall10min":[{"observationTime":"2026-06-01T12:20:00Z","rainfall":"0.5","rainfallAmount":1.5},{"observationTime":"2026-06-01T12:30:00Z","rainfall":"","rainfallAmount":-1}],"rainfall1hour":[{"observationTime":"2026-06-01T12:00:00Z","rainfall":"2.0","rainfallAmount":2.0}]}}"""),
+            ],
+            ["mails"] = [Utf8("""{"statusCode":"2001","message":"","result":["a@example.org","b@example.org"]}""")],
+            ["radarlist"] =
+            [
+                Utf8("""{"statusCode":2001,"message":"","result":[{"radarId":"r1","clusterId":"kansai","radarName":"Suita","address":"Osaka","lat":34.82,"lon":135.52,"radius":60000,"alt":50,"meshSize":250,"observationInterval":1}]}"""),
+            ],
             ["userdata"] =
             [
                 UserDataCodec.Encode(new UserData { token = "sealed", language = "English", timezoneId = 32, radarId = "r1", clusterId = "kansai" }),

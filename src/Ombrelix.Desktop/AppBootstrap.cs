@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Ombrelix.Server.Hosting;
+using Ombrelix.Server.Tiles;
 
 namespace Ombrelix.Desktop;
 
@@ -24,11 +25,16 @@ public static class AppBootstrap
           --web-api URL            Base address of the web API and its pages (also OMBRELIX_WEB_API).
           --geocoding URL          Base address of the geocoding proxy (also OMBRELIX_GEOCODING).
           --tiles URL              Map tile address (also OMBRELIX_TILES).
+          --tiles-credit TEXT      The credit line of those tiles, shown on the map (also OMBRELIX_TILES_CREDIT).
+                                   Default: the built-in server's own, else "© OpenStreetMap contributors".
                                    Without the rain and web API addresses the app starts its own reference
                                    server on a free loopback port, with its data under the data folder.
         """;
 
-    private static readonly string[] ValueOptions = ["--rain-api", "--web-api", "--geocoding", "--tiles"];
+    private static readonly string[] ValueOptions = ["--rain-api", "--web-api", "--geocoding", "--tiles", "--tiles-credit"];
+
+    /// <summary>Names the built-in server's tiles in the map's disk cache: its port is new every run, its tiles are not.</summary>
+    public const string BuiltInTilesCacheName = "built-in-server";
 
     private static RunningServer? embedded;
 
@@ -91,9 +97,12 @@ public static class AppBootstrap
             return;
         }
         var address = embedded.BaseAddress.ToString().TrimEnd('/');
+        var ownTiles = ConfigProvider.TilesAddress is null;
         ConfigProvider.ApplyOverrides(new EndpointOverrides(RainApi: address, WebApi: address,
             Geocoding: string.IsNullOrEmpty(ConfigProvider.GoogleApiConfig.Proxy) ? address : null,
-            Tiles: ConfigProvider.TilesAddress is null ? address : null));
+            Tiles: ownTiles ? address : null,
+            TilesCredit: ownTiles && ConfigProvider.Overrides.TilesCredit is null ? embedded.Services.GetService<TileSettings>()?.Attribution : null,
+            TilesCacheName: ownTiles ? BuiltInTilesCacheName : null));
         Log.Info("Built-in server at " + address);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => StopEmbeddedServer();
     }

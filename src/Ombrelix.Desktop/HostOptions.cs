@@ -26,6 +26,9 @@ public sealed record HostOptions
     public string MapDemoLanguage { get; init; } = "English";
     public bool ShowHelp { get; init; }
 
+    /// <summary>--version: print <see cref="VersionText"/> and exit.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>The log level given with --log-level; null leaves it to the configuration.</summary>
     public LogLevel? LogLevel { get; init; }
 
@@ -36,7 +39,7 @@ public sealed record HostOptions
     public string LogFilePath => RotatingFileLogSink.PathInDataFolder(DataFolderPath);
 
     public static readonly string HelpText = """
-        Usage: Ombrelix.Desktop [options]
+        Usage: ombrelix [options]
 
           --layout desktop|phone   Window layout. phone: a portrait 540 x 960 window in which the mouse acts
                                    as one finger. Default: desktop (maximised, resizable).
@@ -52,8 +55,13 @@ public sealed record HostOptions
                                    second to standard output (for measurements, e.g. bench/playback.sh).
           --log-level LEVEL        verbose, debug, info, warning, error or none. Default: the configuration's
                                    (info).
+          --version                Print the version and exit.
           --help                   Show this text.
+                                   An option's value may also follow an "=" (--data-dir=DIR).
         """ + "\n" + AppBootstrap.OptionsHelp;
+
+    /// <summary>"Ombrelix 1.2.3": the build's Version property, as the menu shows it.</summary>
+    public static string VersionText => "Ombrelix " + AppEnvironment.VersionOf(typeof(HostOptions).Assembly);
 
     /// <summary>The help text with where this run writes its log.</summary>
     public string HelpWithLogPath => HelpText + $"""
@@ -73,32 +81,43 @@ public sealed record HostOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new HostOptionsException($"{arg} needs a value.");
-                return args[++i];
-            }
             if (AppBootstrap.IsAppOption(arg))
             {
-                if (!arg.Contains('=')) Value();
+                if (arg.Contains('=')) continue;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new HostOptionsException($"{arg} needs a value.");
+                i++;
                 continue;
             }
-            o = arg switch
+            // "--name=value" reads as "--name value".
+            var equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            var name = equals > 0 ? arg[..equals] : arg;
+            var inline = equals > 0 ? arg[(equals + 1)..] : null;
+            string Value()
+            {
+                if (inline is not null)
+                    return inline.Length > 0 ? inline : throw new HostOptionsException($"{name} needs a value.");
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new HostOptionsException($"{name} needs a value.");
+                return args[++i];
+            }
+            T Flag<T>(T value) => inline is null ? value : throw new HostOptionsException($"{name} takes no value.");
+            o = name switch
             {
                 "--layout" => o with { Layout = ParseLayout(Value()) },
                 "--data-dir" => o with { DataDirectory = Value() },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--frames" => o with { Frames = ParseFrames(Value()) },
-                "--showcase" => o with { Showcase = true },
-                "--frame-log" => o with { FrameLog = true },
+                "--showcase" => Flag(o with { Showcase = true }),
+                "--frame-log" => Flag(o with { FrameLog = true }),
                 "--map-demo" => o with { MapDemoZoom = ParseZoom(Value()) },
-                "--map-demo-error" => o with { MapDemoSearchError = true },
-                "--map-demo-rain" => o with { MapDemoRain = true },
+                "--map-demo-error" => Flag(o with { MapDemoSearchError = true }),
+                "--map-demo-rain" => Flag(o with { MapDemoRain = true }),
                 "--map-demo-lang" => o with { MapDemoLanguage = ParseLanguage(Value()) },
                 "--log-level" => o with { LogLevel = ParseLogLevel(Value()) },
-                "--help" or "-h" or "-?" => o with { ShowHelp = true },
-                _ => throw new HostOptionsException($"Unknown option '{arg}'. Try --help."),
+                "--version" => Flag(o with { ShowVersion = true }),
+                "--help" or "-h" or "-?" => Flag(o with { ShowHelp = true }),
+                _ => throw new HostOptionsException($"Unknown option '{arg}'."),
             };
         }
         return o;

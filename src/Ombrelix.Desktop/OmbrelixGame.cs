@@ -65,6 +65,11 @@ public sealed class OmbrelixGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        AppIcon.SetOnWindow(Window.Handle);
+        // The layouts are made to fit down to this size (the phone layout's is a small phone's).
+        var (minWidth, minHeight) = _options.Layout == HostLayout.Desktop ? CanvasScaling.DesktopMinimumWindow : CanvasScaling.PhoneMinimumWindow;
+        try { NativeWindow.SetMinimumSize(Window.Handle, minWidth, minHeight); }
+        catch (Exception ex) { Log.Warning($"Could not set the window's minimum size: {ex}"); }
         if (_options.Layout == HostLayout.Desktop && _options.ScreenshotPath is null)
         {
             try { NativeWindow.Maximize(Window.Handle); }

@@ -9,7 +9,14 @@ try
 catch (HostOptionsException ex)
 {
     Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(HostOptions.HelpText);
     return 2;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(HostOptions.VersionText);
+    return 0;
 }
 if (options.ShowHelp)
 {
@@ -18,7 +25,7 @@ if (options.ShowHelp)
 }
 var logFile = HostLogging.Start(options);
 using var signals = new QuitSignals();
-Log.Info($"Ombrelix {typeof(OmbrelixGame).Assembly.GetName().Version} starting; data folder {options.DataFolderPath}.");
+Log.Info($"{HostOptions.VersionText} starting; data folder {options.DataFolderPath}.");
 int exitCode;
 using (var game = new OmbrelixGame(options))
 {

@@ -11,9 +11,11 @@ public sealed partial class TileMap
     private TileLoader? _loader;
     private ITileSource? _source;
     private string? _diskCacheFolder;
+    private int? _diskCacheMegabytes;
     private bool _useDiskCache = true;
     private string _attribution = "";
     private string _tileLanguage = HttpTileSource.DefaultLanguage;
+    private string? _tileCacheName;
     private ViewSignature _lastView;
 
     /// <summary>The map's markers.</summary>
@@ -43,6 +45,33 @@ public sealed partial class TileMap
         }
     }
 
+    /// <summary>The stored setting that bounds the disk tile cache, in megabytes (all sources together).</summary>
+    public const string DiskCacheSizeSetting = "MapTileCacheMegabytes";
+
+    public const int DefaultDiskCacheMegabytes = 256;
+
+    /// <summary>
+    /// Room for tiles on disk in megabytes; the least recently used go when it is full. Unless set, the stored
+    /// setting <see cref="DiskCacheSizeSetting"/> (written with its default of 256 on first use, for the user to change).
+    /// </summary>
+    public int diskCacheMegabytes
+    {
+        get
+        {
+            if (_diskCacheMegabytes is { } set) return set;
+            var settings = (_runtime ?? EngineRuntime.Current).Settings;
+            if (!settings.HasKey(DiskCacheSizeSetting)) settings.SetInt(DiskCacheSizeSetting, DefaultDiskCacheMegabytes);
+            var stored = settings.GetInt(DiskCacheSizeSetting, DefaultDiskCacheMegabytes);
+            return stored > 0 ? stored : DefaultDiskCacheMegabytes;
+        }
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _diskCacheMegabytes = value;
+            RebuildLoader();
+        }
+    }
+
     /// <summary>Whether tiles from a server are kept on disk between runs (on by default).</summary>
     public bool useDiskCache
     {
@@ -65,8 +94,13 @@ public sealed partial class TileMap
     /// server's caching headers are honoured (tiles without them are kept for seven days).
     /// </summary>
     /// <exception cref="ArgumentException">The template is not an absolute http(s) address with {z}, {x} and {y}.</exception>
-    public void SetTileServer(string urlTemplate, string? attributionText = null)
+    /// <param name="cacheName">
+    /// Names the server in the disk cache in place of its address: for a server whose address changes from run to
+    /// run (the built-in one listens on a free port), so that its tiles are found again.
+    /// </param>
+    public void SetTileServer(string urlTemplate, string? attributionText = null, string? cacheName = null)
     {
+        _tileCacheName = string.IsNullOrWhiteSpace(cacheName) ? null : cacheName;
         var source = HttpSource(urlTemplate);
         tileUrlTemplate = HttpTileSource.Validate(urlTemplate);
         mbTilesPath = null;
@@ -96,7 +130,7 @@ public sealed partial class TileMap
     }
 
     /// <summary>A tile server source in the current language, judging cache freshness by the runtime's clock.</summary>
-    private HttpTileSource HttpSource(string template) => new(template, (_runtime ?? EngineRuntime.Current).Clock.Provider, _tileLanguage);
+    private HttpTileSource HttpSource(string template) => new(template, (_runtime ?? EngineRuntime.Current).Clock.Provider, _tileLanguage, _tileCacheName);
 
     /// <summary>
     /// Tiles from an MBTiles file, read-only. Its metadata's attribution is used unless one is given. A missing or
@@ -108,6 +142,7 @@ public sealed partial class TileMap
         if (source.OpenError is { } error) Log.Warning(error);
         mbTilesPath = source.Path;
         tileUrlTemplate = null;
+        _tileCacheName = null;
         _attribution = attributionText ?? source.Attribution ?? "";
         UseSource(source);
     }
@@ -140,7 +175,9 @@ public sealed partial class TileMap
         _loader = null;
         if (_source is null) return;
         var runtime = _runtime ?? EngineRuntime.Current;
-        var disk = _useDiskCache && _source.UsesDiskCache ? new TileDiskCache(diskCacheFolder, _source.Identity) : null;
+        var disk = _useDiskCache && _source.UsesDiskCache
+            ? new TileDiskCache(diskCacheFolder, _source.Identity, () => runtime.Clock.Provider.GetUtcNow(), diskCacheMegabytes * 1024L * 1024)
+            : null;
         var loader = new TileLoader(new SharedSource(_source), disk, Memory, runtime.MainThread,
             () => runtime.Clock.TimeAsDouble, () => runtime.Clock.Provider.GetUtcNow());
         loader.TileArrived += _ => _tiles?.MarkDirty();

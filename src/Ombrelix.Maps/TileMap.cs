@@ -22,11 +22,8 @@ public sealed partial class TileMap : Component
     public const int MinZoomLimit = 1;
     public const int MaxZoomLimit = 20;
 
-    /// <summary>Credit line of OpenStreetMap-based tiles; shown on the map whenever such tiles are drawn.</summary>
+    /// <summary>Credit line of OpenStreetMap-based tiles: shown for a tile server that names no credit of its own.</summary>
     public const string OpenStreetMapAttribution = "© OpenStreetMap contributors";
-
-    /// <summary>Credit line of the reference server's tiles.</summary>
-    public const string EmbeddedServerAttribution = "© OpenStreetMap contributors, Natural Earth";
 
     private double _ux = 0.5;
     private double _uy = 0.5;

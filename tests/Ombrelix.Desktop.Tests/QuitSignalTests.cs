@@ -39,6 +39,95 @@ public class QuitSignalTests
         }
     }
 
+    [Fact]
+    public void SIGTERM_quits_at_once_while_a_hostile_server_is_still_sending()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Directory.CreateTempSubdirectory("ombrelix-quit-").FullName;
+        var log = Path.Combine(data, "logs", "ombrelix.log");
+        using var hostile = new TricklingServer();
+        try
+        {
+            var address = hostile.BaseAddress;
+            using var app = HostProcess.Start(["--data-dir", data, "--rain-api", address, "--web-api", address, "--geocoding", address, "--tiles", address + "/tiles/{z}/{x}/{y}.png"]);
+            WaitFor(() => hostile.Sending, app, "the hostile server's reply");
+            Thread.Sleep(500);
+
+            var signalled = Stopwatch.StartNew();
+            using (var kill = Process.Start("kill", ["-s", "TERM", app.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+            // A hang (a main thread that never returns to its loop) shows as no exit at all; the measured time goes to the output.
+            Assert.True(app.Process.WaitForExit(30_000), $"The app was still running 30 s after SIGTERM.\n{ReadLog(log)}");
+            Console.WriteLine($"Quit {signalled.ElapsedMilliseconds} ms after SIGTERM while the server was sending");
+            Assert.True(hostile.Sending, "the hostile server stopped sending before the signal");
+            Assert.True(app.Process.ExitCode == 0, $"exit code {app.Process.ExitCode}\n{ReadLog(log)}\n{app.Output}");
+            Assert.Contains("Ombrelix stopped (exit code 0).", ReadLog(log));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A loopback server that answers every request with a reply that trickles on and never ends.</summary>
+    private sealed class TricklingServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource _stop = new();
+        private int _open;
+
+        public TricklingServer()
+        {
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (!_stop.IsCancellationRequested)
+                {
+                    System.Net.Sockets.TcpClient client;
+                    try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+                    catch (Exception) { return; }
+                    _ = Task.Run(() => TrickleAsync(client));
+                }
+            });
+        }
+
+        public string BaseAddress => $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}";
+
+        /// <summary>A reply is on its way now.</summary>
+        public bool Sending => Volatile.Read(ref _open) > 0;
+
+        private async Task TrickleAsync(System.Net.Sockets.TcpClient client)
+        {
+            using (client)
+            {
+                try
+                {
+                    var stream = client.GetStream();
+                    var buffer = new byte[4096];
+                    _ = await stream.ReadAsync(buffer, _stop.Token);
+                    await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n"u8.ToArray(), _stop.Token);
+                    Interlocked.Increment(ref _open);
+                    try
+                    {
+                        while (!_stop.IsCancellationRequested)
+                        {
+                            await stream.WriteAsync("1\r\n \r\n"u8.ToArray(), _stop.Token);
+                            await Task.Delay(50, _stop.Token);
+                        }
+                    }
+                    finally { Interlocked.Decrement(ref _open); }
+                }
+                catch (Exception ex) when (ex is IOException or OperationCanceledException or System.Net.Sockets.SocketException) { }
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+        }
+    }
+
     private static string ReadLog(string path)
     {
         try

@@ -17,7 +17,7 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
     private MapFixture MapOnServer(string? cache = null, DateTimeOffset? start = null)
     {
         var f = new MapFixture(cache, start);
-        f.Map.SetTileServer(_server.Template, TileMap.EmbeddedServerAttribution);
+        f.Map.SetTileServer(_server.Template, "© Test tiles");
         return f;
     }
 
@@ -36,7 +36,7 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
         Assert.All(tiles, t => Assert.Equal(256, t.Material.mainTexture!.Width));
         Assert.All(_server.UserAgents, ua => Assert.Matches(@"^Ombrelix/\d", ua));
         Assert.Equal(f.Map.tileRequestCount, _server.Requests);
-        Assert.Equal("© OpenStreetMap contributors, Natural Earth", f.Map.attribution);
+        Assert.Equal("© Test tiles", f.Map.attribution);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
         }
         Assert.Equal(first, _server.Requests);
         Assert.All(Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories),
-            p => Assert.Matches(@"^[0-9a-f]{16}[/\\]\d+[/\\]\d+[/\\]\d+\.(tile|meta)$", Path.GetRelativePath(cache, p)));
+            p => Assert.Matches(@"^v2[/\\][0-9a-f]{16}[/\\]\d+[/\\]\d+[/\\]\d+\.(tile|meta)$", Path.GetRelativePath(cache, p)));
     }
 
     [Theory]
@@ -138,6 +138,39 @@ public class TileLoadingTests : IClassFixture<TileServerFixture>
         Assert.All(f.Map.Tiles.DrawnKeys, k => Assert.Equal(10, k.Zoom));
         var sep = Path.DirectorySeparatorChar;
         Assert.DoesNotContain(Directory.EnumerateFiles(f.CacheFolder, "*.tile", SearchOption.AllDirectories), p => p.Contains($"{sep}11{sep}"));
+    }
+
+    [Theory]
+    [InlineData("built-in", 0)]
+    [InlineData(null, 1)]
+    public void A_named_server_is_found_in_the_disk_cache_at_a_new_address(string? cacheName, int expectRequests)
+    {
+        var cache = Directory.CreateTempSubdirectory("ombrelix-maps-cache-").FullName;
+        using (var f = new MapFixture(cache))
+        {
+            f.Map.SetTileServer(_server.Template, cacheName: cacheName);
+            f.TickUntil(() => f.ViewComplete, "the tiles through the first address");
+        }
+        // The same tiles from the same server on another port, as the built-in server is on its next run.
+        using (var f = new MapFixture(cache))
+        {
+            f.Map.SetTileServer(TileMap.TemplateForServer(_server.ServerAddress), cacheName: cacheName);
+            f.TickUntil(() => f.ViewComplete, "the tiles through the second address");
+            Assert.Equal(expectRequests, Math.Sign(f.Map.tileRequestCount));
+        }
+        Assert.Equal(cacheName is null ? 2 : 1, Directory.EnumerateDirectories(Path.Combine(cache, "v2")).Count());
+    }
+
+    [Fact]
+    public void The_disk_cache_is_bounded_by_the_stored_setting_written_with_its_default()
+    {
+        using var f = MapOnServer();
+        Assert.Equal(TileMap.DefaultDiskCacheMegabytes, f.Runtime.Settings.GetInt(TileMap.DiskCacheSizeSetting));
+        Assert.Equal(256L << 20, f.Map.Loader!.Disk!.LimitBytes);
+
+        f.Runtime.Settings.SetInt(TileMap.DiskCacheSizeSetting, 3);
+        f.Map.SetTileServer(_server.Template);
+        Assert.Equal(3L << 20, f.Map.Loader!.Disk!.LimitBytes);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Ombrelix.Server.Tiles;
 
 namespace Ombrelix.Benchmarks.Server;
 
-/// <summary>Time to draw and encode one base-map tile over Osaka, without the caches.</summary>
+/// <summary>Time to draw and encode one base-map tile, without the caches: over Osaka from the Japanese data, over Amsterdam from the world's.</summary>
 public class TileRenderBenchmarks
 {
     private TileRenderer _renderer = null!;
@@ -15,10 +15,16 @@ public class TileRenderBenchmarks
     [Params(TileLanguage.English, TileLanguage.Japanese)]
     public TileLanguage Language { get; set; }
 
+    [Params("Osaka", "Amsterdam")]
+    public string Place { get; set; } = "Osaka";
+
     [GlobalSetup]
     public void Setup() => _renderer = new TileRenderer(Basemap.LoadBundled(), Gazetteer.LoadBundled());
 
     [Benchmark]
-    public byte[] Render() =>
-        _renderer.Render(new TileAddress(Zoom, (int)(WebMercator.X(135.5) * (1 << Zoom)), (int)(WebMercator.Y(34.69) * (1 << Zoom))), Language);
+    public byte[] Render()
+    {
+        var (latitude, longitude) = Place == "Osaka" ? (34.69, 135.5) : (52.37, 4.89);
+        return _renderer.Render(new TileAddress(Zoom, (int)(WebMercator.X(longitude) * (1 << Zoom)), (int)(WebMercator.Y(latitude) * (1 << Zoom))), Language);
+    }
 }

@@ -6,6 +6,7 @@ namespace Ombrelix.Desktop.Platform;
 internal static class NativeWindow
 {
     private delegate void MaximizeFn(IntPtr window);
+    private delegate void MinimumSizeFn(IntPtr window, int width, int height);
     private delegate int DisplayDpiFn(int display, out float ddpi, out float hdpi, out float vdpi);
 
     private static readonly IntPtr Sdl = LoadSdl();
@@ -25,6 +26,9 @@ internal static class NativeWindow
         Sdl != IntPtr.Zero && NativeLibrary.TryGetExport(Sdl, name, out var p) ? Marshal.GetDelegateForFunctionPointer<T>(p) : null;
 
     public static void Maximize(IntPtr window) => Function<MaximizeFn>("SDL_MaximizeWindow")?.Invoke(window);
+
+    /// <summary>The smallest size the user can give the window.</summary>
+    public static void SetMinimumSize(IntPtr window, int width, int height) => Function<MinimumSizeFn>("SDL_SetWindowMinimumSize")?.Invoke(window, width, height);
 
     /// <summary>The diagonal DPI of the main display, or 96 when SDL cannot tell.</summary>
     public static float DisplayDpi()

@@ -17,4 +17,7 @@ public enum HttpError
 
     /// <summary>A reply arrived with a status other than 2xx; its code, headers and body are kept.</summary>
     ProtocolError,
+
+    /// <summary>A reply arrived but broke the request's limits: a body larger than allowed, or in an encoding the app does not read.</summary>
+    Refused,
 }

@@ -51,6 +51,13 @@ public sealed class HttpRequest : YieldInstruction
 
     public bool followRedirects { get; set; }
 
+    /// <summary>
+    /// The most bytes the reply's body may hold, both as it comes over the wire and once decompressed. A larger
+    /// body (or a declared length above it) ends the request with <see cref="HttpError.Refused"/> as soon as
+    /// the excess shows; the body is never allocated from what a header declares.
+    /// </summary>
+    public long maxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
     /// <summary>Raised on the main thread when the outcome arrives.</summary>
     public event Action<HttpRequest>? completed;
 
@@ -128,10 +135,11 @@ public sealed class HttpRequest : YieldInstruction
         var client = HttpTransport.For(followRedirects);
         var timeout = timeoutSeconds > 0 ? TimeSpan.FromSeconds(timeoutSeconds) : Timeout.InfiniteTimeSpan;
         var abortToken = _abort.Token;
+        var cap = maxResponseBytes > 0 ? maxResponseBytes : DefaultMaxResponseBytes;
         Interlocked.Increment(ref _onTheWire);
         _ = Task.Run(async () =>
         {
-            var outcome = await RunAsync(client, message, timeout, time, abortToken).ConfigureAwait(false);
+            var outcome = await RunAsync(client, message, timeout, cap, time, abortToken).ConfigureAwait(false);
             Interlocked.Decrement(ref _onTheWire);
             queue.Post(() => Complete(outcome));
         });
@@ -185,10 +193,11 @@ public sealed class HttpRequest : YieldInstruction
         }
         foreach (var (name, value) in _headers)
             if (!name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)) message.Headers.TryAddWithoutValidation(name, value);
+        if (GetRequestHeader("Accept-Encoding") is null) message.Headers.TryAddWithoutValidation("Accept-Encoding", ReplyBody.AcceptedEncodings);
         return message;
     }
 
-    private async Task<Outcome> RunAsync(HttpClient client, HttpRequestMessage message, TimeSpan timeout, TimeProvider time, CancellationToken abortToken)
+    private async Task<Outcome> RunAsync(HttpClient client, HttpRequestMessage message, TimeSpan timeout, long cap, TimeProvider time, CancellationToken abortToken)
     {
         using var timeoutSource = new CancellationTokenSource(timeout, time);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortToken, timeoutSource.Token);
@@ -199,7 +208,7 @@ public sealed class HttpRequest : YieldInstruction
             using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
             {
                 code = (long)response.StatusCode;
-                var body = await ReadBodyAsync(response.Content, linked.Token).ConfigureAwait(false);
+                var body = await ReplyBody.ReadAsync(response.Content, cap, linked.Token).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
@@ -217,6 +226,10 @@ public sealed class HttpRequest : YieldInstruction
         {
             return Outcome.Failed(HttpError.Timeout, "Request timeout", code, url);
         }
+        catch (ReplyRefusedException ex)
+        {
+            return Outcome.Failed(HttpError.Refused, ex.Message, code, url);
+        }
         catch (Exception ex)
         {
             return Outcome.Failed(HttpError.ConnectionError, ConnectionErrorText(ex), code, url);
@@ -227,24 +240,8 @@ public sealed class HttpRequest : YieldInstruction
         }
     }
 
-    /// <summary>Bodies of a declared length up to this size are read straight into an array of that size.</summary>
-    internal const int DirectReadLimit = 32 * 1024 * 1024;
-
-    /// <summary>
-    /// The body as one array. With a declared length the stream is read straight into an array of that length (the
-    /// content's own buffering would copy it once more); without one, or beyond <see cref="DirectReadLimit"/>, the
-    /// content buffers it. A body that ends early fails as the content's reader would, with an IOException.
-    /// </summary>
-    private static async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
-    {
-        if (content.Headers.ContentLength is not { } length || length > DirectReadLimit)
-            return await content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-        if (length == 0) return [];
-        var body = new byte[length];
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await stream.ReadExactlyAsync(body, token).ConfigureAwait(false);
-        return body;
-    }
+    /// <summary>The cap of <see cref="maxResponseBytes"/> when a request sets none.</summary>
+    public const long DefaultMaxResponseBytes = 16L * 1024 * 1024;
 
     private static string ConnectionErrorText(Exception ex)
     {

@@ -43,7 +43,8 @@ internal static class HttpTransport
         {
             UseCookies = false,
             AllowAutoRedirect = followRedirects,
-            AutomaticDecompression = DecompressionMethods.All,
+            // Bodies are decompressed by the request itself (ReplyBody), so that the cap holds after decompression too.
+            AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
             // HTTP/1.1 with keep-alive: a burst of requests (an update sends clusters × times at once) queues

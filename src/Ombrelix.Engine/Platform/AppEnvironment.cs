@@ -51,6 +51,22 @@ public sealed class AppEnvironment
         }
     }
 
+    /// <summary>
+    /// settings.json: in the operating system's per-user settings folder (<see cref="DataFolder.SettingsDefault"/>)
+    /// while the data folder is the default one, else in the data folder that was set (--data-dir, tests). A
+    /// settings file that an earlier version left in the default data folder is moved to the settings folder on
+    /// first use, so nothing is lost.
+    /// </summary>
+    public string SettingsFilePath
+    {
+        get
+        {
+            if (_dataPath is not null && _dataPath != DataFolder.Default()) return Path.Combine(PersistentDataPath, SettingsStore.FileName);
+            return DataFolder.MoveEarlierSettings(Path.Combine(PersistentDataPath, SettingsStore.FileName),
+                Path.Combine(DataFolder.SettingsDefault(), SettingsStore.FileName));
+        }
+    }
+
     /// <summary>Opens a link; tests replace this to see the links instead of starting a browser.</summary>
     public Func<Uri, bool> UrlOpener { get; set; } = ExternalBrowser.Open;
 
@@ -124,9 +140,11 @@ public sealed class AppEnvironment
         return RuntimePlatform.LinuxPlayer;
     }
 
-    private static string DetectVersion()
+    private static string DetectVersion() => VersionOf(Assembly.GetEntryAssembly());
+
+    /// <summary>An assembly's version as the build's Version property gave it ("1.2.3", without a source revision).</summary>
+    public static string VersionOf(Assembly? assembly)
     {
-        var assembly = Assembly.GetEntryAssembly();
         var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(informational))
         {

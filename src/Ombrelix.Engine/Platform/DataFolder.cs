@@ -25,6 +25,45 @@ public static class DataFolder
         return Path.Combine(root, "ombrelix");
     }
 
+    /// <summary>
+    /// Where the settings go: $XDG_CONFIG_HOME/ombrelix (or ~/.config/ombrelix) on Linux; on Windows and macOS the
+    /// data folder itself (%APPDATA%\Ombrelix, ~/Library/Application Support/Ombrelix).
+    /// </summary>
+    public static string SettingsDefault()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Default();
+        return ForXdgConfig(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>The XDG rule: $XDG_CONFIG_HOME when it is an absolute path, else ~/.config.</summary>
+    public static string ForXdgConfig(string? xdgConfigHome, string home)
+    {
+        var root = !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome) ? xdgConfigHome : Path.Combine(home, ".config");
+        return Path.Combine(root, "ombrelix");
+    }
+
+    /// <summary>
+    /// Moves <paramref name="earlier"/> (settings an earlier version kept in the data folder) to <paramref name="now"/>
+    /// when only the earlier one exists, and returns the file to use: <paramref name="now"/>, or the earlier file
+    /// when it could not be moved (logged; it stays where it was and is used there).
+    /// </summary>
+    public static string MoveEarlierSettings(string earlier, string now)
+    {
+        if (earlier == now || File.Exists(now) || !File.Exists(earlier)) return now;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(now)!);
+            File.Move(earlier, now);
+            Log.Info($"Settings moved from {earlier} to {now}.");
+            return now;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The settings could not be moved from {earlier} to {now}: {ex}");
+            return earlier;
+        }
+    }
+
     /// <summary>The folder given as "--data-dir DIR" or "--data-dir=DIR", or null when the option is absent.</summary>
     public static string? FromCommandLine(IReadOnlyList<string> args)
     {

@@ -4,6 +4,6 @@ public sealed partial class EngineRuntime
 {
     private SettingsStore? _settings;
 
-    /// <summary>The stored settings, in the data folder as it is when they are first used.</summary>
-    public SettingsStore Settings => _settings ??= new SettingsStore(Path.Combine(Application.PersistentDataPath, SettingsStore.FileName));
+    /// <summary>The stored settings, in the settings folder as it is when they are first used (see <see cref="AppEnvironment.SettingsFilePath"/>).</summary>
+    public SettingsStore Settings => _settings ??= new SettingsStore(Application.SettingsFilePath);
 }

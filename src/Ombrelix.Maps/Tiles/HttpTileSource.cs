@@ -16,16 +16,19 @@ internal sealed class HttpTileSource : ITileSource
     private readonly TimeProvider _clock;
 
     /// <param name="clock">The runtime's clock: the freshness of cached tiles is reckoned from it.</param>
-    public HttpTileSource(string urlTemplate, TimeProvider clock, string? language = null)
+    /// <param name="cacheName">A name that stands for the server in the disk cache instead of its address.</param>
+    public HttpTileSource(string urlTemplate, TimeProvider clock, string? language = null, string? cacheName = null)
     {
+        var lang = Uri.EscapeDataString(language ?? DefaultLanguage);
         // The language is part of the address, and so of the identity that names the disk cache's folder.
-        _template = Validate(urlTemplate).Replace("{lang}", Uri.EscapeDataString(language ?? DefaultLanguage), StringComparison.Ordinal);
+        _template = Validate(urlTemplate).Replace("{lang}", lang, StringComparison.Ordinal);
+        Identity = cacheName is null ? _template : $"name:{cacheName}?lang={lang}";
         _clock = clock;
     }
 
     public bool UsesDiskCache => true;
 
-    public string Identity => _template;
+    public string Identity { get; }
 
     public string? Attribution => null;
 

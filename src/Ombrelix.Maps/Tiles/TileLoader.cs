@@ -31,6 +31,8 @@ internal sealed class TileLoader : IDisposable
 
     private readonly ITileSource _source;
     private readonly TileDiskCache? _disk;
+
+    internal TileDiskCache? Disk => _disk;
     private readonly TileMemoryCache _memory;
     private readonly MainThreadQueue _main;
     private readonly Func<double> _now;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
 
 namespace Ombrelix.Server.Geocoding;
 
@@ -12,10 +11,14 @@ public sealed class Gazetteer
 
     public IReadOnlyList<Municipality> Municipalities { get; }
 
+    /// <summary>The embedded resource of Data/municipalities.tsv.</summary>
+    public const string ResourceName = "Ombrelix.Server.Geocoding.municipalities.tsv";
+
     public static Gazetteer LoadBundled()
     {
-        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(MunicipalityData.GzipBase64)), CompressionMode.Decompress);
-        using var reader = new StreamReader(gzip);
+        using var stream = typeof(Gazetteer).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException("The gazetteer resource is missing from the build.");
+        using var reader = new StreamReader(stream);
         reader.ReadLine(); // column names
         var list = new List<Municipality>();
         while (reader.ReadLine() is { } line)

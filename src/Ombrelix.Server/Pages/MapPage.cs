@@ -38,7 +38,7 @@ internal static class MapPage
         return endpoints;
     }
 
-    private static IResult Page(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults, Gazetteer gazetteer, GeocodingSettings geocoding)
+    private static IResult Page(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults, Gazetteer gazetteer, GeocodingSettings geocoding, TileSettings tiles)
     {
         var lang = PageLanguage.Of(context.Request);
         if (!TryPlace(context.Request, out var lat, out var lon))
@@ -69,7 +69,7 @@ internal static class MapPage
             .Append(Encode(observed is not null
                 ? lang.Pick($"Rain observed at {when}; the page refreshes every minute.", $"{when} に観測した雨です。ページは1分ごとに更新されます。")
                 : lang.Pick("No radar covers this place.", "この地点を観測するレーダーはありません。")))
-            .Append(' ').Append(Encode(lang.Pick("Map data © OpenStreetMap contributors, Natural Earth.", "地図データ © OpenStreetMap contributors, Natural Earth")))
+            .Append(' ').Append(Encode(lang.Pick("Map data ", "地図データ ") + tiles.Attribution))
             .Append("</p>\n<p>").Append(Encode(lang.Pick("Open Ombrelix for the forecast and your alert settings.", "予報と通知の設定は Ombrelix アプリでご覧ください。"))).Append("</p>\n");
         var result = Render(context, lang, "map?" + Encode(pageQuery), lang.Pick("Rain map", "雨の地図"), body.ToString());
         context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; img-src 'self'; style-src 'unsafe-inline'; frame-ancestors 'none'; base-uri 'none'";

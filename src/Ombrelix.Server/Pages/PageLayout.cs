@@ -16,10 +16,10 @@ internal static class PageLayout
         p,li{color:#1F2933}.muted{color:#616E7C;font-size:.875rem}
         label{display:block;margin:1rem 0 .25rem;font-weight:600}
         input{box-sizing:border-box;width:100%;padding:.6rem .75rem;border:1px solid #CBD2D9;border-radius:8px;font:inherit}
-        button{margin-top:1.5rem;width:100%;padding:.75rem;border:0;border-radius:8px;background:#1A8CF7;color:#fff;font:inherit;font-weight:600}
-        .error{color:#D64545;font-weight:600}.notice{color:#2F9E44;font-weight:600}
+        button{margin-top:1.5rem;width:100%;padding:.75rem;border:0;border-radius:8px;background:#1166C4;color:#fff;font:inherit;font-weight:600}
+        .error{color:#C53030;font-weight:600}.notice{color:#2B7A3B;font-weight:600}
         nav{margin-top:1.5rem;padding-top:1rem;border-top:1px solid #E4E7EB;font-size:.875rem}
-        a{color:#1A8CF7}nav a{margin-right:1rem}
+        a{color:#1166C4}nav a{margin-right:1rem}
         """;
 
     public static string Encode(string text) => WebUtility.HtmlEncode(text);

@@ -9,7 +9,7 @@ public sealed class Basemap
     /// <summary>The box the data was clipped to; ring edges along it are cuts, not coastline.</summary>
     public const double West = 118, South = 20, East = 154, North = 50;
 
-    private Basemap(IReadOnlyList<MercatorLine> land, IReadOnlyList<MercatorLine> coastlines, IReadOnlyList<MercatorLine> lakes, IReadOnlyList<MercatorLine> borders)
+    internal Basemap(IReadOnlyList<MercatorLine> land, IReadOnlyList<MercatorLine> coastlines, IReadOnlyList<MercatorLine> lakes, IReadOnlyList<MercatorLine> borders)
     {
         Land = land;
         Coastlines = coastlines;

@@ -3,14 +3,30 @@ using Ombrelix.Server.Geocoding;
 namespace Ombrelix.Server.Tiles;
 
 /// <summary>
-/// A place name for the map. Cities appear from a lower zoom than towns and villages (<see cref="IsTown"/>).
-/// Labels are placed in the order of <see cref="Rank"/>, so where names would overlap the better-known place
-/// keeps its name: designated cities first, then the other prefectural capitals, then the other cities (and
-/// Tokyo's wards), then towns and villages. The gazetteer has no population figures, so within a rank the order
-/// is fixed by the Japanese name, the same in both languages.
+/// A place name for the map, drawn from zoom <see cref="MinZoom"/> on. Labels are placed in the order of
+/// <see cref="Rank"/>, then the more populous first, so where names would overlap the better-known place keeps its
+/// name. In Japan, the gazetteer's municipalities: designated cities first, then the other prefectural capitals, then
+/// the other cities (and Tokyo's wards), then towns and villages; their population is GeoNames' where it names the
+/// same place (<see cref="PlacePopulations"/>), else unknown and last in its rank. Abroad, GeoNames' places: capitals,
+/// then seats of first-order divisions, then the others. Cities appear from zoom 9 and towns and villages from 11,
+/// populous places earlier (<see cref="ZoomFor"/>).
 /// </summary>
 public sealed record PlaceLabel(string Text, double X, double Y, bool IsTown, int Rank)
 {
+    /// <summary>The lowest zoom at which any place is named.</summary>
+    public const int FirstZoom = 5;
+
+    /// <summary>From this zoom on, the seats of first-order divisions abroad (a Norwegian county's, a French region's) are named.</summary>
+    public const int RegionalSeatZoom = 7;
+
+    public int MinZoom { get; init; } = TileStyle.CityLabelZoom;
+
+    /// <summary>Inhabitants, 0 when unknown.</summary>
+    public int Population { get; init; }
+
+    /// <summary>Drawn in the Latin typeface in either language: the names of places abroad, which have no Japanese form here.</summary>
+    public bool Latin { get; init; }
+
     // The twenty cities designated by government ordinance.
     private static readonly HashSet<string> DesignatedCities = new(StringComparer.Ordinal)
     {
@@ -33,14 +49,49 @@ public sealed record PlaceLabel(string Text, double X, double Y, bool IsTown, in
         ["鹿児島県"] = "鹿児島市", ["沖縄県"] = "那覇市",
     };
 
-    /// <summary>Every municipality's label in one language, in placement order.</summary>
-    public static IReadOnlyList<PlaceLabel> From(Gazetteer gazetteer, TileLanguage language = TileLanguage.English) =>
-        gazetteer.Municipalities
-            .Select(m => (Place: m, Label: new PlaceLabel(language == TileLanguage.Japanese ? m.NameJa : PlaceNames.PlainEnglish(m.NameEn),
-                WebMercator.X(m.Longitude), WebMercator.Y(m.Latitude), !IsCity(m), RankOf(m))))
-            .OrderBy(p => p.Label.Rank).ThenBy(p => p.Place.NameJa, StringComparer.Ordinal).ThenBy(p => p.Label.X)
+    /// <summary>Every label in one language, in placement order: the municipalities of Japan and the places abroad.</summary>
+    public static IReadOnlyList<PlaceLabel> From(Gazetteer gazetteer, IReadOnlyList<WorldPlace> world, TileLanguage language = TileLanguage.English)
+    {
+        var populations = PlacePopulations.OfMunicipalities(gazetteer.Municipalities, world);
+        var japan = gazetteer.Municipalities.Select((m, i) => (Key: m.NameJa, Label: new PlaceLabel(
+            language == TileLanguage.Japanese ? m.NameJa : PlaceNames.PlainEnglish(m.NameEn),
+            WebMercator.X(m.Longitude), WebMercator.Y(m.Latitude), !IsCity(m), RankOf(m))
+        {
+            Population = populations[i],
+            MinZoom = Math.Min(IsCity(m) ? TileStyle.CityLabelZoom : TileStyle.TownLabelZoom, ZoomFor(populations[i])),
+        }));
+        var abroad = world.Where(p => p.Country != PlacePopulations.Japan).Select(p =>
+        {
+            int zoom = p.Kind switch
+            {
+                WorldPlaceKind.Capital => FirstZoom,
+                WorldPlaceKind.RegionalSeat => Math.Min(RegionalSeatZoom, ZoomFor(p.Population)),
+                _ => ZoomFor(p.Population),
+            };
+            int rank = p.Kind switch { WorldPlaceKind.Capital => 0, WorldPlaceKind.RegionalSeat => 1, _ => zoom < TileStyle.TownLabelZoom ? 2 : 3 };
+            return (Key: p.Name, Label: new PlaceLabel(p.Name, WebMercator.X(p.Longitude), WebMercator.Y(p.Latitude), zoom >= TileStyle.TownLabelZoom, rank)
+            {
+                Population = p.Population,
+                MinZoom = zoom,
+                Latin = true,
+            });
+        });
+        return japan.Concat(abroad)
+            .OrderBy(p => p.Label.Rank).ThenByDescending(p => p.Label.Population).ThenBy(p => p.Key, StringComparer.Ordinal).ThenBy(p => p.Label.X)
             .Select(p => p.Label)
             .ToArray();
+    }
+
+    /// <summary>The zoom from which a place of this many inhabitants is named even when it is a town.</summary>
+    public static int ZoomFor(int population) => population switch
+    {
+        >= 1_000_000 => FirstZoom,
+        >= 300_000 => 6,
+        >= 100_000 => 7,
+        >= 40_000 => 8,
+        >= 15_000 => TileStyle.CityLabelZoom,
+        _ => TileStyle.TownLabelZoom,
+    };
 
     private static int RankOf(Municipality m) =>
         DesignatedCities.Contains(m.NameJa) ? 0

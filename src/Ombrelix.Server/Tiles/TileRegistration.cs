@@ -10,8 +10,9 @@ public static class TileRegistration
         settings.Validate();
         services.AddSingleton(settings);
         services.AddSingleton(_ => Basemap.LoadBundled());
+        services.AddSingleton(_ => WorldBasemap.LoadBundled());
         services.AddSingleton(sp => new TileRenderer(sp.GetRequiredService<Basemap>(),
-            sp.GetService<Gazetteer>() ?? Gazetteer.LoadBundled(), sp.GetRequiredService<ILogger<TileRenderer>>()));
+            sp.GetService<Gazetteer>() ?? Gazetteer.LoadBundled(), sp.GetRequiredService<ILogger<TileRenderer>>(), sp.GetRequiredService<WorldBasemap>()));
         services.AddSingleton(sp =>
         {
             // Read when first used: the host may fill in the data folder after services are registered.
@@ -23,10 +24,11 @@ public static class TileRegistration
         return services;
     }
 
-    /// <summary>Maps GET and HEAD /tiles/{z}/{x}/{y}.png.</summary>
+    /// <summary>Maps GET and HEAD /tiles/{z}/{x}/{y}.png, and GET /tiles/tile.json (TileJSON: address template, zooms, credit).</summary>
     public static IEndpointRouteBuilder MapTiles(this IEndpointRouteBuilder endpoints)
     {
         endpoints.MapMethods("/tiles/{z}/{x}/{y}.png", [HttpMethods.Get, HttpMethods.Head], TileEndpoint.Get);
+        endpoints.MapGet("/tiles/tile.json", TileEndpoint.TileJson);
         return endpoints;
     }
 }

@@ -3,8 +3,8 @@ using SkiaSharp;
 
 namespace Ombrelix.Server.Tiles;
 
-/// <summary>Draws one 256-pixel Web Mercator tile of the base map as PNG.</summary>
-public sealed class TileRenderer
+/// <summary>Draws one 256-pixel Web Mercator tile of the base map as PNG (512 pixels for an "@2x" tile).</summary>
+public sealed partial class TileRenderer
 {
     public const int Size = 256;
     private const float LabelMargin = 160;
@@ -13,16 +13,18 @@ public sealed class TileRenderer
     public static readonly string JapaneseFontFile = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "ipaexg.ttf");
 
     private readonly Basemap _basemap;
+    private readonly WorldBasemap _world;
     private readonly Dictionary<TileLanguage, (IReadOnlyList<PlaceLabel> Labels, SKTypeface Typeface)> _languages;
 
-    public TileRenderer(Basemap basemap, Gazetteer gazetteer, ILogger? log = null)
+    public TileRenderer(Basemap basemap, Gazetteer gazetteer, ILogger? log = null, WorldBasemap? world = null)
     {
         _basemap = basemap;
+        _world = world ?? WorldBasemap.LoadBundled();
         var latin = SKTypeface.FromFamilyName("DejaVu Sans") ?? SKTypeface.Default;
         _languages = new()
         {
-            [TileLanguage.English] = (PlaceLabel.From(gazetteer, TileLanguage.English), latin),
-            [TileLanguage.Japanese] = (PlaceLabel.From(gazetteer, TileLanguage.Japanese), JapaneseTypeface(latin, log)),
+            [TileLanguage.English] = (PlaceLabel.From(gazetteer, _world.Places, TileLanguage.English), latin),
+            [TileLanguage.Japanese] = (PlaceLabel.From(gazetteer, _world.Places, TileLanguage.Japanese), JapaneseTypeface(latin, log)),
         };
     }
 
@@ -39,38 +41,49 @@ public sealed class TileRenderer
         return fallback;
     }
 
-    public byte[] Render(TileAddress tile, TileLanguage language = TileLanguage.English)
+    /// <summary>
+    /// The tile as PNG, <paramref name="scale"/> pixels per tile pixel (2 for the "@2x" tiles of high-density screens):
+    /// the same drawing, lines and names included, at that many times the pixels.
+    /// </summary>
+    public byte[] Render(TileAddress tile, TileLanguage language = TileLanguage.English, int scale = 1)
     {
         var view = new TileView(tile);
-        using var surface = SKSurface.Create(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = SKSurface.Create(new SKImageInfo(Size * scale, Size * scale, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
+        canvas.Scale(scale);
         canvas.Clear(TileStyle.Sea);
 
-        using (var fill = new SKPaint { Color = TileStyle.Land, IsAntialias = true, Style = SKPaintStyle.Fill })
-        using (var land = view.Path(_basemap.Land, closed: true, SKPathFillType.EvenOdd))
-            canvas.DrawPath(land, fill);
-        using (var lakes = view.Path(_basemap.Lakes, closed: true))
-        using (var fill = new SKPaint { Color = TileStyle.Sea, IsAntialias = true, Style = SKPaintStyle.Fill })
-            canvas.DrawPath(lakes, fill);
+        DrawMaps(canvas, view, tile.Z);
 
-        using (var shore = new SKPaint { Color = TileStyle.Shore, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = TileStyle.ShoreWidth(tile.Z) })
-        {
-            using var coast = view.Path(_basemap.Coastlines, closed: false);
-            canvas.DrawPath(coast, shore);
-            using var lakeShores = view.Path(_basemap.Lakes, closed: true);
-            canvas.DrawPath(lakeShores, shore);
-        }
-
-        using (var border = new SKPaint { Color = TileStyle.Border, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, PathEffect = SKPathEffect.CreateDash([5, 3], 0) })
-        using (var borders = view.Path(_basemap.Borders, closed: false))
-            canvas.DrawPath(borders, border);
-
-        if (tile.Z >= TileStyle.CityLabelZoom)
+        if (tile.Z >= PlaceLabel.FirstZoom)
             DrawLabels(canvas, view, tile.Z, language);
 
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
         return png.ToArray();
+    }
+
+    /// <summary>Land, inland water, shores and borders of one map.</summary>
+    private static void DrawBasemap(SKCanvas canvas, TileView view, Basemap map, int zoom)
+    {
+        using (var fill = new SKPaint { Color = TileStyle.Land, IsAntialias = true, Style = SKPaintStyle.Fill })
+        using (var land = view.Path(map.Land, closed: true, SKPathFillType.EvenOdd))
+            canvas.DrawPath(land, fill);
+        using (var lakes = view.Path(map.Lakes, closed: true))
+        using (var fill = new SKPaint { Color = TileStyle.Sea, IsAntialias = true, Style = SKPaintStyle.Fill })
+            canvas.DrawPath(lakes, fill);
+
+        using (var shore = new SKPaint { Color = TileStyle.Shore, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = TileStyle.ShoreWidth(zoom) })
+        {
+            using var coast = view.Path(map.Coastlines, closed: false);
+            canvas.DrawPath(coast, shore);
+            using var lakeShores = view.Path(map.Lakes, closed: true);
+            canvas.DrawPath(lakeShores, shore);
+        }
+
+        using (var border = new SKPaint { Color = TileStyle.Border, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, PathEffect = SKPathEffect.CreateDash([5, 3], 0) })
+        using (var borders = view.Path(map.Borders, closed: false))
+            canvas.DrawPath(borders, border);
     }
 
     /// <summary>
@@ -80,19 +93,22 @@ public sealed class TileRenderer
     private void DrawLabels(SKCanvas canvas, TileView view, int zoom, TileLanguage language)
     {
         var (labels, typeface) = _languages[language];
+        var latin = _languages[TileLanguage.English].Typeface;
         var placed = new List<SKRect>();
         var toDraw = new List<(PlaceLabel Label, SKPoint At, SKRect Box, SKFont Font)>();
         using var cityFont = new SKFont(typeface, TileStyle.LabelSize(town: false));
         using var townFont = new SKFont(typeface, TileStyle.LabelSize(town: true));
+        using var latinCityFont = new SKFont(latin, TileStyle.LabelSize(town: false));
+        using var latinTownFont = new SKFont(latin, TileStyle.LabelSize(town: true));
         var neighbourhood = new SKRect(-2 * LabelMargin, -LabelMargin, Size + 2 * LabelMargin, Size + LabelMargin);
         foreach (var label in labels)
         {
-            if (label.IsTown && zoom < TileStyle.TownLabelZoom)
+            if (zoom < label.MinZoom)
                 continue;
             var at = view.Pixel(label.X, label.Y);
             if (!neighbourhood.Contains(at))
                 continue;
-            var font = label.IsTown ? townFont : cityFont;
+            var font = label.Latin ? (label.IsTown ? latinTownFont : latinCityFont) : label.IsTown ? townFont : cityFont;
             float width = font.MeasureText(label.Text);
             var box = new SKRect(at.X - width / 2 - 3, at.Y - font.Size - 5, at.X + width / 2 + 3, at.Y + 4);
             if (placed.Any(p => p.IntersectsWith(box)))

@@ -5,6 +5,9 @@ public sealed class TileSettings
 {
     public int MaxZoom { get; set; } = 18;
 
+    /// <summary>The credit line of the tiles, for maps that draw them (served in /tiles/tile.json).</summary>
+    public string Attribution { get; set; } = "© OpenStreetMap contributors, Natural Earth, GeoNames";
+
     /// <summary>
     /// The deepest zoom the bundled data fills with detail (its outlines are simplified to about 50 m). Deeper tiles
     /// are drawn from the same data at their own scale and kept in memory only, never on disk.
@@ -24,6 +27,8 @@ public sealed class TileSettings
 
     public void Validate()
     {
+        if (string.IsNullOrWhiteSpace(Attribution))
+            throw new InvalidOperationException("Tiles:Attribution must name the map data's sources.");
         if (MaxZoom is < 0 or > 22 || MaxDataZoom < 0 || MaxDataZoom > MaxZoom)
             throw new InvalidOperationException("Tiles:MaxZoom must lie between 0 and 22, and Tiles:MaxDataZoom between 0 and Tiles:MaxZoom.");
         if (MaxAgeSeconds < 0 || MemoryCacheMegabytes < 1)

@@ -50,7 +50,7 @@ public static class MainScene
             MenuRow.Title(),
             MenuRow.Language(),
             MenuRow.TimeZone(),
-            Alerts.AlertsView.PlacesRow(),
+            Alerts.AlertsView.PlacesRow(addPlace: map.Search.Open),
             MenuController.RadarSettingRow(),
             MenuRow.Link("HowTo", "MenuHowToUse", () =>
             {
@@ -64,7 +64,11 @@ public static class MainScene
         MenuController.Attach(menu, map.Controller);
         awake.MenuCanvas = menu.gameObject;
         menu.Alerts.Places.map = menu.Alerts.Recipients.map = map.Map;
-        if (map.Detail?.DetailPanel is { } detail) detail.mail = menu.Alerts;
+        if (map.Detail?.DetailPanel is { } detail)
+        {
+            detail.mail = menu.Alerts;
+            menu.Alerts.Recipients.Renamed += detail.OnPointRenamed;
+        }
         awake.TopButtons = menu.TopButtons;
         awake.ServiceInteractionCanvas = ServiceInteractionScreen.Build(canvas.transform, webView);
 
@@ -90,7 +94,7 @@ public static class MainScene
         awake.UpdateDialog = UpdateDialogView.Build(canvas.transform, awake.OnClickUpdateBtn);
         howTo.transform.SetAsLastSibling();
         logoutCard.transform.SetAsLastSibling();
-        // The one key reader, on an object that is always active: Escape closes the top panel, the arrows zoom.
+        // The one key reader, on an object that is always active: Escape closes the top panel, + and − zoom.
         var keys = services.AddComponent<MapKeys>();
         keys.controller = map.Controller;
         keys.slider = map.Slider.Controller;
@@ -106,9 +110,10 @@ public static class MainScene
         logout.LoadingCanvas = loading.LoadingObj?.GetComponent<LoadingCanvas>();
 
         RainWiring.Connect(apiManager, map, loading, logout);
-        apiManager.SetHandler("RetryCheckFirstUse", awake.CheckFirstUse);
-        apiManager.SetHandler("RetryWebView", webView.RetryWebView);
-        apiManager.SetHandler("RetryResearchPoint", map.Controller.RetryResearchPoint);
+        apiManager.SetHandler(ApiManager.API_TYPE.CHECK_UPDATE, awake.CheckFirstUse);
+        apiManager.SetHandler(ApiManager.API_TYPE.AUTH_API, awake.CheckFirstUse);
+        apiManager.SetHandler(ApiManager.API_TYPE.WEBVIEW, webView.RetryWebView);
+        apiManager.SetHandler(ApiManager.API_TYPE.RESERTCH_POINT, map.Controller.RetryResearchPoint);
 
         services.SetActive(true);
     }

@@ -19,11 +19,9 @@ public static class RainWiring
     {
         var weather = mapScreen.Weather;
         var radarCheck = mapScreen.RadarCheck;
-        var pins = mapScreen.Pins;
 
         api.ReloadRadarList = () => radarCheck?.GetRadar();
         api.RequestDataUpdate = () => PostLoadCheckRadar.NeedUpdate = true;
-        if (pins is not null) api.SetHandler("RetryPoint", pins.ShowRegisteredPins);
         if (loading.LoadingObj?.GetComponent<LoadingCanvas>() is { } canvas) canvas.CheckCancelUpdate = () => weather?.CheckCancelUpdate();
         logout.ClearWeatherData = () =>
         {

@@ -3,6 +3,7 @@ using Cloud.Model.Rain;
 using Cloud.Request;
 using Core;
 using Display;
+using Interface.RetryConnection;
 using EventManager;
 using EventManager.Model;
 using Map.Ombrelix;
@@ -54,6 +55,21 @@ public sealed class WeatherController : Component
     public bool _isSmallIndicator;
     public bool _isRadarSwitchOpen;
     public readonly List<string> _clusterError = new();
+
+    /// <summary>The update as a call that Retry sends again: a new update for the same radars, which fetches again what failed.</summary>
+    private readonly RetryableCall _updateCall;
+    private IReadOnlyList<RadarItem>? _updateRadars;
+
+    /// <summary>Requests of the running update that failed (errors, time-outs, refused replies; not "not found").</summary>
+    private int _cycleFailures;
+
+    /// <summary>The user cancelled the running update: its aborted requests are no failure to offer again.</summary>
+    private bool _cycleCancelled;
+
+    public WeatherController() => _updateCall = new RetryableCall("RetryRegionDatas (rain update)", () => GetDataCurrentRegion(_updateRadars));
+
+    /// <summary>Requests of the latest completed update that failed.</summary>
+    public int LastFailureCount { get; private set; }
 
     private RegionDataRequests? _regionRequests;
     private ScreeningDataRequests? _screeningRequests;
@@ -107,12 +123,15 @@ public sealed class WeatherController : Component
         }
         RegionDatas ??= new RegionData(radarItems);
         RegionDatas._countError = 0;
+        _updateRadars = radarItems;
+        _cycleFailures = 0;
+        _cycleCancelled = false;
         SliderState.StartReloadData = true;
         _isSmallIndicator = !_isSwitchOnSP && Clusters.Count > 0;
         SwitchIndicator(true);
         _isSwitchOnSP = false;
         ApiManager.Begin(ApiManager.API_TYPE.RAIN_API_AND_DATA);
-        ApiManager.Begin(ApiManager.API_TYPE.REGION_DATAS);
+        ApiManager.Begin(ApiManager.API_TYPE.REGION_DATAS, _updateCall);
         _regionRequests?.Dispose();
         _regionRequests = new RegionDataRequests(RegionDatas, OnRegionDataEachRequest, OnRegionFinishAllRequest);
         if (ApiManager.Intance is { } api) api.RegionDatasRetry = _regionRequests;
@@ -132,6 +151,7 @@ public sealed class WeatherController : Component
 
     public void OnRegionDataEachRequest(string clusterId, NewAPIPawrRainInfoResponse? response, RainDataStatus status)
     {
+        if (status == RainDataStatus.ERROR) _cycleFailures++;
         RegionDatas?.AddRegion(clusterId, status);
         Clusters.Init(clusterId, RainDataStatus.NOTFOUND, response?.referenceDateTime ?? "", response?.dateTimes);
         MapDatas.AddMapInfo(clusterId, response?.mapInfo);
@@ -142,7 +162,7 @@ public sealed class WeatherController : Component
     public void OnRegionFinishAllRequest()
     {
         _screeningRequests?.Dispose();
-        _screeningRequests = new ScreeningDataRequests(MapDatas, OnScreeningDataEachRequest, OnScreeningFinishAllRequest);
+        _screeningRequests = new ScreeningDataRequests(MapDatas, OnScreeningDataEachRequest, OnScreeningFinishAllRequest) { Failed = () => _cycleFailures++ };
         _screeningRequests.Send();
     }
 
@@ -154,17 +174,35 @@ public sealed class WeatherController : Component
     public void OnScreeningFinishAllRequest()
     {
         _rainRequests?.Dispose();
-        _rainRequests = new RainClusterRequests(Clusters, OnRainDataEachRequest, OnRainFinishAllRequest);
+        _rainRequests = new RainClusterRequests(Clusters, OnRainDataEachRequest, OnRainFinishAllRequest, MapDatas);
         LastGridRequestCount = _rainRequests.RequestCount;
         _rainRequests.Send();
     }
 
     public void OnRainDataEachRequest(RainDataParam param, RainDataStatus status, OmbrelixResponse<byte[]>? response)
     {
+        if (status == RainDataStatus.SUCCESS && response?.ResponseData is { } grid && !FitsModel(grid.LongLength))
+        {
+            Log.Warning($"grid refused: GET {response.RequestURL}: the rain model would hold more than {RainModelBudget} bytes");
+            PAWRConnector.LastFailure = ConnectionFailure.ServerError;
+            status = RainDataStatus.ERROR;
+        }
+        if (status == RainDataStatus.ERROR) _cycleFailures++;
         if (param.ClusterID is not { } cluster || string.IsNullOrEmpty(param.TargetTime)) return;
         // Grid replies for a cluster whose region failed after it had data are dropped: its data stays as it was.
         if (RegionDatas?.GetRegionStatus(cluster) == RainDataStatus.OLD) return;
         Clusters.AddRain(cluster, status, param.TargetTime, status == RainDataStatus.SUCCESS ? response?.ResponseData : null);
+    }
+
+    /// <summary>Grid payload the model holds at most (<see cref="ReplyLimits.MaxRainModelBytes"/>; tests set less).</summary>
+    public long RainModelBudget = ReplyLimits.MaxRainModelBytes;
+
+    /// <summary>Whether a grid of <paramref name="bytes"/> more keeps the model within <see cref="RainModelBudget"/>.</summary>
+    private bool FitsModel(long bytes)
+    {
+        var held = 0L;
+        foreach (var rain in Clusters.RainDatas.Values) held += rain.PayloadBytes;
+        return held + bytes <= RainModelBudget;
     }
 
     public void OnRainFinishAllRequest()
@@ -190,8 +228,29 @@ public sealed class WeatherController : Component
         }
         SliderState.StartReloadData = false;
         CompleteLoading();
+        SuperviseOutcome();
         if (!IsPC) UpdateWeatherSP(CurrentUserData.clusterId ?? "");
         UpdateCompleted?.Invoke();
+    }
+
+    /// <summary>
+    /// An update with failed requests is kept for Retry and offered through the retry popup, also when it ran in
+    /// the background; an update without one clears what an earlier failed update left (its popup closes).
+    /// </summary>
+    private void SuperviseOutcome()
+    {
+        LastFailureCount = _cycleFailures;
+        if (_cycleCancelled) return;
+        var api = ApiManager.Intance;
+        if (_cycleFailures > 0)
+        {
+            Log.Warning($"The rain update ended with {_cycleFailures} failed requests; Retry sends it again");
+            PAWRConnector.HttpOK = false;
+            api?.ReportFailure(_updateCall);
+            return;
+        }
+        ApiManager.Done(ApiManager.API_TYPE.REGION_DATAS, _updateCall);
+        api?.Resolved(_updateCall);
     }
 
     /// <summary>The end of an update or of a slider step: planes reposition, memory is released, flags rise.</summary>
@@ -245,13 +304,23 @@ public sealed class WeatherController : Component
         if (RegionDatas is null || RegionDatas.IsNoData) return null;
         if (IsPC && Clusters.Count >= 2)
         {
-            // No cluster has an observation time yet: there is no common timeline to build.
-            if (!RainTime.TryParse(Clusters.GetLatestObservationTime(), out var reference) || reference == DateTime.MinValue) return null;
-            var times = new string[TimelineMinutesBefore + TimelineMinutesAfter + 1];
-            for (var i = 0; i < times.Length; i++) times[i] = RainTime.Format(reference.AddMinutes(i - TimelineMinutesBefore));
-            return times;
+            return CommonTimeline(Clusters.GetLatestObservationTime());
         }
         return Clusters.GetRain(CurrentCluster())?.DateTimes;
+    }
+
+    /// <summary>
+    /// The desktop's common timeline around a latest observation; null when there is none yet, or when it is a
+    /// time the timeline's steps would carry out of the calendar (region replies with such times are refused).
+    /// </summary>
+    public static string[]? CommonTimeline(string? latestObservation)
+    {
+        // No cluster has an observation time yet: there is no common timeline to build.
+        if (!RainTime.TryParse(latestObservation, out var reference) || reference == DateTime.MinValue) return null;
+        if (reference < RainTime.FirstUsable || reference > RainTime.LastUsable) return null;
+        var times = new string[TimelineMinutesBefore + TimelineMinutesAfter + 1];
+        for (var i = 0; i < times.Length; i++) times[i] = RainTime.Format(reference.AddMinutes(i - TimelineMinutesBefore));
+        return times;
     }
 
     /// <summary>
@@ -450,6 +519,7 @@ public sealed class WeatherController : Component
     /// <summary>The cancel path aborted the open requests: an update that had not completed gives up its busy state.</summary>
     public void CheckCancelUpdate()
     {
+        _cycleCancelled = true;
         if (ApiManager.ApiStatus[ApiManager.API_TYPE.UPDATE]) return;
         SwitchIndicator(false);
         Slider?.SetControlsUsable(true);

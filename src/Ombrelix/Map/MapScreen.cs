@@ -68,10 +68,6 @@ public static partial class MapScreen
         var overlays = new GameObject("MapOverlays").transform;
         var coverage = MapOverlay.Add<CoverageOverlay>(overlays, "RadarCoverage");
         var rings = BuildRings(overlays, root.transform, out var ringTexts);
-        var labels = new GameObject("Labels", root.transform, ui: true);
-        labels.rectTransform!.Stretch();
-        var labelController = labels.AddComponent<LabelController>();
-        labelController.map = map;
 
         // ---- slots ----
         var bottom = Slot("BottomBar", root.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, BottomBarHeight));
@@ -90,7 +86,7 @@ public static partial class MapScreen
         // The scale card as wide as the legend above it, so that the two read as one column.
         scaleRect.sizeDelta = new Vector2(RainLegend.Width, scaleRect.sizeDelta.Y);
         var attribution = BuildAttribution(bottom, map.attribution, isPC ? lift + Theme.Space(2) : lift + Theme.Grid);
-        var legend = RainLegend.Build(bottom);
+        var legend = RainLegend.Build(bottom, controller.OnExplainRain, out var explainRain);
         legend.Place(new Vector2(0, 0), new Vector2(Theme.Space(2), columnLift + Theme.Space(2) + ScaleBarView.Height + Theme.Grid), new Vector2(RainLegend.Width, RainLegend.Height));
 
         var scale = root.AddComponent<ScaleMap>();
@@ -109,15 +105,16 @@ public static partial class MapScreen
         var locationError = BuildLocationNotice(right, new Vector2(0, (buttons.Height - control) / 2));
 
         // ---- rain: planes and grey discs on the map, grey-out messages over the radars, radar buttons ----
-        var messages = GrayOutViews.BuildManager(labels.transform.parent!);
-        messages.transform.SetSiblingIndex(labels.transform.GetSiblingIndex() + 1);
+        // Over the map and the ring texts, under the slots' controls.
+        var messages = GrayOutViews.BuildManager(root.transform);
+        messages.transform.SetSiblingIndex(bottom.GetSiblingIndex());
         var cloudsGo = new GameObject("Clouds", overlays);
         cloudsGo.SetActive(false);
         var clouds = cloudsGo.AddComponent<CloudScript>();
         clouds._overlayParent = overlays;
         clouds._grayOutMessage = messages;
         cloudsGo.SetActive(true);
-        var radarButtons = RadarButtonsView.Build(top, isPC, map, rings, ringTexts[0].transform.parent!);
+        var radarButtons = RadarButtonsView.Build(top, isPC, map, rings, ringTexts[0].transform.parent!.parent!);
 
         controller.onlineMap = map;
         controller.onlineMapController = mapControl;
@@ -136,12 +133,12 @@ public static partial class MapScreen
         view.ScaleBar = scaleBar;
         view.Scale = scale;
         view.Rings = rings;
-        view.Labels = labelController;
         view.Coverage = coverage;
         view.Attribution = attribution;
         view.LocationError = locationError;
         view.Slider = slider;
         view.Legend = legend;
+        view.ExplainRain = explainRain;
         view.Clouds = clouds;
         view.GrayOut = messages;
         view.RadarButtons = radarButtons;
@@ -178,7 +175,7 @@ public static partial class MapScreen
         camGo.transform.localPosition = new Vector3(0, 100, 0);
         camGo.transform.localRotation = Camera.TopDownRotation;
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = Math.Max(1, Screen.height) / 2f;
+        cam.orthographicSize = Math.Max(1, Screen.height) / (2f * MapPixelRatio.Current);
         cam.backgroundColor = Color.FromHex("#DDE8EE");
         camGo.AddComponent<MapCameraFit>();
     }
@@ -200,8 +197,14 @@ public static partial class MapScreen
         try
         {
             if (template is null && ConfigProvider.Overrides.Tiles is { } tiles)
-                template = tiles.Contains("{z}", StringComparison.Ordinal) ? tiles : TileMap.TemplateForServer(new Uri(tiles + "/"));
-            if (template is not null) map.SetTileServer(template, TileMap.EmbeddedServerAttribution);
+                template = tiles.Contains("{z}", StringComparison.Ordinal) ? tiles : MapPixelRatio.OwnServerTemplate(new Uri(tiles + "/"));
+            if (template is not null)
+            {
+                var ratio = MapPixelRatio.Current;
+                // Tiles of another pixel ratio are other pictures: a named cache keeps them apart.
+                var cacheName = ConfigProvider.Overrides.TilesCacheName is { } name && ratio >= 2 ? name + "@2x" : ConfigProvider.Overrides.TilesCacheName;
+                map.SetTileServer(MapPixelRatio.Template(template, ratio), ConfigProvider.Overrides.TilesCredit, cacheName);
+            }
         }
         catch (ArgumentException ex)
         {
@@ -231,12 +234,20 @@ public static partial class MapScreen
         var places = new RectTransform[4];
         for (var i = 0; i < texts.Length; i++)
         {
-            var t = Kit.Label(holder.transform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.LowerLeft, name: "RingText" + (i + 1));
-            t.rectTransform.sizeDelta = new Vector2(64, 18);
-            t.rectTransform.pivot = new Vector2(0, 0);
+            // A light pill behind each distance, centred on its ring: legible over the tiles' own place names. The
+            // pills lie under one holder, which the rings switch shows and hides.
+            var pill = Kit.Panel(holder.transform, "RingText" + (i + 1), 48, 18);
+            pill.color = Color.white.WithAlpha(0.85f);
+            pill.cornerRadius = 9;
+            pill.shadowSize = 0;
+            pill.raycastTarget = false;
+            pill.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            var t = Kit.Label(pill.rectTransform, "", Theme.CaptionSize, Theme.Ink, bold: true, alignment: TextAnchor.MiddleCenter, name: "Text");
+            t.raycastTarget = false;
+            FitToLabel.On(pill.rectTransform, t, 6, 6, 1, 96, 18);
             t.wrap = false;
             texts[i] = t;
-            places[i] = t.rectTransform;
+            places[i] = pill.rectTransform;
         }
         manager.canvasValues = places;
         return manager;

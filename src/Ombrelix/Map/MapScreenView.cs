@@ -36,12 +36,14 @@ public sealed class MapScreenView : Component
     public ScaleBarView ScaleBar = null!;
     public ScaleMap Scale = null!;
     public ConcentricCircleManager Rings = null!;
-    public LabelController Labels = null!;
     public CoverageOverlay Coverage = null!;
     public Text Attribution = null!;
     public GameObject LocationError = null!;
     public Display.SliderPanel.Parts Slider = null!;
     public RectTransform Legend = null!;
+
+    /// <summary>The legend's button that explains the rain colours (the how-to pages at their rain page).</summary>
+    public Button ExplainRain = null!;
     public Cloud.CloudScript Clouds = null!;
     public GrayOut.View.GrayOutMessageManager GrayOut = null!;
     public Display.RadarButtonsView RadarButtons = null!;

@@ -34,6 +34,13 @@ public sealed class SearchPanelView : Component
         if (open) SearchLatLonPanel.ResetSearchLatLonPlaceholderText(Latitude, Longitude);
     }
 
+    /// <summary>Opens the panel (fresh hints when it was closed) with the latitude field ready for typing.</summary>
+    public void Open()
+    {
+        if (!gameObject.activeSelf) Toggle();
+        Latitude.ActivateInputField();
+    }
+
     /// <summary>
     /// The panel under <paramref name="parent"/>, <paramref name="offset"/> from <paramref name="anchor"/> of the
     /// parent: on the desktop by its top right corner (left of the right column), on phones hanging centred from it.

@@ -1,3 +1,4 @@
+using Interface.RetryConnection;
 using System.Globalization;
 using System.Numerics;
 using Cloud;
@@ -51,6 +52,7 @@ public sealed class MenuController : Component
         var controller = menu.gameObject.AddComponent<MenuController>();
         controller.Menu = menu;
         controller.RadarSetting = RadarSettingListView.Build(menu.transform, menu.Side, menu.IsPC);
+        controller.RadarSetting.Renamed = controller.LoadDataRadarSwitching;
         var place = menu.IsPC
             ? new Vector2(Theme.Space(2) + MenuScreen.BarWidth + Theme.Space(1), -Theme.Space(2))
             : new Vector2(Theme.Space(2), -(Theme.Space(3) + MenuScreen.BarHeight));
@@ -85,26 +87,26 @@ public sealed class MenuController : Component
 
     // ---- version line ----
 
-    /// <summary>"Ombrelix for {platform} : {version} {notice}", the version with one to three decimals.</summary>
-    public static string VersionLine(RuntimePlatform platform, VersionConfig versions, string notice)
+    /// <summary>"Ombrelix for {platform} : {version} {notice}", the version as the build gives it (<see cref="Application.version"/>).</summary>
+    public static string VersionLine(RuntimePlatform platform, string version, string notice)
     {
-        var (word, number) = platform switch
+        var word = platform switch
         {
-            RuntimePlatform.OSXPlayer or RuntimePlatform.OSXEditor => ("mac", versions.MacVersion),
-            RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor => ("windows", versions.WinVersion),
-            RuntimePlatform.LinuxPlayer or RuntimePlatform.LinuxEditor => ("linux", versions.LinuxVersion),
-            RuntimePlatform.IPhonePlayer => ("iOS", versions.IOSVersion),
-            RuntimePlatform.Android => ("android", versions.AndroidVersion),
-            _ => ("", 0f),
+            RuntimePlatform.OSXPlayer or RuntimePlatform.OSXEditor => "mac",
+            RuntimePlatform.WindowsPlayer or RuntimePlatform.WindowsEditor => "windows",
+            RuntimePlatform.LinuxPlayer or RuntimePlatform.LinuxEditor => "linux",
+            RuntimePlatform.IPhonePlayer => "iOS",
+            RuntimePlatform.Android => "android",
+            _ => "",
         };
         if (word.Length == 0) Log.Warning("Unknown platform");
-        return string.Format(CultureInfo.InvariantCulture, "Ombrelix for {0} : {1:0.0##} {2}", word, number, notice);
+        return $"Ombrelix for {word} : {version} {notice}";
     }
 
     /// <summary>The version line at the menu's foot.</summary>
     public static MenuRow VersionRow() => new("Version", _ => 24, (parent, _) =>
     {
-        var line = VersionLine(Application.platform, ConfigProvider.VersionConfig, ConfigProvider.EnvironmentConfig.Notice);
+        var line = VersionLine(Application.platform, Application.version, ConfigProvider.EnvironmentConfig.Notice);
         return Kit.Label(parent, line, Theme.CaptionSize, Theme.Muted, name: "VersionText").rectTransform;
     });
 
@@ -145,16 +147,19 @@ public sealed class MenuController : Component
     public void LoadDataRegisteredPointAPI()
     {
         LoadingBehaviour.Instance?.ShowLoading();
-        ApiManager.Begin(ApiManager.API_TYPE.POINT);
+        var call = _pointsCall ??= new RetryableCall("RetryPoint (menu)", LoadDataRegisteredPointAPI);
+        ApiManager.Begin(ApiManager.API_TYPE.POINT, call);
         PAWRConnector.Instance.GetDataAsync(ConstantConfig.MyPointsAPI, Core.CurrentUserData.token, reply =>
         {
             if (string.IsNullOrEmpty(reply)) return;
             m_dataAPI = reply;
             OpenRegisteredPlaces?.Invoke(reply);
             LoadingBehaviour.Instance?.HideLoading(false);
-            ApiManager.Done(ApiManager.API_TYPE.POINT);
+            ApiManager.Done(ApiManager.API_TYPE.POINT, call);
         });
     }
+
+    private RetryableCall? _pointsCall;
 
     // ---- radar settings ----
 
@@ -168,7 +173,7 @@ public sealed class MenuController : Component
     /// <summary>Opens the settings list with the reply's radars; a reply without a radar array is logged and opens nothing.</summary>
     public void HandleRadarSettingResultAPI(string resultData)
     {
-        if (JsonHelper.TryFromJson<RadarList>(resultData, out var list) && list?.result is not null)
+        if (RadarList.Read(resultData) is { result: not null } list)
         {
             Menu.Side.Close();
             RadarSetting.Init(new RadarSettingListViewModel(list));

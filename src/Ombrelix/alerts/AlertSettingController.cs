@@ -48,8 +48,8 @@ public sealed class AlertSettingController : Component
     protected override void Awake()
     {
         if (ApiManager.Intance is not { } api) return;
-        api.SetHandler(api.MethodDict[ApiManager.API_TYPE.ALERT_CONFIG], ExecutionGetConfigEmail);
-        api.SetHandler(api.MethodDict[ApiManager.API_TYPE.ALERT_SETTING], BackToListMails);
+        api.SetHandler(ApiManager.API_TYPE.ALERT_CONFIG, ExecutionGetConfigEmail);
+        api.SetHandler(ApiManager.API_TYPE.ALERT_SETTING, BackToListMails);
     }
 
     protected override void OnEnable()
@@ -142,6 +142,7 @@ public sealed class AlertSettingController : Component
                 return;
             }
             ApiManager.Done(ApiManager.API_TYPE.ALERT_SETTING);
+            NotificationController.Instance?.Show(NotificationType.Toast, "AlertsSaved");
             if (showing == _showing) close?.Invoke();
         });
     }

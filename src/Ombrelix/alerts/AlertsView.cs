@@ -45,10 +45,17 @@ public static class AlertsView
         return new Sheets(places, recipients, settings, placesSheet, recipientsSheet, settingsSheet);
     }
 
-    /// <summary>The menu's row of the registered places; it builds the alert sheets with it.</summary>
-    public static MenuRow PlacesRow() => new("Places", Kit.ControlHeight, (parent, menu) =>
+    /// <summary>
+    /// The menu's row of the registered places; it builds the alert sheets with it. "Add a place" closes the menu
+    /// and runs <paramref name="addPlace"/> (the map's coordinate search).
+    /// </summary>
+    public static MenuRow PlacesRow(Action addPlace) => new("Places", Kit.ControlHeight, (parent, menu) =>
     {
-        menu.Alerts = Build(menu.transform, menu.transform, menu.Side, menu.IsPC, onAddPoint: menu.Side.Close);
+        menu.Alerts = Build(menu.transform, menu.transform, menu.Side, menu.IsPC, onAddPoint: () =>
+        {
+            menu.Side.Close();
+            addPlace();
+        });
         return Kit.Button(parent, ButtonKind.Row, () => menu.Alerts.PlacesSheet.gameObject.SetActive(true),
             key: "MenuRegisteredPoints", name: "Places", desktop: menu.IsPC).rectTransform;
     });
@@ -125,6 +132,8 @@ public static class AlertsView
         var caption = Kit.Label(bar, "", Theme.BodySize, bold: true, name: "Caption", key: "AlertRecipients");
         caption.rectTransform.Stretch(right: 120);
         (panel.btnEditMode, panel.editMode, panel.btnTrash) = EditToolbar(bar, panel.EditModeOn, panel.DeleteBtn, panel.EditModeOff, control);
+        // The edit mode's buttons take the whole bar: the caption gives way while they show.
+        panel.editMode!.AddComponent<HidesWhileShown>().other = caption.gameObject;
 
         var (viewport, content, _) = Ui.ScrollArea.Build(body, "Mails");
         var listTop = barTop + control + Theme.Space(1);
@@ -471,4 +480,14 @@ public static class AlertsView
         okButton.onClick.AddListener(ok);
         return card.Root;
     }
+}
+
+/// <summary>Hides <see cref="other"/> while its own object is shown (a toolbar's edit mode over the caption it replaces).</summary>
+internal sealed class HidesWhileShown : Component
+{
+    public GameObject? other;
+
+    protected override void OnEnable() => other?.SetActive(false);
+
+    protected override void OnDisable() => other?.SetActive(true);
 }

@@ -1,3 +1,4 @@
+using Interface.RetryConnection;
 using System.Numerics;
 using Core.Config;
 using Map.Ombrelix;
@@ -49,8 +50,7 @@ public sealed class PointAlertSetting : Component
     {
         if (ApiManager.Intance is { } api)
         {
-            api.SetHandler(api.MethodDict[ApiManager.API_TYPE.DELETE_POINT], Delete);
-            api.SetHandler(api.MethodDict[ApiManager.API_TYPE.POINT], LoadDataRegisteredPoint);
+            api.SetHandler(ApiManager.API_TYPE.DELETE_POINT, Delete);
         }
     }
 
@@ -72,13 +72,17 @@ public sealed class PointAlertSetting : Component
     /// <summary>Fetches the user's points and fills the list.</summary>
     public void LoadDataRegisteredPoint()
     {
-        ApiManager.Begin(ApiManager.API_TYPE.POINT);
+        // The places list hands in its own call: a Retry then reloads this list, and the map's pins only when theirs failed.
+        var call = _pointsCall ??= new RetryableCall("RetryPoint (places list)", LoadDataRegisteredPoint);
+        ApiManager.Begin(ApiManager.API_TYPE.POINT, call);
         AlertsApi.Get(ConstantConfig.MyPointsAPI, reply =>
         {
-            if (!string.IsNullOrEmpty(reply)) ApiManager.Done(ApiManager.API_TYPE.POINT);
+            if (!string.IsNullOrEmpty(reply)) ApiManager.Done(ApiManager.API_TYPE.POINT, call);
             LoadDataRegisteredPoint(reply);
         });
     }
+
+    private RetryableCall? _pointsCall;
 
     /// <summary>Fills the list from a point-list reply; anything without a point list shows the placeholder.</summary>
     public void LoadDataRegisteredPoint(string reply)
@@ -91,8 +95,7 @@ public sealed class PointAlertSetting : Component
         }
         m_registeredPointIndex = 0;
         m_lastContentPosY = 0;
-        if (!string.IsNullOrEmpty(reply) && JsonHelper.TryFromJson<RegisteredPointListResult>(reply, out var list)
-            && list?.result?.pointList is { Count: > 0 } points && content is not null && rowTemplate is not null)
+        if (!string.IsNullOrEmpty(reply) && RegisteredPointListResult.Read(reply)?.result?.pointList is { Count: > 0 } points && content is not null && rowTemplate is not null)
         {
             m_registeredPoints = points;
             content.sizeDelta = new Vector2(content.sizeDelta.X, cellHeight * points.Count);

@@ -65,10 +65,10 @@ public sealed class PointInListEmail : IndentionChangeController
     protected override void Awake()
     {
         if (ApiManager.Intance is not { } api) return;
-        api.SetHandler(api.MethodDict[ApiManager.API_TYPE.ALERT_MAIL], () => LoadEmails(pointCode, null));
-        api.SetHandler(api.MethodDict[ApiManager.API_TYPE.REGISTRATION_MAIL], BtnRegisterMail);
-        api.SetHandler(api.MethodDict[ApiManager.API_TYPE.DELETE_MAIL], () => Send(deleteKey));
-        api.SetHandler(api.MethodDict[ApiManager.API_TYPE.RENAME_POINT], BtnRename);
+        api.SetHandler(ApiManager.API_TYPE.ALERT_MAIL, () => LoadEmails(pointCode, null));
+        api.SetHandler(ApiManager.API_TYPE.REGISTRATION_MAIL, BtnRegisterMail);
+        api.SetHandler(ApiManager.API_TYPE.DELETE_MAIL, () => Send(deleteKey));
+        api.SetHandler(ApiManager.API_TYPE.RENAME_POINT, BtnRename);
     }
 
     protected override void OnDisable()
@@ -116,7 +116,7 @@ public sealed class PointInListEmail : IndentionChangeController
         }
         ClearData();
         // A failure reply (a code and a message, no list) is short and, like an empty list, is not read.
-        if (reply.Length > Const.NOT_MAIL_LENGTH && JsonHelper.TryFromJson<GetEmail>(reply, out var mails) && mails?.result is { Count: > 0 } found)
+        if (reply.Length > Const.NOT_MAIL_LENGTH && GetEmail.Read(reply)?.result is { Count: > 0 } found)
         {
             foreach (var address in found) listEmail.Add(new ListEmail { result = address });
             loadDataPoint = true;
@@ -320,6 +320,9 @@ public sealed class PointInListEmail : IndentionChangeController
         inputFieldPoint?.ActivateInputField();
     }
 
+    /// <summary>A rename the server took, with the point as it is now registered (the open detail follows it).</summary>
+    public event Action<RegisteredPoint>? Renamed;
+
     /// <summary>Renames the point: a blank name becomes the default name in every language.</summary>
     public void BtnRename()
     {
@@ -354,7 +357,9 @@ public sealed class PointInListEmail : IndentionChangeController
             }
             if (namepointText is not null) namepointText.text = name;
             NotificationController.Instance?.Show(NotificationType.Toast, "AlertsRenamed");
-            list?.LoadDataRegisteredPoint();
+            // The list under this sheet is shown again with the new name; a hidden one reloads when it opens.
+            if (list is { isActiveAndEnabled: true }) list.LoadDataRegisteredPoint();
+            Renamed?.Invoke(point);
             if (inputFieldPoint is not null) inputFieldPoint.text = "";
             ApiManager.Done(ApiManager.API_TYPE.RENAME_POINT);
         });

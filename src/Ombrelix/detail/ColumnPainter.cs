@@ -11,8 +11,8 @@ public static class ColumnPainter
 {
     public const int ShadeHeight = DRAWABLE_HEIGHT;
 
-    /// <summary>Whether column <paramref name="i"/> is drawn shaded.</summary>
-    public static bool IsShaded(IReadOnlyList<GraphData> columns, int i, bool error) => error || columns[i].HasNoValue;
+    /// <summary>Whether column <paramref name="i"/> is drawn shaded: a gap in the data (not the step still running).</summary>
+    public static bool IsShaded(IReadOnlyList<GraphData> columns, int i, bool error) => error || columns[i].HasNoValue && !columns[i].inProgress;
 
     /// <summary>The shading of a column without a value, 38 × 430; the gap after the bar stays clear when the next column has a value.</summary>
     public static void PaintShade(Texture2D shade, IReadOnlyList<GraphData> columns, int i, bool error)
@@ -39,6 +39,14 @@ public static class ColumnPainter
                 for (var y = a; y <= a + 4; y++)
                     for (var x = 32; x <= 34; x++) Set(tex, x, y, COLOR_LINE_BACKGROUND);
 
+        if (column.IsPending)
+        {
+            // The step still running, without a value yet: light stripes where its bar will be, no point.
+            Hatch(tex, 0, THICKNESS_VERTICAL_LINE_BACKGROUND, WIDTH_COLUME_GRAPH, CELL_HEIGHT);
+            tex.Apply();
+            return;
+        }
+
         var bar = column.rainfall ?? 0;
         for (var y = THICKNESS_VERTICAL_LINE_BACKGROUND; y < THICKNESS_VERTICAL_LINE_BACKGROUND + bar; y++)
             for (var x = 0; x < WIDTH_COLUME_GRAPH; x++) Set(tex, x, y, COLOR_COLUME_GRAPH);
@@ -49,7 +57,7 @@ public static class ColumnPainter
             for (var dx = -r; dx <= r; dx++)
                 if (dx * dx + dy * dy <= r * r) Set(tex, 14 + dx, cy + dy, COLOR_LINE_GRAPH);
 
-        if (i + 1 < columns.Count && columns[i + 1].rainfall is not null) Segment(tex, columns, i, i);
+        if (i + 1 < columns.Count && columns[i + 1].rainfall is not null && !columns[i + 1].IsPending) Segment(tex, columns, i, i);
         if (i > startIdxHaveData && columns[i - 1].rainfall is not null) Segment(tex, columns, i - 1, i);
         tex.Apply();
     }
@@ -87,6 +95,14 @@ public static class ColumnPainter
             if (x >= from && x <= to) Set(tex, x - left, y, COLOR_LINE_GRAPH);
             if (x + 1 >= from && x + 1 <= to) Set(tex, x + 1 - left, y, COLOR_LINE_GRAPH);
         }
+    }
+
+    /// <summary>Diagonal stripes, every eighth diagonal two pixels wide, in the pending colour.</summary>
+    public static void Hatch(Texture2D tex, int x0, int y0, int x1, int y1)
+    {
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if ((x + y) % 8 < 2) Set(tex, x, y, COLOR_PENDING);
     }
 
     private static void Set(Texture2D tex, int x, int y, Color32 c)

@@ -111,13 +111,19 @@ public sealed class DetailController : Component
     /// <summary>The e-mail button: loads the point's recipients and then shows them.</summary>
     public void OpenListMail() => mail?.Recipients.LoadEmails(pointCode, LoadData);
 
-    /// <summary>Hands the point to the recipients sheet and shows it over the registered places, opening those too.</summary>
+    /// <summary>Hands the point to the recipients sheet and shows it over this panel, to which its back arrow returns.</summary>
     public void LoadData()
     {
         if (mail is null) return;
         mail.Recipients.LoadData(clusterId, NameText?.text ?? "", AddressText?.text ?? "", CoordinateText?.text ?? "", Lat, Lon);
-        if (!mail.PlacesSheet.gameObject.activeSelf) mail.PlacesSheet.gameObject.SetActive(true);
         mail.RecipientsSheet.gameObject.SetActive(true);
+    }
+
+    /// <summary>A point renamed elsewhere (its alert e-mails): the panel showing it takes the new name.</summary>
+    public void OnPointRenamed(RegisteredPoint point)
+    {
+        if (point.pointCode != pointCode || NameText is null) return;
+        NameText.text = point.pointName;
     }
 
     public void OnClose()

@@ -45,11 +45,11 @@ public sealed class DetailManager : Component
         if (markerController is not null) markerController.OnMarkerClick += OnMarkerClick;
         if (ApiManager.Intance is { } api)
         {
-            api.SetHandler(ApiManager.Intance.MethodDict[ApiManager.API_TYPE.RAINFALL], () =>
+            api.SetHandler(ApiManager.API_TYPE.RAINFALL, () =>
             {
                 if (api.Marker is MapMarker marker) OnMarkerClick(marker);
             });
-            api.SetHandler(api.MethodDict[ApiManager.API_TYPE.DETAIL_DELETE_POINT], RemoveMarker);
+            api.SetHandler(ApiManager.API_TYPE.DETAIL_DELETE_POINT, RemoveMarker);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class DetailManager : Component
     {
         if (!string.IsNullOrEmpty(reply))
         {
-            if (JsonHelper.TryFromJson<RainFall>(reply, out var rainfall) && rainfall is not null && rainfall.statusCode == StatusCode.SUCCESS)
+            if (RainFall.Read(reply) is { statusCode: StatusCode.SUCCESS } rainfall)
                 graph?.StartDrawGraph(rainfall);
             ApiManager.Done(ApiManager.API_TYPE.RAINFALL);
         }

@@ -28,6 +28,9 @@ public sealed class DrawGraph : Component
     /// <summary>The date label above the graph.</summary>
     public Text? DateLabel;
 
+    /// <summary>The zone the columns' times are in ("JST"), shown after the date; empty for none.</summary>
+    public string ZoneLabel = "";
+
     /// <summary>How many columns the last drawing showed.</summary>
     public int Shown { get; private set; }
 
@@ -81,11 +84,15 @@ public sealed class DrawGraph : Component
     }
 
     /// <summary>Draws the columns; an error status code shades every one.</summary>
-    public void DrawRainGraph(GraphData[] columns, int startIdxHaveData, int statusCode, bool tenMinutes)
+    /// <remarks>
+    /// <paramref name="rightPadding"/> widens the content past the last column, so that scrolled to its right end
+    /// the viewport's left edge falls between two columns and no column is cut there.
+    /// </remarks>
+    public void DrawRainGraph(GraphData[] columns, int startIdxHaveData, int statusCode, bool tenMinutes, float rightPadding = 0)
     {
         var error = Net.ApiStatusCodeChecker.CheckStatusCodeError(statusCode);
         var n = Math.Min(columns.Length, Cells.Length);
-        if (Content is not null) Content.sizeDelta = new Vector2(n * CELL_WIDTH, CELL_HEIGHT);
+        if (Content is not null) Content.sizeDelta = new Vector2(n * CELL_WIDTH + rightPadding, CELL_HEIGHT);
         for (var i = 0; i < n; i++)
         {
             var cell = Cells[i];
@@ -98,12 +105,15 @@ public sealed class DrawGraph : Component
                 cell.Shade ??= new Texture2D(CELL_WIDTH, ColumnPainter.ShadeHeight) { name = "graph shade " + i, filterMode = FilterMode.Point };
                 ColumnPainter.PaintShade(cell.Shade, columns, i, error);
                 cell.Picture.texture = cell.Shade;
+                // Above the band of the time labels, which stay readable under a gap.
+                prt.anchoredPosition = new Vector2(0, THICKNESS_VERTICAL_LINE_BACKGROUND);
                 prt.sizeDelta = new Vector2(CELL_WIDTH, ColumnPainter.ShadeHeight);
             }
             else
             {
                 ColumnPainter.Paint(cell.Texture, columns, i, startIdxHaveData, tenMinutes);
                 cell.Picture.texture = cell.Texture;
+                prt.anchoredPosition = Vector2.Zero;
                 prt.sizeDelta = new Vector2(CELL_WIDTH, CELL_HEIGHT);
             }
         }
@@ -137,6 +147,7 @@ public sealed class DrawGraph : Component
     public void CheckChangeDate(float x)
     {
         if (DateLabel is null || Shown == 0) return;
-        DateLabel.text = Cells[GraphScale.DateColumn(x, Shown)].Date;
+        var date = Cells[GraphScale.DateColumn(x, Shown)].Date;
+        DateLabel.text = date.Length > 0 && ZoneLabel.Length > 0 ? date + " " + ZoneLabel : date;
     }
 }

@@ -37,5 +37,7 @@ public static class GraphConfig
     public static readonly Color32 COLOR_COLUME_GRAPH = new(144, 213, 224, 180);
     public static readonly Color32 COLOR_LINE_GRAPH = new(26, 140, 247, 255);
     public static readonly Color32 COLOR_NO_DATA = new(0, 0, 0, 80);
+    /// <summary>The stripes of the step still running.</summary>
+    public static readonly Color32 COLOR_PENDING = new(26, 140, 247, 110);
     public static readonly Color32 COLOR_BACKGROUND = new(255, 255, 255, 0);
 }

@@ -112,6 +112,18 @@ public sealed class GraphController : Component
         _drawing = null;
     }
 
+    /// <summary>
+    /// The room after the last column that makes the scroll range a whole number of columns: at either end of the
+    /// range the viewport's left edge lies between two columns.
+    /// </summary>
+    public static float RightPadding(float columnsWidth, float viewportWidth)
+    {
+        var over = columnsWidth - viewportWidth;
+        if (over <= 0) return 0;
+        var rest = over % CELL_WIDTH;
+        return rest == 0 ? 0 : CELL_WIDTH - rest;
+    }
+
     /// <summary>Builds and draws the mode's columns at once (the mode switch runs this after its waits).</summary>
     public void Draw(bool tenMinutes)
     {
@@ -123,14 +135,19 @@ public sealed class GraphController : Component
         rainfallAmountMaxValue = series.RainfallAmountMaxValue;
         startIdxHaveData = series.StartIdxHaveData;
 
-        // DrawRainGraph sizes the content to the columns; here it is scrolled to its right end.
+        // DrawRainGraph sizes the content to the columns and the padding; here it is scrolled to its right end.
+        var padding = 0f;
         if (scroll?.content is { } content && scroll.viewport is { } viewport)
         {
             var width = isPC ? VIEWPORT_WIDTH : viewport.rect.width;
-            content.anchoredPosition = new Vector2(width - NUMBER_COLUME * CELL_WIDTH, -1);
+            padding = RightPadding(NUMBER_COLUME * CELL_WIDTH, width);
+            content.anchoredPosition = new Vector2(width - NUMBER_COLUME * CELL_WIDTH - padding, -1);
             scroll.StopMovement();
         }
-        drawGraph?.DrawRainGraph(series.Columns, startIdxHaveData, _rainfall?.statusCode ?? Net.StatusCode.SUCCESS, tenMinutes);
+        // The date over the columns names the zone their times are in, once for the whole graph.
+        _zones ??= new TimezoneController();
+        if (drawGraph is not null) drawGraph.ZoneLabel = TimezoneController.ZoneLabel(_zones.ConvertTimezoneDateTime(Time.UtcNow));
+        drawGraph?.DrawRainGraph(series.Columns, startIdxHaveData, _rainfall?.statusCode ?? Net.StatusCode.SUCCESS, tenMinutes, padding);
         OnChangedScrollPosition();
         left?.SetText(rainfallMaxValue);
         right?.SetText(rainfallAmountMaxValue);

@@ -11,6 +11,12 @@ public sealed class GraphData
     public int? rainfall = GraphConfig.VALUE_NO_DATA_RAINFALL;
     public int rainfallAmount = GraphConfig.VALUE_NO_DATA_RAINFALL;
 
-    /// <summary>Whether the column is drawn shaded.</summary>
+    /// <summary>The step still runs (the latest one, not yet over): without a value it is pending, not a gap.</summary>
+    public bool inProgress;
+
+    /// <summary>Whether the column has no value.</summary>
     public bool HasNoValue => rainfall is null or GraphConfig.VALUE_NO_DATA_RAINFALL;
+
+    /// <summary>A step still running that has no value yet: drawn hatched, as "in progress".</summary>
+    public bool IsPending => inProgress && HasNoValue;
 }

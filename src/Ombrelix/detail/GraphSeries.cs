@@ -27,7 +27,9 @@ public sealed class GraphSeries
         {
             try
             {
-                return Place(series, n, step, toLocal, scale: true);
+                var placed = Place(series, n, step, toLocal, scale: true);
+                MarkInProgress(placed.Columns, series[^1].observationTime, step, nowUtc);
+                return placed;
             }
             catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentOutOfRangeException)
             {
@@ -37,6 +39,14 @@ public sealed class GraphSeries
             }
         }
         return Place(Placeholder(n, step, nowUtc), n, step, toLocal, scale: false);
+    }
+
+    /// <summary>The latest column is in progress while now lies within its step (its time plus one step is still ahead).</summary>
+    private static void MarkInProgress(GraphData[] columns, string? latestText, int step, DateTime nowUtc)
+    {
+        if (columns.Length == 0 || string.IsNullOrEmpty(latestText)) return;
+        var latest = ParseUtc(latestText);
+        columns[^1].inProgress = nowUtc < latest.AddMinutes(-step);
     }
 
     /// <summary>N steps of the mode ending now (minutes cut to a multiple of ten), every one without a value.</summary>

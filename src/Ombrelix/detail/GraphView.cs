@@ -17,7 +17,10 @@ public static class GraphView
     public const float ScaleWidth = 44;
     public const float ButtonsHeight = Theme.ControlHeight;
     public const float TitlesHeight = 20;
-    public const float Height = ButtonsHeight + Theme.Grid + TitlesHeight + 4 + CELL_HEIGHT;
+    /// <summary>The key under the columns: what a grey column (no data) and a striped one (in progress) mean.</summary>
+    public const float LegendHeight = 20;
+    private const float LegendWidth = 240;
+    public const float Height = ButtonsHeight + Theme.Grid + TitlesHeight + 4 + CELL_HEIGHT + LegendHeight;
 
     /// <summary>The graph inside <paramref name="parent"/>, anchored to its top; on the desktop the columns' viewport is 510 px wide.</summary>
     public static GraphController Build(RectTransform parent, bool isPC)
@@ -54,7 +57,7 @@ public static class GraphView
         row.anchorMin = new Vector2(0, 1);
         row.anchorMax = new Vector2(1, 1);
         row.pivot = new Vector2(0.5f, 1);
-        row.offsetMin = new Vector2(0, -Height);
+        row.offsetMin = new Vector2(0, -Height + LegendHeight);
         row.offsetMax = new Vector2(0, titlesY - TitlesHeight - 4);
 
         var leftBlock = Block(row, "LeftScale", new Vector2(0, 0), isPC ? new Vector2(-VIEWPORT_WIDTH / 2f - ScaleWidth, 0) : Vector2.Zero, isPC);
@@ -97,6 +100,8 @@ public static class GraphView
         controller.drawGraph = DrawGraph.Build(content, isPC ? 10 : 11);
         controller.drawGraph.DateLabel = date;
 
+        BuildLegend(rt);
+
         // ---- busy indicator ----
         var busy = new GameObject("GraphLoading", srt, ui: true, active: false);
         busy.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
@@ -106,6 +111,40 @@ public static class GraphView
         loading.indicator = busy;
         controller.loading = loading;
         return controller;
+    }
+
+    /// <summary>The key line under the graph: a grey swatch "No data" and a striped one "In progress", centred.</summary>
+    private static void BuildLegend(RectTransform parent)
+    {
+        var line = new GameObject("GraphLegend", parent, ui: true).rectTransform!;
+        line.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(LegendWidth, LegendHeight));
+        var group = line.gameObject.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = Theme.Grid;
+        group.childControlWidth = group.childControlHeight = false;
+        group.childForceExpandCross = false;
+        group.crossAlignment = 0.5f;
+
+        var gap = Kit.Rect(line, "NoDataSwatch", new Vector2(12, 12)).gameObject.AddComponent<Image>();
+        gap.color = new Color(COLOR_NO_DATA.r / 255f, COLOR_NO_DATA.g / 255f, COLOR_NO_DATA.b / 255f, COLOR_NO_DATA.a / 255f);
+        gap.raycastTarget = false;
+        LegendText(line, "GraphNoData");
+        var pending = Kit.Rect(line, "InProgressSwatch", new Vector2(12, 12)).gameObject.AddComponent<RawImage>();
+        var stripes = new Texture2D(12, 12) { name = "graph pending swatch", filterMode = FilterMode.Point };
+        stripes.Fill(COLOR_BACKGROUND);
+        ColumnPainter.Hatch(stripes, 0, 0, 12, 12);
+        stripes.Apply();
+        pending.texture = stripes;
+        pending.raycastTarget = false;
+        LegendText(line, "GraphInProgress");
+    }
+
+    private static void LegendText(RectTransform line, string key)
+    {
+        var text = Kit.Label(line, "", Theme.CaptionSize, Theme.Muted, name: key, key: key);
+        text.wrap = false;
+        text.raycastTarget = false;
+        text.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = FitMode.PreferredSize;
+        text.rectTransform.sizeDelta = new Vector2(80, LegendHeight);
     }
 
     private static Button ModeButton(RectTransform parent, string key, Action onClick, float x, float width)

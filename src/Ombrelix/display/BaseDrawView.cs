@@ -86,9 +86,9 @@ public abstract class BaseDrawView : MapFollower
     /// </summary>
     protected bool SetTexture() => SetTexture(clear: true);
 
-    /// <summary>Whether the grid gets a texture: a positive size of at most 8192 cells a side.</summary>
+    /// <summary>Whether the grid gets a texture: a positive size of at most <see cref="Net.ReplyLimits.MaxGridSide"/> cells a side (a larger one is refused with the region reply).</summary>
     protected static bool FitsTexture(MapInfo info)
-        => GridWidth(info) is > 0 and <= 8192 && GridHeight(info) is > 0 and <= 8192;
+        => GridWidth(info) is > 0 and <= Net.ReplyLimits.MaxGridSide && GridHeight(info) is > 0 and <= Net.ReplyLimits.MaxGridSide;
 
     /// <summary>As <see cref="SetTexture()"/>; leaves the texels as they are unless <paramref name="clear"/>.</summary>
     protected bool SetTexture(bool clear)

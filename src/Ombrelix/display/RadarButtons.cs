@@ -6,6 +6,7 @@ using Map.Radar.Model;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
 using Ui;
+using Ui.Views;
 using Ombrelix.Maps;
 
 namespace Display;
@@ -89,11 +90,12 @@ public sealed class RadarButtonsView : Component
         var pill = Kit.Panel(row, "Notice", 200, 32);
         pill.color = Theme.Dark;
         pill.raycastTarget = false;
-        pill.rectTransform.Place(new Vector2(0, 1), new Vector2(0, -(buttonSize + Theme.Grid)), new Vector2(200, 32));
+        // Right-aligned under the row, which ends at the window's margin: the pill never reaches past the window.
+        pill.rectTransform.Place(new Vector2(1, 1), new Vector2(0, -(buttonSize + Theme.Grid)), new Vector2(200, 32));
         var label = Kit.Label(pill.rectTransform, text, Theme.BodySize, Theme.OnAccent, alignment: TextAnchor.MiddleCenter, name: "Text");
-        label.rectTransform.Stretch(Theme.Grid, 0, Theme.Grid, 0);
-        label.overflow = TextOverflow.Shrink;
         label.raycastTarget = false;
+        FitToLabel.On(pill.rectTransform, label, Theme.Space(2), Theme.Space(2), 6, 4 * buttonSize + 3 * Theme.Grid, 32);
+        label.wrap = false;
         pill.gameObject.SetActive(false);
         return pill.gameObject;
     }
@@ -103,6 +105,9 @@ public sealed class RadarButtonsView : Component
 public sealed class ShowRadarBtnController : BrightnessChanger
 {
     public TileMap? map;
+
+    /// <summary>How near the map's centre (in world units, a pixel or so) the radar counts as already centred.</summary>
+    private const float AlreadyCentredWorld = 0.01f;
 
     /// <summary>A target position was recorded: at the first frame that had a target, and by every click.</summary>
     private bool _recorded;
@@ -114,13 +119,20 @@ public sealed class ShowRadarBtnController : BrightnessChanger
         return id.Length > 0 && PAWRMapInfo.RegionByPos.ContainsKey(id) ? id : null;
     }
 
+    /// <summary>
+    /// Centres the map on the radar. A click that changes nothing on screen says why: the map already shows the
+    /// radar there, or no radar is known yet.
+    /// </summary>
     public new void OnClick()
     {
         if (map is { IsAlive: true } m && Target() is { } id)
         {
             var pos = PAWRMapInfo.RegionByPos[id];
+            var alreadyThere = m.GetWorldPosition(pos.longitude, pos.latitude).Length() < AlreadyCentredWorld;
             m.SetPosition(pos.longitude, pos.latitude);
+            if (alreadyThere) Notification.View.NotificationController.Instance?.Show(Notification.Model.NotificationType.Toast, "RadarAlreadyShown");
         }
+        else Notification.View.NotificationController.Instance?.Show(Notification.Model.NotificationType.Toast, "RadarNotKnown");
         base.OnClick();
         if (Target() is not null) _recorded = true;
     }

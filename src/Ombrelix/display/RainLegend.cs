@@ -10,7 +10,8 @@ namespace Display;
 
 /// <summary>
 /// The colour key of the rain: the six level colours side by side with the lower bound of each level in mm/h
-/// under its left edge, titled "Rainfall (mm/h)". Small enough to sit in a corner of the map.
+/// under its left edge, titled "Rainfall (mm/h)", with an info button that explains the colours (the how-to pages
+/// at their rain page). Small enough to sit in a corner of the map.
 /// </summary>
 public static class RainLegend
 {
@@ -21,15 +22,16 @@ public static class RainLegend
     public const float SwatchHeight = 10f;
     public static float Width => Theme.Space(3) + SwatchWidth * LevelLowerBounds.Length;
     public const float Height = 58f;
+    private const float InfoSize = 22f;
 
-    public static RectTransform Build(Transform parent)
+    public static RectTransform Build(Transform parent, Action explain, out Button explainButton)
     {
         var panel = Kit.Panel(parent, "RainLegend", Width, Height);
         panel.raycastTarget = false;
         panel.shadowSize = Theme.ShadowSize / 2;
         var rt = panel.rectTransform;
         var title = LocalizedText.Bind(Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, name: "Title"), "MapLegend");
-        title.rectTransform.Place(new Vector2(0, 1), new Vector2((Theme.Grid * 1.5f), -6), new Vector2(Width - Theme.Space(3), 16));
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2((Theme.Grid * 1.5f), -6), new Vector2(Width - Theme.Space(3) - InfoSize, 16));
         title.overflow = TextOverflow.Shrink;
         title.wrap = false;
         title.raycastTarget = false;
@@ -46,6 +48,9 @@ public static class RainLegend
             label.wrap = false;
             label.raycastTarget = false;
         }
+        explainButton = Kit.IconButton(rt, Icons.Info, explain, InfoSize, "ExplainRain");
+        explainButton.rectTransform.Place(new Vector2(1, 1), new Vector2(-4, -2), new Vector2(InfoSize, InfoSize));
+        if (explainButton.targetGraphic is Image background) background.shadowSize = 0;
         return rt;
     }
 }

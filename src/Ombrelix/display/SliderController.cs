@@ -42,6 +42,9 @@ public sealed class SliderController : Component, ITimeSlider
     public GameObject? predictionSign;
     public GameObject? pastSign;
     public GameObject? nowSign;
+
+    /// <summary>The now mark's text: "Latest" with the reference time, so that old data never read as live.</summary>
+    public Text? nowSignText;
     public Animation? BottomHeaderAnimation;
     public Animation? SliderAnimation;
 
@@ -312,6 +315,7 @@ public sealed class SliderController : Component, ITimeSlider
         if (Parse(referenceTime) is not { } reference) return;
         currentTime = reference;
         SetText(bottomTime, ClockText(reference));
+        ShowNowMark();
         SetText(bottomPreviousTime, ClockText(reference.AddMinutes(-60)));
         SetText(bottomAfterTime, ClockText(reference.AddMinutes(30)));
     }
@@ -484,14 +488,22 @@ public sealed class SliderController : Component, ITimeSlider
     {
         ShowDataAge();
         if (currentDateTime is null) return;
-        currentDateTime.text = DateText(_timeNow.Month, _timeNow.Day, _timeNow.Hour, _timeNow.Minute);
+        // The clock names the zone once for every time of the panel.
+        currentDateTime.text = DateText(_timeNow.Month, _timeNow.Day, _timeNow.Hour, _timeNow.Minute) + " " + TimezoneController.ZoneLabel(_timeNow);
     }
 
     /// <summary>Whole minutes from the reference time to now; null without a reference.</summary>
     public int? DataAgeMinutes => Parse(_referenceDateTime) is { } reference ? (int)Math.Floor((Time.UtcNow - reference).TotalMinutes) : null;
 
+    private void ShowNowMark()
+    {
+        if (Parse(_referenceDateTime) is not { } reference) return;
+        SetText(nowSignText, string.Format(CultureInfo.InvariantCulture, LocalizationData.GetStringValueWhere("SliderNowAt", CurrentUserData.language), ClockText(reference)));
+    }
+
     private void ShowDataAge()
     {
+        ShowNowMark();
         if (dataAge is null) return;
         _dataAgeLanguage = CurrentUserData.language;
         if (DataAgeMinutes is not { } minutes)

@@ -22,8 +22,8 @@ public static class SliderPanel
     public static readonly Color PastColor = Theme.Muted;
     public static readonly Color ForecastColor = Color.FromHex("#7B4FD6");
 
-    /// <summary>Room for the clock's "MM/dd     HH:mm" at caption size, and its icon.</summary>
-    private const float ClockWidth = 104f;
+    /// <summary>Room for the clock's "MM/dd     HH:mm UTC+05:30" at caption size, and its icon.</summary>
+    private const float ClockWidth = 164f;
     private const float ClockIconSize = 16f;
 
     public sealed record Parts(GameObject Root, SliderController Controller, Button Previous, Button Play, Button Next, SmallIndicator Busy);
@@ -70,7 +70,8 @@ public static class SliderPanel
         selected.wrap = false;
         controller.bottomSelectingTime = selected;
         controller.pastSign = Mark(rt, "PastSign", "SliderPast", PastColor);
-        controller.nowSign = Mark(rt, "NowSign", "SliderNow", NowColor);
+        controller.nowSign = Mark(rt, "NowSign", null, NowColor);
+        controller.nowSignText = controller.nowSign.GetComponent<FitToLabel>()?.Label;
         controller.predictionSign = Mark(rt, "PredictionSign", "SliderForecast", ForecastColor);
 
         var slider = Kit.Slider(rt, 0, SliderController.SLIDER_MAX, 0, 300, "WeatherSlider");
@@ -140,6 +141,7 @@ public static class SliderPanel
 
         var clock = Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleLeft, name: "CurrentDateTime");
         clock.wrap = false;
+        clock.overflow = TextOverflow.Shrink;
         controller.currentDateTime = clock;
         var age = Kit.Label(rt, "", Theme.CaptionSize, Theme.Muted, alignment: TextAnchor.MiddleLeft, name: "DataAge");
         age.wrap = false;
@@ -192,12 +194,12 @@ public static class SliderPanel
         }
         else
         {
-            // Row 1: the time and its mark at the left, the clock over the age of the data in the middle, the
+            // Row 1: the time over its mark at the left, the clock over the age of the data in the middle, the
             // buttons at the right;
             // row 2: the track with its three times under it.
-            selected.rectTransform.Place(new Vector2(0, 1), new Vector2(g, -Theme.Grid - 4), new Vector2(100, 36));
+            selected.rectTransform.Place(new Vector2(0, 1), new Vector2(g, -Theme.Grid + 2), new Vector2(100, 36));
             foreach (var m in new[] { controller.pastSign, controller.nowSign, controller.predictionSign })
-                ((RectTransform)m!.transform).Place(new Vector2(0, 1), new Vector2(g + 100, -Theme.Grid - 14), new Vector2(72, 20));
+                ((RectTransform)m!.transform).Place(new Vector2(0, 1), new Vector2(g, -Theme.Grid - 36), new Vector2(72, 20));
             var x = -g;
             foreach (var b in new[] { next, play, previous })
             {
@@ -220,7 +222,7 @@ public static class SliderPanel
     }
 
     /// <summary>A small pill tinted in its colour with a keyed word (past, now or forecast), as wide as the word.</summary>
-    private static GameObject Mark(RectTransform parent, string name, string key, Color color)
+    private static GameObject Mark(RectTransform parent, string name, string? key, Color color)
     {
         var pill = Kit.Rect(parent, name, new Vector2(96, 20));
         var back = pill.gameObject.AddComponent<Image>();
@@ -229,8 +231,8 @@ public static class SliderPanel
         back.raycastTarget = false;
         var label = Kit.Label(pill, "", Theme.CaptionSize, color, bold: true, alignment: TextAnchor.MiddleCenter, name: "Text");
         label.raycastTarget = false;
-        LocalizedText.Bind(label, key);
-        FitToLabel.On(pill, label, Theme.Grid, Theme.Grid, 2, 96, 20);
+        if (key is not null) LocalizedText.Bind(label, key);
+        FitToLabel.On(pill, label, Theme.Grid, Theme.Grid, 2, 120, 20);
         label.wrap = false;
         return pill.gameObject;
     }

@@ -23,6 +23,8 @@ public sealed class CanvasModification : SingletonComponent<CanvasModification>
         if (now == lastScale) return;
         lastScale = now;
         if (scaler is not null) scaler.referenceResolution = new Vector2(now.width, now.height);
+        // The canvas follows the window before anything lays itself out again for it.
+        if (gameObject.GetComponent<Canvas>() is { } canvas) CanvasScaling.Apply(canvas, CanvasController.Instance.isPC);
         IsScaling?.Invoke();
     }
 }

@@ -17,6 +17,17 @@ public sealed class CanvasPopupController : SingletonComponent<CanvasPopupContro
         safeAreaTransform = CanvasScaling.SafeArea(this);
         isPC = LayoutMode.IsDesktop;
         CanvasScaling.Apply(canvas, isPC);
+        _appliedFor = (Screen.width, Screen.height);
+    }
+
+    private (int, int) _appliedFor;
+
+    /// <summary>Follows the window's size, as the main canvas does.</summary>
+    protected override void Update()
+    {
+        if (_appliedFor == (Screen.width, Screen.height)) return;
+        _appliedFor = (Screen.width, Screen.height);
+        CanvasScaling.Apply(canvas, isPC);
     }
 
     public float GetDPI() => Screen.dpi;

@@ -5,9 +5,10 @@ using Ombrelix.Engine;
 namespace Net;
 
 /// <summary>
-/// The catalogue of server calls with their pending flags, and Retry: the handler of every call whose flag
-/// is still down runs again. A caller clears its flag right before sending and sets it when the reply has
-/// been handled; a failed call leaves it down.
+/// The catalogue of server calls with their pending flags, and Retry: every call whose flag is still down, and
+/// every call that failed in the background, is sent again. A caller clears its flag right before sending (handing
+/// in the call, an <see cref="IRetryConnection"/> that can send itself again) and sets it when the reply has been
+/// handled; a failed call leaves it down. The catalogue's handler names are labels only.
 /// </summary>
 public sealed partial class ApiManager : Component
 {
@@ -22,7 +23,14 @@ public sealed partial class ApiManager : Component
     /// <summary>False after a cancel while an alert-settings save was pending: the alert page then closes once without saving.</summary>
     public static bool AlertCancel = true;
 
-    private readonly Dictionary<string, Action> _operations = new(StringComparer.Ordinal);
+    /// <summary>What Retry re-sends for a type when no call of it was tracked: the operation its owner set.</summary>
+    private readonly Dictionary<API_TYPE, IRetryConnection> _standing = new();
+
+    /// <summary>Calls sent and not yet handled, by type: each knows how to send itself again.</summary>
+    private readonly Dictionary<API_TYPE, List<IRetryConnection>> _pending = new();
+
+    /// <summary>Calls that ended in failure while nobody waited on a loading display (a background update).</summary>
+    private readonly List<IRetryConnection> _failed = new();
 
     public ApiManager()
     {
@@ -31,7 +39,7 @@ public sealed partial class ApiManager : Component
 
     public static ApiManager? Intance => instance is { IsAlive: true } ? instance : null;
 
-    /// <summary>Handler name per call type.</summary>
+    /// <summary>The catalogue's handler name per call type: a label for logs; Retry finds nothing by it.</summary>
     public Dictionary<API_TYPE, string> MethodDict { get; }
 
     // Context of the last call, for the handlers.
@@ -57,63 +65,102 @@ public sealed partial class ApiManager : Component
     }
 
     /// <summary>
-    /// Gives a handler name its operation; the screens that own the calls register theirs when they are
-    /// created. A name without an operation does nothing when Retry runs it.
+    /// Gives a call type the operation that sends it again, for a call whose sender did not hand in its own
+    /// (see <see cref="Begin(API_TYPE, IRetryConnection)"/>); null removes it. The screens that own the calls
+    /// set theirs when they are created.
     /// </summary>
-    public void SetHandler(string handlerName, Action? operation)
+    public void SetHandler(API_TYPE type, Action? operation)
     {
-        if (operation is null) _operations.Remove(handlerName);
-        else _operations[handlerName] = operation;
+        if (operation is null) _standing.Remove(type);
+        else _standing[type] = new RetryableCall(MethodDict.GetValueOrDefault(type, type.ToString()), operation);
     }
 
-    /// <summary>Runs the handler of that name now.</summary>
-    public void RunHandler(string handlerName) => OperationOf(handlerName)?.Invoke();
-
-    /// <summary>Whether Retry would do anything for that handler name.</summary>
-    public bool HasOperation(string handlerName) => OperationOf(handlerName) is not null;
-
-    /// <summary>What Retry does for a handler name: the retryable request's re-send or the registered operation.</summary>
-    private Action? OperationOf(string handlerName) => handlerName switch
+    /// <summary>What Retry would re-send for a pending call of that type (none: Retry leaves it to the fallback).</summary>
+    public IReadOnlyList<IRetryConnection> RetriesOf(API_TYPE type)
     {
-        "RetryRadarSettingGetList" => RadarSettingGetListRetry is { } list ? list.Retry : null,
-        "RetryRadarSettingRename" => RadarSettingRenameRetry is { } rename ? rename.Retry : null,
-        "RetryRegionDatas" => RegionDatasRetry is { } regions ? regions.Retry : null,
-        _ => _operations.GetValueOrDefault(handlerName),
-    };
+        if (_pending.TryGetValue(type, out var sent) && sent.Count > 0) return sent.ToArray();
+        IRetryConnection? set = type switch
+        {
+            API_TYPE.RADARS_FOR_RAINAPI => RadarSettingGetListRetry,
+            API_TYPE.RENAME_RADARS => RadarSettingRenameRetry,
+            API_TYPE.REGION_DATAS => RegionDatasRetry,
+            _ => null,
+        };
+        if (set is not null) return [set];
+        return _standing.TryGetValue(type, out var standing) ? [standing] : [];
+    }
 
-    /// <summary>Retry: raises the failure flag, shows the loading display and schedules the handler of every pending call.</summary>
+    /// <summary>Whether Retry would do anything for a pending call of that type.</summary>
+    public bool HasOperation(API_TYPE type) => RetriesOf(type).Count > 0;
+
+    /// <summary>Failed calls kept for Retry that no loading display watched (see <see cref="ReportFailure"/>).</summary>
+    public IReadOnlyList<IRetryConnection> FailedCalls => _failed;
+
+    /// <summary>
+    /// Keeps a call that failed in the background (nobody waits on a loading display for it): the supervision
+    /// offers the retry popup for it, and Retry sends it again.
+    /// </summary>
+    public void ReportFailure(IRetryConnection call)
+    {
+        if (!_failed.Contains(call)) _failed.Add(call);
+    }
+
+    /// <summary>
+    /// A kept call succeeded after all (the next automatic reload did it): it is no longer offered; with no other
+    /// failure left, a retry popup shown for background failures closes.
+    /// </summary>
+    public void Resolved(IRetryConnection call)
+    {
+        if (!_failed.Remove(call) || _failed.Count > 0) return;
+        LoadingBehaviour.Instance?.BackgroundFailuresResolved();
+    }
+
+    /// <summary>Retry: raises the failure flag, shows the loading display and schedules the re-send of every failed or pending call.</summary>
     public void SelectApiAction()
     {
         PAWRConnector.HttpOK = true;
         LoadingBehaviour.Instance?.ShowLoading();
-        var scheduled = false;
+        var resend = new List<IRetryConnection>();
+        void Add(IRetryConnection call)
+        {
+            if (!resend.Contains(call)) resend.Add(call);
+        }
+        foreach (var call in _failed) Add(call);
+        _failed.Clear();
         foreach (var key in ApiStatus.Keys.ToArray())
         {
             if (key is API_TYPE.RADAR or API_TYPE.RAIN_API_AND_DATA or API_TYPE.UPDATE) continue;
             if (ApiStatus[key]) continue;
-            if (!MethodDict.TryGetValue(key, out var handler)) continue;
-            // A handler with nothing to re-send (no retryable request, no operation) leaves the call to the
-            // fallback below: a failed radar list must still be fetched again.
-            if (!HasOperation(handler)) continue;
-            // Scheduled, not called: the handlers send after this step, in this order.
-            Invoke(() => RunHandler(handler), 0f);
-            scheduled = true;
+            // A call with nothing to re-send leaves it to the fallback below: a failed radar list must still be fetched again.
+            foreach (var call in RetriesOf(key)) Add(call);
         }
-        if (scheduled) return;
+        // Scheduled, not called: the calls are sent after this step, in this order.
+        foreach (var call in resend)
+        {
+            Log.Info("Retry: " + Label(call));
+            Invoke(call.Retry, 0f);
+        }
+        if (resend.Count > 0) return;
         if (!ApiStatus[API_TYPE.RADAR]) ReloadRadarList?.Invoke();
         if (!ApiStatus[API_TYPE.RADARS_FOR_RAINAPI] || !ApiStatus[API_TYPE.RAIN_API_AND_DATA]) RequestDataUpdate?.Invoke();
     }
+
+    private static string Label(IRetryConnection call) => call is RetryableCall named ? named.Label : call.GetType().Name;
 
     /// <summary>True when the radar list and the first update cycle have both completed.</summary>
     public static bool CheckMainAPI()
         => ApiStatus[API_TYPE.RADAR] && ApiStatus[API_TYPE.RADARS_FOR_RAINAPI] && ApiStatus[API_TYPE.RAIN_API_AND_DATA];
 
-    /// <summary>Sets every flag; a partial reset keeps the three main-data flags as they are.</summary>
+    /// <summary>Sets every flag; a partial reset keeps the three main-data flags as they are. The calls of the flags set are forgotten.</summary>
     public static void ResetStatus(bool isAllReset)
     {
         foreach (var key in ApiStatus.Keys.ToArray())
             if (isAllReset || key is not (API_TYPE.RADARS_FOR_RAINAPI or API_TYPE.RADAR or API_TYPE.RAIN_API_AND_DATA))
+            {
                 ApiStatus[key] = true;
+                Intance?._pending.Remove(key);
+            }
+        Intance?._failed.Clear();
     }
 
     public static void CheckAlertCancel()
@@ -124,8 +171,33 @@ public sealed partial class ApiManager : Component
     /// <summary>Clears the flag of a call that is about to be sent.</summary>
     public static void Begin(API_TYPE type) => ApiStatus[type] = false;
 
-    /// <summary>Sets the flag of a call whose reply has been handled.</summary>
-    public static void Done(API_TYPE type) => ApiStatus[type] = true;
+    /// <summary>Clears the flag of a call that is about to be sent and keeps the call, which Retry sends again while it is pending.</summary>
+    public static void Begin(API_TYPE type, IRetryConnection call)
+    {
+        ApiStatus[type] = false;
+        if (Intance is not { } api) return;
+        if (!api._pending.TryGetValue(type, out var sent)) api._pending[type] = sent = new List<IRetryConnection>();
+        if (!sent.Contains(call)) sent.Add(call);
+    }
+
+    /// <summary>Sets the flag of a call type whose reply has been handled; its pending calls are forgotten.</summary>
+    public static void Done(API_TYPE type)
+    {
+        ApiStatus[type] = true;
+        Intance?._pending.Remove(type);
+    }
+
+    /// <summary>One call of the type has been handled; the flag rises once no other call of the type is pending.</summary>
+    public static void Done(API_TYPE type, IRetryConnection call)
+    {
+        if (Intance is { } api && api._pending.TryGetValue(type, out var sent))
+        {
+            sent.Remove(call);
+            if (sent.Count > 0) return;
+            api._pending.Remove(type);
+        }
+        ApiStatus[type] = true;
+    }
 
     private static OrderedDictionary<API_TYPE, bool> NewStatus()
     {

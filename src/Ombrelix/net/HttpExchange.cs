@@ -30,6 +30,9 @@ public sealed class HttpExchange
     /// <summary>Seconds after which the request fails as a network error; 0 waits without limit.</summary>
     public int TimeoutSeconds { get; set; }
 
+    /// <summary>The largest reply body taken (wire and decompressed); a larger one fails as a refused reply.</summary>
+    public long MaxResponseBytes { get; set; } = HttpRequest.DefaultMaxResponseBytes;
+
     public byte[]? Body { get; set; }
 
     /// <summary>The cookie text; sent only to the operator's rain and web API hosts, as is (even when empty).</summary>
@@ -56,6 +59,12 @@ public sealed class HttpExchange
 
     /// <summary>A network error because the time-out passed.</summary>
     public bool IsTimeout { get; private set; }
+
+    /// <summary>The reply broke the request's limits (too large, unreadable encoding); counted as an HTTP error, since the server did answer.</summary>
+    public bool IsRefused { get; private set; }
+
+    /// <summary>The media type of the reply ("application/json"), without parameters; empty when it named none.</summary>
+    public string ContentType { get; private set; } = "";
 
     public byte[] Data { get; private set; } = [];
 
@@ -89,7 +98,7 @@ public sealed class HttpExchange
         HttpRequest request;
         try
         {
-            request = new HttpRequest(url, method) { timeoutSeconds = TimeoutSeconds };
+            request = new HttpRequest(url, method) { timeoutSeconds = TimeoutSeconds, maxResponseBytes = MaxResponseBytes };
             foreach (var (name, value) in _headers) request.SetRequestHeader(name, value);
             if (Cookie is not null && TokenCookie.MaySendTo(request.Uri)) request.SetRequestHeader(TokenCookie.HeaderName, Cookie);
             if (body is not null) request.SetBody(body);
@@ -123,8 +132,13 @@ public sealed class HttpExchange
             SendHop(FinalUrl, method, body, hop + 1);
             return;
         }
+        ContentType = MediaType(done.GetResponseHeader("Content-Type"));
         switch (done.error)
         {
+            case HttpError.Refused:
+                IsRefused = true;
+                Finish(code, done.finalUrl, "Reply refused: " + done.errorMessage, httpError: true, []);
+                break;
             case HttpError.None:
                 Finish(code, done.finalUrl, "", httpError: false, done.responseBytes);
                 break;
@@ -136,6 +150,25 @@ public sealed class HttpExchange
                 Finish(0, done.finalUrl, done.errorMessage, httpError: false, []);
                 break;
         }
+    }
+
+    private static string MediaType(string? header)
+    {
+        if (string.IsNullOrWhiteSpace(header)) return "";
+        var semicolon = header.IndexOf(';');
+        return (semicolon < 0 ? header : header[..semicolon]).Trim().ToLowerInvariant();
+    }
+
+    /// <summary>
+    /// Marks a reply that arrived whole but is not what was asked for (wrong media type, unreadable); the request
+    /// then counts as failed with <paramref name="reason"/>, as a server error does. Its body is dropped.
+    /// </summary>
+    public void Refuse(string reason)
+    {
+        IsRefused = true;
+        IsHttpError = true;
+        Error = "Reply refused: " + reason;
+        Data = [];
     }
 
     private void Finish(long code, string finalUrl, string error, bool httpError, byte[] data)

@@ -13,7 +13,7 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
 {
     public const string PAWR_DATETIME_FORMAT = "yyyyMMddHHmmss";
 
-    public const int TimeOutSec = 15;
+    public const int TimeOutSec = ReplyLimits.TimeoutSeconds;
 
     /// <summary>False once a request of the connector or of the request wrapper failed; raised again by the supervision.</summary>
     public static bool HttpOK = true;
@@ -57,7 +57,6 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
         {
             if (Failed(done))
             {
-                Log.Warning("Error: " + done.Error);
                 Fail(done);
                 return;
             }
@@ -74,7 +73,7 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
     private static HttpExchange Begin(string url, string method)
     {
         Log.Debug(url + " " + Now());
-        return new HttpExchange(url, method) { TimeoutSeconds = TimeOutSec };
+        return new HttpExchange(url, method) { TimeoutSeconds = TimeOutSec, MaxResponseBytes = ReplyLimits.JsonBytes };
     }
 
     private static void WithToken(HttpExchange request, string? token, string contentType)
@@ -90,7 +89,18 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
         Log.Debug(url + " end " + (withCode ? done.ResponseCode + " " : "") + Now());
     }
 
-    private static bool Failed(HttpExchange done) => done.IsHttpError || done.IsNetworkError;
+    /// <summary>
+    /// Whether the call failed: an HTTP or network failure, or a reply that is not JSON (every web API call
+    /// answers JSON). A failure is logged with the call's kind, address, status and reason.
+    /// </summary>
+    private static bool Failed(HttpExchange done)
+    {
+        if (!done.IsHttpError && !done.IsNetworkError && ReplyLimits.MediaProblem(done.ContentType, ReplyLimits.JsonMediaType) is { } wrongType)
+            done.Refuse(wrongType);
+        if (!done.IsHttpError && !done.IsNetworkError) return false;
+        RequestFailureLog.Write("web API " + (Uri.TryCreate(done.Url, UriKind.Absolute, out var address) ? address.AbsolutePath : done.Url), done);
+        return true;
+    }
 
     private static string Now() => Time.UtcNow.ToLocalTime().ToString("yyyy/MM/dd HH:mm:ss", CultureInfo.InvariantCulture);
 }

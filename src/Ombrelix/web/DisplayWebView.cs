@@ -47,6 +47,8 @@ public sealed class DisplayWebView : Component
     /// <summary>Opens the login page: the language choice and the Retry of a failed page lead here.</summary>
     public void OnLogin()
     {
+        // A page that failed earlier is being asked for again: Retry has nothing of it left to send.
+        ApiManager.Done(ApiManager.API_TYPE.WEBVIEW);
         _loggingIn = true;
         Navigate(URLCreater.Login);
     }
@@ -54,8 +56,9 @@ public sealed class DisplayWebView : Component
     /// <summary>What Retry runs for a failed page.</summary>
     public void RetryWebView()
     {
-        ApiManager.Done(ApiManager.API_TYPE.WEBVIEW);
-        if (_loggingIn) loginStart?.SetActive(false);
+        // Only a login that is still under way asks for its page again (not one that finished or was closed).
+        if (!_loggingIn) return;
+        loginStart?.SetActive(false);
         OnLogin();
     }
 
@@ -90,9 +93,20 @@ public sealed class DisplayWebView : Component
     /// <summary>Whether a finished page is the download page in the user's language, which the login form leads to.</summary>
     public static bool CompletesLogin(Uri address) => address.ToString().Contains(URLCreater.Download, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Closing the card goes back to the screen the page was opened from: during a login the language choice (also
+    /// after a logout), so that the window never stays empty.
+    /// </summary>
     private bool OnShouldClose()
     {
         Release();
+        webViewGO?.SetActive(false);
+        Loading?.HideLoading(false);
+        if (_loggingIn)
+        {
+            _loggingIn = false;
+            loginStart?.SetActive(true);
+        }
         return true;
     }
 

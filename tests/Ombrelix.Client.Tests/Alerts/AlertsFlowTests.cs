@@ -163,6 +163,16 @@ public sealed class AlertsFlowTests
         // Two marked addresses go in one request; the add button comes back.
         app.Click(recipients.btnEditMode!);
         Assert.False(recipients.btnTrash!.interactable);
+        // No other text of the toolbar lies under the edit mode's buttons.
+        var toolbar = recipients.btnEditMode!.transform.parent!.gameObject;
+        var trash = ((RectTransform)recipients.btnTrash.transform).GetScreenRect();
+        foreach (var text in toolbar.GetComponentsInChildren<Text>().Where(t => t.text.Length > 0 && !Under(t.transform, recipients.editMode!.transform)))
+        {
+            var r = text.rectTransform.GetScreenRect();
+            var inked = r.xMin + text.preferredWidth * r.width / Math.Max(1, text.rectTransform.rect.width);
+            var overlaps = r.xMin < trash.xMax && inked > trash.xMin && r.yMin < trash.yMax && r.yMax > trash.yMin;
+            Assert.False(overlaps, $"\"{text.text}\" under \"Delete marked\"");
+        }
         app.Click(recipients.emails[1].toggle!);
         app.Click(recipients.emails[3].toggle!);
         Assert.Equal("user2@example.com,user4@example.com", recipients.MarkedKey());
@@ -406,6 +416,13 @@ public sealed class AlertsFlowTests
                 Assert.True(line.xMax <= rename.xMin + 0.5f, $"{line} under the rename button {rename}");
         }
         Assert.Empty(app.Errors);
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
     }
 
     private static AlertsView.Sheets OpenPlaces(AppHarness app)

@@ -137,6 +137,24 @@ public sealed class WeatherControllerTests : IDisposable
     }
 
     [Fact]
+    public void Grids_past_the_rain_model_budget_are_refused_and_the_update_counts_them_as_failed()
+    {
+        var now = _engine.Time.GetUtcNow().UtcDateTime;
+        string[] times = [RainTime.Format(now.AddMinutes(-2)), RainTime.Format(now.AddMinutes(-1)), RainTime.Format(now)];
+        _server.Reply("/talvek/appinfo?clusterId=c", RegionJson(times[^1], times));
+        _server.Reply("/talvek/data?", new byte[] { 0, 1, 0, 2, 3, 0, 2, 0, 1, 4 });
+        _weather.RainModelBudget = 25;
+
+        RunCycle(Radar("a", "c"));
+
+        var rain = _weather.Clusters.GetRain("c")!;
+        Assert.Equal(20, rain.PayloadBytes);
+        Assert.Equal(1, rain.RainDataStatusDict.Values.Count(s => s == RainDataStatus.ERROR));
+        Assert.Equal(1, _weather.LastFailureCount);
+        Assert.False(PAWRConnector.HttpOK);
+    }
+
+    [Fact]
     public void Bad_replies_are_failed_outcomes_and_odd_grids_draw_only_their_cells_inside_the_geometry()
     {
         var now = _engine.Time.GetUtcNow().UtcDateTime;

@@ -49,4 +49,16 @@ public class EndpointOverridesTests
         var e = Assert.Throws<ArgumentException>(() => Parse("", ("OMBRELIX_TILES", "nowhere")));
         Assert.Contains("OMBRELIX_TILES", e.Message);
     }
+
+    [Fact]
+    public void The_tiles_credit_is_text_beside_the_tiles_address()
+    {
+        var o = EndpointOverrides.Parse(["--tiles", "http://t/{z}/{x}/{y}.png", "--tiles-credit", "© Survey A, Natural Earth"], _ => null);
+        Assert.Equal(("http://t/{z}/{x}/{y}.png", "© Survey A, Natural Earth"), (o.Tiles, o.TilesCredit));
+
+        Assert.Equal("© B", EndpointOverrides.Parse(["--tiles-credit=© B"], _ => null).TilesCredit);
+        Assert.Equal("© Env", EndpointOverrides.Parse([], n => n == "OMBRELIX_TILES_CREDIT" ? " © Env " : null).TilesCredit);
+        Assert.Null(EndpointOverrides.Parse(["--tiles=http://t/tiles"], _ => null).TilesCredit);
+        Assert.Contains("--tiles-credit", Assert.Throws<ArgumentException>(() => EndpointOverrides.Parse(["--tiles-credit"], _ => null)).Message);
+    }
 }

@@ -52,4 +52,50 @@ public sealed class RadarButtonsTests : IDisposable
         _screen.Tick();
         Assert.False(Lit);
     }
+
+    [Fact]
+    public void Show_radar_says_so_when_the_map_already_shows_the_radar_or_no_radar_is_known()
+    {
+        var toast = Notification.View.ToastView.BuildController(isPC: true).ObjectOf(Notification.Model.NotificationType.Toast)!.GetComponent<Notification.View.Toast>()!;
+        var shown = new List<string>();
+        toast.Localize = key => { shown.Add(key); return key; };
+        var button = _screen.View.RadarButtons.ShowRadar;
+
+        Pan();
+        _screen.Click(button);
+        Assert.Empty(shown);
+        _screen.Click(button);
+        Assert.Equal(["RadarAlreadyShown"], shown);
+
+        PAWRMapInfo.Clear();
+        _screen.Tick();
+        _screen.Click(button);
+        Assert.Equal(["RadarAlreadyShown", "RadarNotKnown"], shown);
+    }
+
+    [Fact]
+    public void The_automatic_reload_notice_lies_inside_the_window_margin()
+    {
+        var view = _screen.View.RadarButtons;
+        var auto = view.AutoReloadSwitch;
+        _screen.Click(view.AutoReload);
+        _screen.Tick(2);
+        var shown = new[] { auto.NotificationAutoUpdateOnEng, auto.NotificationAutoUpdateOffEng, auto.NotificationAutoUpdateOn, auto.NotificationAutoUpdateOff }
+            .Single(n => n!.activeInHierarchy)!;
+        var notice = shown.rectTransform!.GetScreenRect();
+        var row = ((global::Ombrelix.Engine.RectTransform)view.transform).GetScreenRect();
+        Assert.True(notice.xMax <= row.xMax + 0.5f && notice.xMin >= 0, $"the notice at {notice}, the buttons at {row}, the window {Ombrelix.Engine.Screen.width} wide");
+    }
+
+    [Fact]
+    public void The_rings_switch_shows_and_hides_every_ring_distance()
+    {
+        var texts = _screen.View.Scale.txtConcentricCircle!;
+        Assert.Equal(4, texts.Length);
+        Assert.All(texts, t => Assert.False(t.gameObject.activeInHierarchy));
+        _screen.Click(_screen.View.RadarButtons.Rings);
+        Assert.All(texts, t => Assert.True(t.gameObject.activeInHierarchy));
+        _screen.Click(_screen.View.RadarButtons.Rings);
+        Assert.All(texts, t => Assert.False(t.gameObject.activeInHierarchy));
+    }
 }

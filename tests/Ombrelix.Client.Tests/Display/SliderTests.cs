@@ -83,7 +83,9 @@ public sealed class SliderTests
         Assert.True(SliderController.IsInNowTime);
         // Tokyo is nine hours ahead of the server's UTC.
         Assert.Equal(("20:00", "21:00", "21:30", "21:00"), (f.Slider.bottomPreviousTime!.text, f.Slider.bottomTime!.text, f.Slider.bottomAfterTime!.text, f.Slider.bottomSelectingTime!.text));
-        Assert.Equal("06/01     21:15", f.Slider.currentDateTime!.text);
+        // The clock names the zone once; the now mark says which observation is the latest.
+        Assert.Equal("06/01     21:15 JST", f.Slider.currentDateTime!.text);
+        Assert.Equal("Latest 21:00", f.Slider.nowSignText!.text);
     }
 
     [Fact]
@@ -175,17 +177,18 @@ public sealed class SliderTests
         using var f = new SliderFixture(now: new DateTimeOffset(2026, 6, 1, 1, 15, 42, TimeSpan.Zero));
         f.Init();
         Assert.Equal(18, f.Slider.SecondsUntilClockRefresh);
-        Assert.Equal("06/01     10:15", f.Slider.currentDateTime!.text);
+        Assert.Equal("06/01     10:15 JST", f.Slider.currentDateTime!.text);
         f.Tick(15 * 17);
-        Assert.Equal("06/01     10:15", f.Slider.currentDateTime.text);
+        Assert.Equal("06/01     10:15 JST", f.Slider.currentDateTime.text);
         f.Tick(20);
-        Assert.Equal("06/01     10:16", f.Slider.currentDateTime.text);
+        Assert.Equal("06/01     10:16 JST", f.Slider.currentDateTime.text);
         Assert.InRange(f.Slider.SecondsUntilClockRefresh, 58, 60);
 
         CurrentUserData.timezoneId = Const.DEFAULT_TIMEZONE_ID; // UTC
         EventBus.Instance.FireEvent(EventBusType.UPDATE_TIME_ZONE);
         f.Tick();
-        Assert.Equal(("12:00", "12:00", "06/01     01:16"), (f.Slider.bottomTime!.text, f.Slider.bottomSelectingTime!.text, f.Slider.currentDateTime.text));
+        Assert.Equal(("12:00", "12:00", "06/01     01:16 UTC", "Latest 12:00"),
+            (f.Slider.bottomTime!.text, f.Slider.bottomSelectingTime!.text, f.Slider.currentDateTime.text, f.Slider.nowSignText!.text));
     }
 
     [Theory]

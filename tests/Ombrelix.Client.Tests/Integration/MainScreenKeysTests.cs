@@ -96,15 +96,15 @@ public sealed class MainScreenKeysTests
         };
         Assert.True(shown());
 
-        Key(app, KeyCode.UpArrow);
-        Key(app, KeyCode.DownArrow);
-        Key(app, KeyCode.DownArrow);
+        Key(app, KeyCode.Plus);
+        Key(app, KeyCode.Minus);
+        Key(app, KeyCode.Minus);
         Assert.Equal(zoom, map.Map.zoom);
 
         Escape(app);
         app.RunUntil(() => !shown(), "the " + cover + " to close");
         for (var i = 1; i < escapes; i++) Escape(app);
-        Key(app, KeyCode.DownArrow);
+        Key(app, KeyCode.Minus);
         Assert.Equal(zoom - 1, map.Map.zoom);
         Assert.Empty(app.Errors);
     }

@@ -140,15 +140,15 @@ public sealed class RadarMenuTests : IDisposable
         Assert.Equal("Kobe", kobe.TxtRadarName.text);
         Assert.Equal("Kobe", PAWRMapInfo.RegionByName["kobe"]);
 
-        // Accepted: the row and the registry show it, the switching list after its next rebuild, the server keeps it.
+        // Accepted: the row, the registry and the radar switch show it at once, the server keeps it.
         NotificationController.Instance!.Close(Notification.Model.NotificationType.Toast);
         Rename(app, kobe, "  Harbour radar ");
         app.RunUntil(() => ToastText() is not null && !app.LoadingShown, "the rename");
         Assert.Equal("Radar name changed.", ToastText());
         Assert.Equal("Harbour radar", kobe.TxtRadarName.text);
         Assert.Equal("Harbour radar", PAWRMapInfo.RegionByName["kobe"]);
-        EventBus.Instance.FireEvent(EventBusType.UPDATE_TIME_ZONE);
         Assert.Contains(Controller(app).RadarSwitchingListView.Rows, r => r.TxtRadarName.text == "Harbour radar");
+        Assert.DoesNotContain(Controller(app).RadarSwitchingListView.Rows, r => r.TxtRadarName.text == "Kobe");
 
         // Reopened in Japanese: the fresh list has the server's name, the addresses in Japanese, and reuses the rows.
         app.Click(list.Sheet.BackButton!);

@@ -21,6 +21,9 @@ public sealed class RainServerTap
 
     public ConcurrentQueue<string> Requests { get; } = new();
 
+    /// <summary>The server's latest observation now, as a wire time: the start of its clock's current minute.</summary>
+    public string LatestObservation => global::Cloud.Model.RainTime.Format(new DateTime(Clock.GetUtcNow().UtcTicks / TimeSpan.TicksPerMinute * TimeSpan.TicksPerMinute, DateTimeKind.Utc));
+
     public void Configure(IServiceCollection services)
     {
         services.AddSingleton<TimeProvider>(Clock);

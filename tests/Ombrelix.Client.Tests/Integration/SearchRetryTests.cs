@@ -32,6 +32,33 @@ public sealed class SearchRetryTests
     }
 
     [Fact]
+    public async Task A_retry_over_the_main_screens_never_walks_the_start_up_again_even_with_its_version_check_pending()
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        var faults = app.Server!.Services.GetRequiredService<FaultState>();
+        app.Launch();
+        app.LogInToTheMainScreens();
+        // As a version reply left pending leaves it (the flag down, so that Retry would run the start-up check).
+        ApiManager.Begin(ApiManager.API_TYPE.CHECK_UPDATE);
+        // The stored record is gone (a save the key store refused keeps the session in memory only).
+        File.Delete(Path.Combine(app.AppDataFolder, global::Core.UserDataStore.FileName));
+
+        // Later a search fails over the main screens and the user retries it.
+        faults.Add(new Fault(FaultKind.ServerError, "/api", null, 0, 0));
+        Search(app, "34.7", "135.5");
+        app.RunUntil(() => app.RetryPopupShown, "the retry popup of the search");
+        faults.Clear();
+        app.Click(RetryPopup.btnOK!);
+        app.RunUntil(() => ApiManager.ApiStatus[ApiManager.API_TYPE.RESERTCH_POINT] && !app.LoadingShown, "the search to finish");
+        app.Frames(30);
+        Assert.True(app.OnMainScreens, "the main screens stay");
+        Assert.False(AppHarness.Shown(app.Awake.ServiceInteractionCanvas));
+        Assert.Null(app.WebView.WebView);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
     public async Task Retry_after_a_failed_search_sends_it_again_and_finishes_it_once_the_server_answers()
     {
         using var folder = new TempFolder();

@@ -92,6 +92,34 @@ public sealed class StartupFlowTests
         Assert.Empty(app.Errors);
     }
 
+    /// <summary>Closes the open login card with its close button, or Escape, and checks that the language choice is back and leads on again.</summary>
+    private static void CloseTheLoginCardAndComeBack(AppHarness app, bool escape)
+    {
+        app.GoTo(App.AppRoute.Stop.Login);
+        if (escape) app.Runtime.Input.TapKey(KeyCode.Escape);
+        else app.Click(app.WebView.WebView!.View.CloseButton!);
+        app.Frames(3);
+        Assert.Null(app.WebView.WebView);
+        Assert.True(app.OnServiceInteraction, "the language choice is shown again");
+        Assert.False(app.LoadingShown);
+        var choice = app.Awake.ServiceInteractionCanvas!.GetComponentInChildren<Ombrelix.Controller.Timezone.LanguageSetting>()!;
+        Assert.True(choice.imgEnglish!.interactable && choice.imgJapan!.interactable);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Closing_the_login_card_returns_to_the_language_choice_which_opens_it_again(bool escape)
+    {
+        using var folder = new TempFolder();
+        await using var app = await AppHarness.StartAsync(folder.Path);
+        app.Launch();
+        CloseTheLoginCardAndComeBack(app, escape);
+        app.LogInThroughThePage();
+        app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel after coming back");
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public async Task A_wrong_password_stays_on_the_login_page_with_the_reason()
     {
@@ -159,6 +187,7 @@ public sealed class StartupFlowTests
         Assert.DoesNotContain(global::L10n.LocalizationManager.NoData, keyed);
         Assert.Contains(global::L10n.LocalizationData.Table.GetStringValueWhere("CommonCancel", "English"), keyed);
 
+        CloseTheLoginCardAndComeBack(app, escape: false);
         app.LogInThroughThePage();
         app.RunUntil(() => AppHarness.Shown(app.WebView.settingTimezonePanel), "the time-zone panel again");
         app.Click(app.WebView.settingTimezonePanel!.GetComponent<App.TimezonePanel>()!.ConfirmButton!);

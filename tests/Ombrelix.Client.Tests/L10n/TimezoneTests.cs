@@ -22,6 +22,20 @@ public class TimezoneTests
 
     private static int IndexOf(string id) => Shipped.FindIndex(z => z.id == id);
 
+    [Theory]
+    [InlineData("Asia/Tokyo", "2026-06-01T03:00:00Z", "JST")]
+    [InlineData("Europe/Paris", "2026-07-01T12:00:00Z", "CEST")]
+    [InlineData("Europe/Paris", "2026-01-01T12:00:00Z", "CET")]
+    [InlineData("UTC", "2026-06-01T03:00:00Z", "UTC")]
+    [InlineData("Asia/Dubai", "2026-06-01T03:00:00Z", "UTC+04:00")]      // the database has only "+04"
+    [InlineData("Asia/Kathmandu", "2026-06-01T03:00:00Z", "UTC+05:45")]
+    [InlineData("America/Sao_Paulo", "2026-06-01T03:00:00Z", "UTC-03:00")]
+    public void A_zone_is_named_by_its_abbreviation_else_by_its_offset(string zone, string utc, string expected)
+    {
+        var time = InstantPattern.General.Parse(utc).Value.InZone(DateTimeZoneProviders.Tzdb[zone]);
+        Assert.Equal(expected, TimezoneController.ZoneLabel(time));
+    }
+
     [Fact]
     public void Shipped_list_puts_UTC_at_32_and_Tokyo_at_80_and_knows_every_zone()
     {
@@ -119,9 +133,21 @@ public class TimezoneTests
     [InlineData("20240101006000")]
     [InlineData("２０２４０１０１０００００")]
     [InlineData(" 2024010100000")]
+    // At +9 h, the year 9999's last hours are in the year 10000, which no calendar here holds.
+    [InlineData("99991231150000")]
+    [InlineData("99991231235959")]
     public void Invalid_server_times_are_refused(string? utc)
     {
         Assert.False(Controller.TryConvertServerTime(utc, Const.JAPAN_TIMEZONE_ID, out _));
+    }
+
+    [Fact]
+    public void The_calendar_ends_are_shown_where_the_zone_still_holds_them()
+    {
+        Assert.True(Controller.TryConvertServerTime("99991231145959", Const.JAPAN_TIMEZONE_ID, out var tokyo));
+        Assert.Equal(9999, tokyo.Year);
+        Assert.True(Controller.TryConvertServerTime("99991231235959", IndexOf("UTC"), out _));
+        Assert.False(Controller.TryConvertServerTime("00010101000000", IndexOf("America/St_Johns"), out _));
     }
 
     [Theory]

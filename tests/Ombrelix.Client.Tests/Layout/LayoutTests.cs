@@ -72,45 +72,6 @@ public class LayoutTests
         LayoutMode.IsDesktop = true;
     }
 
-    [Fact]
-    public void The_panel_switch_shows_the_variant_of_the_layout()
-    {
-        Runtime(540, 960, desktop: false);
-        MainCanvas();
-        var go = new GameObject("Switch", active: false);
-        var pc = new GameObject("PC");
-        var sp = new GameObject("SP", active: false);
-        var sw = go.AddComponent<SwichUI>();
-        sw.PC = pc;
-        sw.SP = sp;
-        go.SetActive(true);
-
-        Assert.False(pc.activeSelf);
-        Assert.True(sp.activeSelf);
-        Assert.Same(sp, sw.GetPanel());
-        LayoutMode.IsDesktop = true;
-    }
-
-    [Theory]
-    // Screen 1080 × 1920: diagonal 2202.9 px; dpi for 6.1, 5.0 and 5.5 inches.
-    [InlineData(6.1f, 1.5f)]
-    [InlineData(5.0f, 0.8f)]
-    [InlineData(5.5f, 0.8f)]
-    [InlineData(8.0f, 2f)]
-    public void Size_classes_pick_the_largest_class_below_the_screen_diagonal(float inches, float expectedScale)
-    {
-        var diagonal = MathF.Sqrt(1080f * 1080 + 1920f * 1920);
-        Runtime(1080, 1920, desktop: false, dpi: diagonal / inches);
-        MainCanvas();
-        var scaler = new GameObject("Scaler").AddComponent<SwichUIScale>();
-        var sizes = new[] { new AdjustSPIconSize(1.5f, 5.5f), new AdjustSPIconSize(2f, 7.0f) };
-
-        var (scale, _) = scaler.Choose(new UIScale(ScalePC: 1, ScaleSP: 0.8f), sizes);
-
-        Assert.Equal(expectedScale, scale);
-        LayoutMode.IsDesktop = true;
-    }
-
     [Theory]
     [InlineData(2, 436f)]
     [InlineData(3, 682f)]
@@ -139,41 +100,6 @@ public class LayoutTests
             Assert.Equal(40, r.height, 2);
         }
         for (var i = 1; i < count; i++) Assert.Equal(16, rects[i].xMin - rects[i - 1].xMax, 2);
-    }
-
-    [Fact]
-    public void Scaling_adapts_every_object_and_skips_a_missing_one()
-    {
-        Runtime(1600, 900, desktop: true);
-        MainCanvas();
-        var canvas = Component.FindFirstObjectByType<Canvas>()!;
-        var a = new GameObject("A", canvas.transform, ui: true);
-        var b = new GameObject("B", canvas.transform, ui: true);
-        a.transform.localScale = new Vector3(1, 2, 1);
-        var scaler = new GameObject("Scaler").AddComponent<SwichUIScale>();
-        b.rectTransform!.ForceUpdateRectTransforms();
-        var bBefore = b.transform.localPosition;
-
-        scaler.ChangeScale(new GameObject?[] { a, null, b }, new UIScale(ScalePC: 1.5f, TranslatePC: new Translate(Top: 10, Right: 4)), null);
-
-        Assert.Equal(new Vector3(1.5f, 3, 1), a.transform.localScale);
-        Assert.Equal(new Vector3(bBefore.X + 4, bBefore.Y - 10, 0), b.transform.localPosition);
-        LayoutMode.IsDesktop = true;
-    }
-
-    [Fact]
-    public void Phone_margins_end_the_panel_80_units_below_the_top()
-    {
-        Runtime(540, 960, desktop: false);
-        MainCanvas();
-        var panel = new GameObject("Panel", Component.FindFirstObjectByType<Canvas>()!.transform, ui: true, active: false);
-        panel.rectTransform!.Stretch(5, 5, 5, 5);
-        panel.AddComponent<MakeMarginsForSP>()._rect = panel.rectTransform;
-        panel.SetActive(true);
-
-        Assert.Equal(Vector2.Zero, panel.rectTransform.offsetMin);
-        Assert.Equal(new Vector2(0, -80), panel.rectTransform.offsetMax);
-        LayoutMode.IsDesktop = true;
     }
 
     [Theory]

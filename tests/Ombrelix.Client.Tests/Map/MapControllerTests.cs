@@ -173,14 +173,14 @@ public sealed class MapControllerTests
     }
 
     [Fact]
-    public void Explaining_the_rain_opens_the_how_to_pages_at_the_rain_page()
+    public void The_legend_s_info_button_opens_the_how_to_pages_at_the_rain_page()
     {
         using var screen = new MapScreenFixture();
         var howTo = global::App.HowToScreen.Build(screen.Root.transform.parent!);
         screen.Controller.HowToUseGO = howTo;
         screen.Tick();
 
-        screen.Controller.OnExplainRain();
+        screen.Click(screen.View.ExplainRain);
         screen.Tick();
 
         var pages = howTo.GetComponentInChildren<global::Web.HowTo.HowToUseController>()!;

@@ -29,28 +29,41 @@ public sealed class MapKeysTests
         return slider;
     }
 
-    [Fact]
-    public void Up_and_down_zoom_one_level_and_stop_at_15_and_9()
+    [Theory]
+    [InlineData(KeyCode.Plus, KeyCode.Minus)]
+    [InlineData(KeyCode.Equals, KeyCode.Minus)]
+    [InlineData(KeyCode.KeypadPlus, KeyCode.KeypadMinus)]
+    public void Plus_and_minus_zoom_one_level_and_stop_at_15_and_9(KeyCode zoomIn, KeyCode zoomOut)
     {
         using var screen = new MapScreenFixture();
         Assert.Equal(10, screen.Map.zoom);
-        Tap(screen, KeyCode.UpArrow);
+        Tap(screen, zoomIn);
         Assert.Equal(11, screen.Map.zoom);
-        Tap(screen, KeyCode.DownArrow);
+        Tap(screen, zoomOut);
         Assert.Equal(10, screen.Map.zoom);
 
-        for (var i = 0; i < 8; i++) Tap(screen, KeyCode.UpArrow);
+        for (var i = 0; i < 8; i++) Tap(screen, zoomIn);
         Assert.Equal(15, screen.Map.zoom);
         Assert.Equal(1f, screen.Scale);
         Assert.False(screen.View.Buttons.Plus.interactable);
 
-        for (var i = 0; i < 8; i++) Tap(screen, KeyCode.DownArrow);
+        for (var i = 0; i < 8; i++) Tap(screen, zoomOut);
         Assert.Equal(9, screen.Map.zoom);
         Assert.False(screen.View.Buttons.Minus.interactable);
     }
 
     [Fact]
-    public void Arrows_do_not_zoom_while_a_search_field_is_being_typed_in()
+    public void Up_and_down_leave_the_zoom_alone()
+    {
+        using var screen = new MapScreenFixture();
+        Tap(screen, KeyCode.UpArrow);
+        Tap(screen, KeyCode.UpArrow);
+        Tap(screen, KeyCode.DownArrow);
+        Assert.Equal(10, screen.Map.zoom);
+    }
+
+    [Fact]
+    public void Plus_and_minus_do_not_zoom_while_a_search_field_is_being_typed_in()
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
@@ -58,15 +71,15 @@ public sealed class MapKeysTests
         screen.Input.AddText("35");
         screen.Tick();
 
-        Tap(screen, KeyCode.UpArrow);
-        Tap(screen, KeyCode.DownArrow);
-        Tap(screen, KeyCode.DownArrow);
+        Tap(screen, KeyCode.Plus);
+        Tap(screen, KeyCode.Minus);
+        Tap(screen, KeyCode.Minus);
         Assert.Equal(10, screen.Map.zoom);
         Assert.Equal("35", v.Search.Latitude.text);
 
         Tap(screen, KeyCode.Return);
         Assert.False(v.Search.Latitude.isFocused);
-        Tap(screen, KeyCode.UpArrow);
+        Tap(screen, KeyCode.Plus);
         Assert.Equal(11, screen.Map.zoom);
     }
 
@@ -92,7 +105,7 @@ public sealed class MapKeysTests
     }
 
     [Fact]
-    public void While_panels_cover_the_map_Escape_closes_only_the_one_shown_last_and_the_arrows_leave_the_map_alone()
+    public void While_panels_cover_the_map_Escape_closes_only_the_one_shown_last_and_plus_and_minus_leave_the_map_alone()
     {
         using var screen = new MapScreenFixture();
         var v = screen.View;
@@ -110,12 +123,12 @@ public sealed class MapKeysTests
         lower.SetActive(true);
         top.SetActive(true);
 
-        Tap(screen, KeyCode.UpArrow);
+        Tap(screen, KeyCode.Plus);
         Assert.Equal(10, screen.Map.zoom);
         Tap(screen, KeyCode.Escape);
         Assert.False(top.activeSelf);
         Assert.True(lower.activeSelf);
-        Tap(screen, KeyCode.UpArrow);
+        Tap(screen, KeyCode.Plus);
         Assert.Equal(10, screen.Map.zoom);
 
         // A panel that only its own buttons close ignores Escape, and still holds the keys back from what lies below.
@@ -132,7 +145,7 @@ public sealed class MapKeysTests
         Tap(screen, KeyCode.Escape);
         Assert.False(lower.activeSelf);
         Assert.True(v.Search.gameObject.activeSelf);
-        Tap(screen, KeyCode.UpArrow);
+        Tap(screen, KeyCode.Plus);
         Assert.Equal(11, screen.Map.zoom);
         Tap(screen, KeyCode.Escape);
         Assert.False(v.Search.gameObject.activeSelf);

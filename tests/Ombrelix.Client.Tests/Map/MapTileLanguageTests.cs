@@ -6,8 +6,11 @@ namespace Ombrelix.Client.Tests.Map;
 
 public sealed class MapTileLanguageTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
-    /// <summary>The tiles the map keeps on disk, by the folder of their source, each with its z/x/y.</summary>
-    private static Dictionary<string, List<(string Key, byte[] Bytes)>> DiskTiles(string folder) =>
+    /// <summary>The tiles the map keeps on disk (under the cache's v2 layout), by the folder of their source, each with its z/x/y.</summary>
+    private static Dictionary<string, List<(string Key, byte[] Bytes)>> DiskTiles(string cache) =>
+        DiskTilesIn(Path.Combine(cache, "v2"));
+
+    private static Dictionary<string, List<(string Key, byte[] Bytes)>> DiskTilesIn(string folder) =>
         Directory.EnumerateFiles(folder, "*.tile", SearchOption.AllDirectories)
             .Select(f => (Parts: Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar), File: f))
             .GroupBy(t => t.Parts[0])

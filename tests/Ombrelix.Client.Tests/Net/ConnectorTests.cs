@@ -112,15 +112,18 @@ public sealed class ConnectorTests(NetServerFixture server) : IClassFixture<NetS
         using var engine = new EngineHarness(server.BaseAddress);
         string? page = null;
 
+        // An HTML page sent with status 200 where the web API answers JSON is a failed call, not a reply.
         new PAWRConnector().GetDataAsync(engine.Api + "/faq?lang=en", text => page = text);
-        engine.RunUntil(() => page is not null, "the page");
+        engine.RunUntil(() => !PAWRConnector.HttpOK, "the refusal");
+        Assert.Null(page);
+        Assert.Equal(ConnectionFailure.ServerError, PAWRConnector.LastFailure);
+        PAWRConnector.HttpOK = true;
 
-        Assert.False(ResponseMessage.TryParse(page, out _));
+        Assert.False(ResponseMessage.TryParse("<html><body>FAQ</body></html>", out _));
         Assert.False(ResponseMessage.TryParse("{\"statusCode\": ", out _));
         Assert.False(ResponseMessage.TryParse("", out _));
         Assert.True(ResponseMessage.TryParse("{\"statusCode\":\"2001\",\"message\":\"\"}", out var textCode));
         Assert.Equal(StatusCode.SUCCESS, textCode.statusCode);
-        Assert.True(PAWRConnector.HttpOK);
         engine.Runtime.Tick();
     }
 

@@ -1,3 +1,4 @@
+using Interface.RetryConnection;
 using EventManager;
 using EventManager.Model;
 using Map.Ombrelix;
@@ -69,7 +70,7 @@ public sealed class SupervisionTests(NetServerFixture server) : IClassFixture<Ne
                 scene.Loading.HideLoading(false);
             });
         }
-        scene.Api.SetHandler("RetryPoint", LoadPoints);
+        scene.Api.SetHandler(API_TYPE.POINT, LoadPoints);
 
         scene.Loading.ShowLoading();
         LoadPoints();
@@ -159,13 +160,9 @@ public sealed class SupervisionTests(NetServerFixture server) : IClassFixture<Ne
         using var engine = new EngineHarness(HeaderCapture.RefusingAddress());
         var scene = SupervisionScene.Build(engine);
         var ran = new List<string>();
-        foreach (var name in scene.Api.MethodDict.Values.Distinct())
-        {
-            var handler = name;
-            scene.Api.SetHandler(handler, () => ran.Add(handler));
-        }
-        scene.Api.SetHandler("RetryAlertPoint", null);
-        scene.Api.SetHandler("RetryRenameRadar", null);
+        foreach (var (type, name) in scene.Api.MethodDict) scene.Api.SetHandler(type, () => ran.Add(name));
+        scene.Api.SetHandler(API_TYPE.ALERT_POINT, null);
+        scene.Api.SetHandler(API_TYPE.RENAME_RADAR, null);
         scene.Api.RadarSettingGetListRetry = new CountingRetry(() => ran.Add("RetryRadarSettingGetList"));
         scene.Api.ReloadRadarList = () => ran.Add("GetRadar");
         scene.Api.RequestDataUpdate = () => ran.Add("NeedUpdate");
@@ -178,6 +175,60 @@ public sealed class SupervisionTests(NetServerFixture server) : IClassFixture<Ne
         Assert.Equal(expected.Split(' ', StringSplitOptions.RemoveEmptyEntries), ran);
         Assert.True(PAWRConnector.HttpOK);
         Assert.True(scene.Loading.IsLoadingShown);
+    }
+
+    [Fact]
+    public void Retry_resends_exactly_the_calls_that_failed_each_once_whoever_else_shares_their_type()
+    {
+        using var engine = new EngineHarness(HeaderCapture.RefusingAddress());
+        var scene = SupervisionScene.Build(engine);
+        var sent = new List<string>();
+        RetryableCall Call(string name) => new(name, () => sent.Add(name));
+        var pins = Call("map pins");
+        var places = Call("places list");
+        var update = Call("rain update");
+        scene.Api.SetHandler(API_TYPE.POINT, () => sent.Add("standing points handler"));
+
+        // Two owners of the points call: the pins' load fails, the places list's is answered.
+        Begin(API_TYPE.POINT, pins);
+        Begin(API_TYPE.POINT, places);
+        Done(API_TYPE.POINT, places);
+        Assert.False(ApiStatus[API_TYPE.POINT]);
+        // An update failed in the background: pending under its type and kept as failed, sent once.
+        Begin(API_TYPE.REGION_DATAS, update);
+        scene.Api.ReportFailure(update);
+
+        scene.Api.SelectApiAction();
+        engine.Advance(0.1);
+        Assert.Equal(["rain update", "map pins"], sent);
+        Assert.Empty(scene.Api.FailedCalls);
+
+        // Answered at last: the flag rises, and a later Retry has nothing of it to send.
+        Done(API_TYPE.POINT, pins);
+        Done(API_TYPE.REGION_DATAS, update);
+        Assert.True(ApiStatus[API_TYPE.POINT]);
+        sent.Clear();
+        scene.Api.SelectApiAction();
+        engine.Advance(0.1);
+        Assert.Empty(sent);
+    }
+
+    [Fact]
+    public void A_call_failed_in_the_background_offers_the_popup_without_a_loading_display_and_its_success_closes_it()
+    {
+        using var engine = new EngineHarness(HeaderCapture.RefusingAddress());
+        var scene = SupervisionScene.Build(engine);
+        var update = new RetryableCall("rain update", () => { });
+
+        scene.Api.ReportFailure(update);
+        engine.Advance(0.1);
+        Assert.False(scene.Loading.IsLoadingShown);
+        Assert.True(scene.RetryPopupShown);
+
+        scene.Api.Resolved(update);
+        Assert.False(scene.RetryPopupShown);
+        engine.Advance(0.5);
+        Assert.False(scene.RetryPopupShown);
     }
 
     [Fact]

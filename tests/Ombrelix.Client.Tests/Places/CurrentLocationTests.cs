@@ -50,7 +50,12 @@ public sealed class CurrentLocationTests
         Assert.True(location.popupPermissonGO!.activeSelf);
         Assert.Equal(before, (screen.Map.latitude, screen.Map.longitude));
 
+        // Linux has no settings page to open: a toast says where location is turned on.
+        var toast = Notification.View.ToastView.BuildController(isPC: true).ObjectOf(Notification.Model.NotificationType.Toast)!.GetComponent<Notification.View.Toast>()!;
+        var shown = new List<string>();
+        toast.Localize = key => { shown.Add(key); return key; };
         location.GeolocationAccess(CurrentLocation.UserAction.Setting);
+        Assert.Equal(["LocationTurnOn"], shown);
         Assert.False(location.popupPermissonGO.activeSelf);
         Assert.False(location.IsAlreadyClicked);
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -65,6 +65,8 @@ public sealed class PlacesFlowTests
         Assert.False(graph.IsTenMinutes);
         Assert.Equal(72, graph.drawGraph!.Shown);
         AssertLabelsWhole(graph, (RectTransform)detail.DetailPanel.transform);
+        // The date over the columns names the zone of their times (the user's, UTC here) once.
+        Assert.Matches(@"^\d{4}/\d{2}/\d{2} UTC$", graph.drawGraph!.DateLabel!.text);
 
         app.Click(graph.minute!);
         app.RunUntil(() => graph.IsTenMinutes && !graph.loading!.IsShown, "the ten-minute mode");
@@ -121,11 +123,26 @@ public sealed class PlacesFlowTests
     }
 
     [Fact]
-    public async Task The_detail_mail_button_opens_the_recipients_of_that_place_over_the_places_list()
+    public async Task A_place_added_from_the_places_list_has_its_alert_emails_over_its_detail_where_a_rename_and_a_save_show_at_once()
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
         var (view, places) = Parts(app);
+        var menu = app.Awake.MenuCanvas!.GetComponent<Menu.MenuView>()!;
+        var sheets = menu.Alerts;
+        var toast = Notification.View.NotificationController.Instance!.ObjectOf(Notification.Model.NotificationType.Toast)!.GetComponent<Notification.View.Toast>()!;
+        var shown = new List<string>();
+        var localize = toast.Localize;
+        toast.Localize = key => { shown.Add(key); return localize(key); };
+
+        // "Add a place" of the places list closes the menu and opens the coordinate search, ready for typing.
+        app.Click(menu.MenuButton);
+        app.Click(app.ButtonNamed(menu.Side.drawer!, "Places"));
+        app.RunUntil(() => sheets.PlacesSheet.IsSettled, "the places sheet");
+        app.Click(sheets.Places.m_btnAddPoint!);
+        app.RunUntil(() => !sheets.PlacesSheet.gameObject.activeSelf && !menu.Side.IsOpen, "the menu to close");
+        Assert.True(view.Search.gameObject.activeInHierarchy, "the coordinate search is open");
+        Assert.True(view.Search.Latitude.isFocused);
         Search(app, view, "34.70", "135.50");
         app.RunUntil(() => places.Registration.RegistrationPanel!.gameObject.activeInHierarchy, "the registration panel");
         Register(app, places.Registration, "Harbour office");
@@ -140,16 +157,34 @@ public sealed class PlacesFlowTests
         Assert.Equal("Alert e-mails", detail.EmailListRadar!.GetComponentInChildren<Text>()!.text);
         app.Click(detail.EmailListRadar);
 
-        var sheets = app.Awake.MenuCanvas!.GetComponent<Menu.MenuView>()!.Alerts;
         var recipients = sheets.Recipients;
         app.RunUntil(() => sheets.RecipientsSheet.IsSettled && recipients.emails.Count == 2 && !app.LoadingShown, "the place's recipients");
         Assert.Equal(["harbour@example.com", "night.shift@example.com"], recipients.emails.Select(e => e.emailText!.text));
         Assert.Equal(("Harbour office", point.pointCode, detail.CoordinateText!.text),
             (recipients.namepointText!.text, recipients.pointCode, recipients.lonlatpointText!.text));
-        // Back from the recipients lands in the places list.
-        Assert.True(sheets.PlacesSheet.gameObject.activeSelf);
+        Assert.False(sheets.PlacesSheet.gameObject.activeSelf, "the places list, which the user did not open, stays closed");
+
+        // Saving an address's alert settings says so.
+        app.Click(recipients.emails[0].btnAlert!);
+        app.RunUntil(() => sheets.Settings.Loaded && !app.LoadingShown, "the loaded settings");
+        app.Click(sheets.SettingsSheet.BackButton!);
+        app.RunUntil(() => !sheets.SettingsSheet.gameObject.activeSelf, "the settings to close after saving");
+        Assert.Contains("AlertsSaved", shown);
+        Assert.Equal("Saved", toast.LocaizationText!.text);
+
+        // A rename here shows in the open detail and on the pin.
+        app.Click(recipients.btnRename!);
+        recipients.inputFieldPoint!.text = "Harbour gate";
+        app.Runtime.Input.TapKey(KeyCode.Return);
+        app.RunUntil(() => recipients.namepointText.text == "Harbour gate" && !app.LoadingShown, "the rename");
+        Assert.Equal("Harbour gate", detail.NameText!.text);
+        Assert.Equal("Harbour gate", RegisteredPoint.FromPayload(pin.customData)!.pointName);
+
+        // Back returns to the detail the user came from.
         app.Click(sheets.RecipientsSheet.BackButton!);
-        app.RunUntil(() => !sheets.RecipientsSheet.gameObject.activeSelf && sheets.Places.m_listPoints.Count == 1, "the places list");
+        app.RunUntil(() => !sheets.RecipientsSheet.gameObject.activeSelf, "the recipients to close");
+        Assert.False(sheets.PlacesSheet.gameObject.activeSelf);
+        Assert.True(detail.gameObject.activeInHierarchy && detail.IsInView);
         Assert.Empty(app.Errors);
     }
 

@@ -138,6 +138,65 @@ public sealed class RainfallGraphTests
         Assert.Equal(COLOR_NO_DATA, shade.GetPixel(30, 5));
     }
 
+    [Theory]
+    [InlineData(30, true)]   // half past: the hour still runs
+    [InlineData(60, false)]  // the next hour has begun: a value still missing is a gap
+    public void The_latest_step_without_a_value_is_striped_while_it_runs_and_shaded_once_it_is_over(int minutesLater, bool pending)
+    {
+        var series = GraphSeries.Build(Hourly("2", "1", ""), tenMinutes: false, Latest.AddMinutes(minutesLater), Local);
+        var c = series.Columns;
+        Assert.Equal(pending, c[71].IsPending);
+        Assert.Equal(!pending, ColumnPainter.IsShaded(c, 71, error: false));
+        Assert.False(c[70].inProgress);
+        if (!pending) return;
+
+        var tex = new Texture2D(CELL_WIDTH, CELL_HEIGHT);
+        ColumnPainter.Paint(tex, c, 71, series.StartIdxHaveData, tenMinutes: false);
+        var pixels = Enumerable.Range(0, CELL_WIDTH).SelectMany(x => Enumerable.Range(0, CELL_HEIGHT).Select(y => tex.GetPixel(x, y))).ToList();
+        Assert.Contains(COLOR_PENDING, pixels);
+        Assert.DoesNotContain(COLOR_LINE_GRAPH, pixels);
+        Assert.DoesNotContain(COLOR_NO_DATA, pixels);
+        // The stripes stay above the band of the time labels.
+        Assert.All(Enumerable.Range(0, CELL_WIDTH).SelectMany(x => Enumerable.Range(0, THICKNESS_VERTICAL_LINE_BACKGROUND).Select(y => tex.GetPixel(x, y))),
+            p => Assert.NotEqual(COLOR_PENDING, p));
+        // The column before it draws no segment towards a point it does not have.
+        var before = new Texture2D(CELL_WIDTH, CELL_HEIGHT);
+        ColumnPainter.Paint(before, c, 70, series.StartIdxHaveData, tenMinutes: false);
+        for (var x = 14 + RADIUS_CIRCLE_LINE_GRAPH + 1; x < CELL_WIDTH; x++)
+            for (var y = 0; y < CELL_HEIGHT; y++)
+                Assert.NotEqual(COLOR_LINE_GRAPH, before.GetPixel(x, y));
+    }
+
+    [Theory]
+    [InlineData(72 * CELL_WIDTH, 510)]
+    [InlineData(432 * CELL_WIDTH, 510)]
+    [InlineData(72 * CELL_WIDTH, 404)]
+    [InlineData(72 * CELL_WIDTH, 14 * CELL_WIDTH)]
+    [InlineData(300, 510)]
+    public void Scrolled_to_either_end_the_viewport_s_left_edge_falls_between_two_columns(float columns, float viewport)
+    {
+        var padding = GraphController.RightPadding(columns, viewport);
+        Assert.InRange(padding, 0, CELL_WIDTH - 1);
+        if (columns <= viewport) Assert.Equal(0, padding);
+        else Assert.Equal(0, (columns + padding - viewport) % CELL_WIDTH, 3);
+    }
+
+    [Fact]
+    public void A_shaded_column_lies_above_the_time_labels()
+    {
+        EngineRuntime.Create(new Microsoft.Extensions.Time.Testing.FakeTimeProvider());
+        var canvas = new GameObject("Canvas", ui: true).AddComponent<Ombrelix.Engine.UI.Canvas>();
+        var content = Ui.Kit.Rect(canvas.transform, "Content", new System.Numerics.Vector2(600, CELL_HEIGHT));
+        var draw = DrawGraph.Build(content, 10);
+        var series = GraphSeries.Build(Hourly("2", "", "4"), tenMinutes: false, Latest.AddHours(2), Local);
+        draw.DrawRainGraph(series.Columns, series.StartIdxHaveData, global::Net.StatusCode.SUCCESS, tenMinutes: false);
+        Assert.True(draw.IsShaded(70));
+        var cell = draw.Cells[70];
+        var shade = cell.Picture.rectTransform.GetScreenRect();
+        var label = cell.Time.rectTransform.GetScreenRect();
+        Assert.True(shade.yMin >= label.yMax, $"shade {shade} over the label {label}");
+    }
+
     [Fact]
     public void A_column_with_a_value_has_its_bar_tick_point_and_segments_to_both_neighbours()
     {

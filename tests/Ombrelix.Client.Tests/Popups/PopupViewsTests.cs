@@ -105,7 +105,7 @@ public sealed class PopupViewsTests : ClientTest
     {
         var (_, popups, loading) = SupervisedScene();
         var points = 0;
-        FindApi().SetHandler("RetryPoint", () => points++);
+        FindApi().SetHandler(global::Net.ApiManager.API_TYPE.POINT, () => points++);
         ApiManager.ApiStatus[ApiManager.API_TYPE.POINT] = false;
         PAWRConnector.HttpOK = false;
         loading.ShowLoading();

@@ -80,6 +80,31 @@ public sealed class HttpRequestTests : EngineTest, IAsyncLifetime
         Assert.Contains(code.ToString(), request.errorMessage);
     }
 
+    [Theory]
+    // Compressed bodies are read whole within the cap, which counts the decompressed bytes.
+    [InlineData("/encoded/gzip/300000", 1 << 20, HttpError.None, 300000)]
+    [InlineData("/encoded/deflate/300000", 1 << 20, HttpError.None, 300000)]
+    [InlineData("/encoded/br/300000", 1 << 20, HttpError.None, 300000)]
+    // A few kilobytes on the wire that inflate far past the cap are refused as soon as the cap is passed.
+    [InlineData("/encoded/gzip/50000000", 1 << 20, HttpError.Refused, 0)]
+    [InlineData("/encoded/deflate/50000000", 1 << 20, HttpError.Refused, 0)]
+    [InlineData("/encoded/compress/100", 1 << 20, HttpError.Refused, 0)]
+    // A body that never ends, and a declared length beyond the cap, are refused without reading them out.
+    [InlineData("/endless", 1 << 20, HttpError.Refused, 0)]
+    [InlineData("/promise", 1 << 20, HttpError.Refused, 0)]
+    // Within the cap, a declared length sizes nothing: the ten bytes that came are all there was, the reply is cut short.
+    [InlineData("/promise", int.MaxValue, HttpError.ConnectionError, 0)]
+    public void A_reply_is_read_within_its_cap_before_and_after_decompression(string path, long cap, HttpError expected, int length)
+    {
+        var request = new HttpRequest(_server.Url(path)) { maxResponseBytes = cap, timeoutSeconds = 20 }.Send();
+        RunUntilDone(request);
+
+        Assert.Equal(expected, request.error);
+        Assert.Equal(length, request.responseBytes.Length);
+        if (length > 0) Assert.All(request.responseBytes, b => Assert.Equal(0, b));
+        if (expected == HttpError.Refused) Assert.NotEmpty(request.errorMessage);
+    }
+
     [Fact]
     public void Redirects_are_reported_unless_the_request_asks_to_follow_them()
     {

@@ -63,6 +63,46 @@ public sealed class LoopbackServer : IAsyncDisposable
             await ctx.Response.Body.FlushAsync();
             ctx.Abort();
         });
+        // N zero bytes in an encoding (gzip, deflate, br; anything else is sent as given with its name).
+        app.MapGet("/encoded/{encoding}/{n:int}", async (HttpContext ctx, string encoding, int n) =>
+        {
+            var body = new MemoryStream();
+            await using (var zip = encoding switch
+            {
+                "gzip" => (Stream)new System.IO.Compression.GZipStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true),
+                "deflate" => new System.IO.Compression.ZLibStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true),
+                "br" => new System.IO.Compression.BrotliStream(body, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true),
+                _ => new MemoryStream(),
+            })
+            {
+                var zeros = new byte[64 * 1024];
+                for (var left = n; left > 0; left -= zeros.Length) await zip.WriteAsync(zeros.AsMemory(0, Math.Min(left, zeros.Length)));
+            }
+            ctx.Response.Headers.ContentEncoding = encoding;
+            ctx.Response.ContentType = "application/octet-stream";
+            await ctx.Response.Body.WriteAsync(encoding is "gzip" or "deflate" or "br" ? body.ToArray() : new byte[10]);
+        });
+        // A chunked body that never ends: 64 KB chunks until the client goes away.
+        app.MapGet("/endless", async (HttpContext ctx) =>
+        {
+            var chunk = new byte[64 * 1024];
+            try
+            {
+                while (!ctx.RequestAborted.IsCancellationRequested && !server.Release.Task.IsCompleted)
+                    await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
+            }
+            catch (OperationCanceledException) { }
+            catch (IOException) { }
+        });
+        // Promises a gigabyte, sends ten bytes and closes (a moment later, so that the head is read before the reset).
+        app.MapGet("/promise", async (HttpContext ctx) =>
+        {
+            ctx.Response.ContentLength = 1L << 30;
+            await ctx.Response.Body.WriteAsync(new byte[10]);
+            await ctx.Response.Body.FlushAsync();
+            await Task.WhenAny(Task.Delay(300), server.Release.Task);
+            ctx.Abort();
+        });
         app.MapGet("/redirect", () => Results.Redirect("/ok"));
         app.MapPost("/echo", () => Results.Text(server.Seen.Last().body, "application/json"));
         app.MapGet("/hold", async () =>

@@ -28,6 +28,40 @@ public sealed class ApplicationTests : EngineTest
         Assert.Equal(expected, Ombrelix.Engine.DataFolder.ForXdg(xdg, home));
     }
 
+    [Theory]
+    [InlineData(null, "/home/u", "/home/u/.config/ombrelix")]
+    [InlineData("relative", "/home/u", "/home/u/.config/ombrelix")]
+    [InlineData("/etc/xdg-u", "/home/u", "/etc/xdg-u/ombrelix")]
+    public void The_linux_settings_folder_follows_the_xdg_rule(string? xdg, string home, string expected)
+    {
+        Assert.Equal(expected, Ombrelix.Engine.DataFolder.ForXdgConfig(xdg, home));
+    }
+
+    [Fact]
+    public void Settings_an_earlier_version_kept_in_the_data_folder_move_to_the_settings_folder_once()
+    {
+        var earlier = Path.Combine(DataFolder, "share", "ombrelix", "settings.json");
+        var now = Path.Combine(DataFolder, "config", "ombrelix", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(earlier)!);
+        File.WriteAllText(earlier, """{"language":{"s":"Japanese"}}""");
+
+        Assert.Equal(now, Ombrelix.Engine.DataFolder.MoveEarlierSettings(earlier, now));
+        Assert.Equal("""{"language":{"s":"Japanese"}}""", File.ReadAllText(now));
+        Assert.False(File.Exists(earlier));
+
+        // Once moved, a file that turns up in the data folder again is left alone and the settings folder's wins.
+        File.WriteAllText(earlier, "{}");
+        Assert.Equal(now, Ombrelix.Engine.DataFolder.MoveEarlierSettings(earlier, now));
+        Assert.Equal("""{"language":{"s":"Japanese"}}""", File.ReadAllText(now));
+    }
+
+    [Fact]
+    public void A_data_folder_that_was_set_keeps_its_settings_beside_the_data()
+    {
+        Application.persistentDataPath = Path.Combine(DataFolder, "given");
+        Assert.Equal(Path.Combine(DataFolder, "given", "settings.json"), Runtime.Application.SettingsFilePath);
+    }
+
     [Fact]
     public void The_data_folder_can_come_from_the_command_line_and_is_created()
     {

@@ -166,6 +166,35 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void The_control_with_the_keyboard_focus_is_drawn_with_a_ring_and_gives_its_own_border_back_after()
+    {
+        var ui = new UiFixture();
+        var one = ControlFactory.Button(ui.Root, "One", null);
+        var two = ControlFactory.Button(ui.Root, "Two", null);
+        ((RectTransform)two.transform).anchoredPosition = new Vector2(0, -60);
+        var twoImage = (Image)two.targetGraphic!;
+        twoImage.borderColor = Color.black;
+        twoImage.borderWidth = 1;
+        ui.Frame();
+        List<DrawRect> Rings() => ui.Draw().Commands.OfType<DrawRect>().Where(r => r.Border == ControlDefaults.FocusRing && r.BorderWidth >= Selectable.FocusRingWidth).ToList();
+        Assert.Empty(Rings());
+
+        ui.Key(KeyCode.Tab);
+        var ring = Assert.Single(Rings());
+        Assert.Equal(((RectTransform)one.transform).GetScreenRect().center.Y, ring.Rect.center.Y, 1);
+        ui.Key(KeyCode.Tab);
+        ring = Assert.Single(Rings());
+        Assert.Equal(((RectTransform)two.transform).GetScreenRect().center.Y, ring.Rect.center.Y, 1);
+        Assert.False(one.ShowsFocusRing);
+
+        // Focus gone: the button's own border is back.
+        EventSystem.current.SetSelectedGameObject(null);
+        ui.Frame();
+        Assert.Empty(Rings());
+        Assert.Equal((Color.black, 1f), (twoImage.borderColor, twoImage.borderWidth));
+    }
+
+    [Fact]
     public void As_a_touch_screen_the_mouse_is_finger_zero_and_fingers_tap_and_drag()
     {
         var ui = new UiFixture();

@@ -20,6 +20,8 @@ internal sealed class MapFixture : IDisposable
         Screen.width = Size;
         Screen.height = Size;
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-maps-test-").FullName;
+        // The stored settings (the disk cache's size among them) of a folder of the test's own.
+        Runtime.Application.PersistentDataPath = Directory.CreateTempSubdirectory("ombrelix-maps-data-").FullName;
         var camGo = new GameObject("Main Camera");
         camGo.transform.localPosition = new Vector3(0, 100, 0);
         camGo.transform.localRotation = Camera.TopDownRotation;

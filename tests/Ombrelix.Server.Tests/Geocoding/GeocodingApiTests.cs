@@ -16,6 +16,7 @@ public sealed class GeocodingApiTests(ServerFixture fixture) : IClassFixture<Ser
     [InlineData("35.6640,139.6982", "ja", "渋谷区", "東京都", "日本", "日本、東京都渋谷区")]
     [InlineData("33.5902,130.4017", "en", "Fukuoka", "Fukuoka", "Japan", "Fukuoka, Fukuoka, Japan")]
     [InlineData("43.0621,141.3544", "", "Sapporo", "Hokkaido", "Japan", "Sapporo, Hokkaido, Japan")]
+    [InlineData("34.739,135.583", "en", "Kadoma", "Osaka", "Japan", "Kadoma, Osaka, Japan")]
     public async Task A_point_in_Japan_is_answered_with_its_municipality_as_the_client_reads_it(
         string latlng, string language, string locality, string prefecture, string country, string formatted)
     {

@@ -31,6 +31,48 @@ public sealed class TileApiTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task Tile_json_names_the_tiles_address_and_the_configured_credit()
+    {
+        var data = Directory.CreateTempSubdirectory("ombrelix-tilejson-").FullName;
+        await using var server = await OmbrelixServer.StartAsync(
+            new Dictionary<string, string?> { ["Tiles:Attribution"] = "© Test survey, Natural Earth" }, data);
+        using var client = new HttpClient { BaseAddress = server.BaseAddress };
+
+        var tileJson = await client.GetJsonAsync("tiles/tile.json");
+        Assert.Equal("3.0.0", tileJson.GetProperty("tilejson").GetString());
+        Assert.Equal("© Test survey, Natural Earth", tileJson.GetProperty("attribution").GetString());
+        var template = tileJson.GetProperty("tiles")[0].GetString()!;
+        var tile = await client.GetAsync(template.Replace("{z}", "9").Replace("{x}", "455").Replace("{y}", "202"));
+        Assert.Equal("image/png", tile.Content.Headers.ContentType?.MediaType);
+
+        // The default credit names the bundled data's sources.
+        Assert.Equal(new TileSettings().Attribution, (await _client.GetJsonAsync("tiles/tile.json")).GetProperty("attribution").GetString());
+    }
+
+    [Fact]
+    public async Task An_at_2x_tile_is_the_same_map_at_512_pixels_with_its_own_tag()
+    {
+        var normal = await _client.GetAsync("tiles/12/3589/1626.png?lang=en");
+        var dense = await _client.GetAsync("tiles/12/3589/1626@2x.png?lang=en");
+        Assert.Equal(HttpStatusCode.OK, dense.StatusCode);
+        using var small = SKBitmap.Decode(await normal.Content.ReadAsByteArrayAsync());
+        using var large = SKBitmap.Decode(await dense.Content.ReadAsByteArrayAsync());
+        Assert.Equal((512, 512), (large.Width, large.Height));
+        Assert.NotEqual(normal.Headers.ETag, dense.Headers.ETag);
+        // The same land and sea: every pixel of the 1x tile away from edges and names is its 2x block's colour.
+        var land = 0;
+        for (var y = 8; y < 248; y += 16)
+            for (var x = 8; x < 248; x += 16)
+            {
+                var c = small.GetPixel(x, y);
+                if (c != TileStyle.Land && c != TileStyle.Sea) continue;
+                Assert.Equal(c, large.GetPixel(2 * x, 2 * y));
+                if (c == TileStyle.Land) land++;
+            }
+        Assert.True(land > 10, "the tile lies over central Osaka");
+    }
+
+    [Fact]
     public async Task Tiles_carry_caching_headers_and_answer_a_matching_If_None_Match_with_304()
     {
         var first = await _client.GetAsync("tiles/9/455/202.png");
@@ -63,6 +105,8 @@ public sealed class TileApiTests(ServerFixture fixture) : IClassFixture<ServerFi
     [InlineData("tiles/9/0/512.png", HttpStatusCode.NotFound)]
     [InlineData("tiles/19/0/0.png", HttpStatusCode.NotFound)]
     [InlineData("tiles/0/0/0.jpg", HttpStatusCode.NotFound)]
+    [InlineData("tiles/9/1/1@3x.png", HttpStatusCode.BadRequest)]
+    [InlineData("tiles/9/1/@2x.png", HttpStatusCode.BadRequest)]
     public async Task Tile_addresses_that_are_not_numbers_or_off_the_map_are_refused(string path, HttpStatusCode expected)
     {
         Assert.Equal(expected, (await _client.GetAsync(path)).StatusCode);

@@ -50,8 +50,35 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected internal override void LateUpdate() => ApplyTint();
 
+    /// <summary>The width of the ring drawn around the control's graphic while it has the keyboard focus (Tab).</summary>
+    public const float FocusRingWidth = 3f;
+
+    private (Color color, float width)? _beforeRing;
+
+    /// <summary>Whether the focus ring is drawn now.</summary>
+    public bool ShowsFocusRing => _beforeRing is not null;
+
+    private void ApplyFocusRing()
+    {
+        if (targetGraphic is not Image image) return;
+        var ring = hasSelection && IsInteractable();
+        if (ring && _beforeRing is null)
+        {
+            _beforeRing = (image.borderColor, image.borderWidth);
+            image.borderColor = ControlDefaults.FocusRing;
+            image.borderWidth = FocusRingWidth;
+        }
+        else if (!ring && _beforeRing is { } before)
+        {
+            image.borderColor = before.color;
+            image.borderWidth = before.width;
+            _beforeRing = null;
+        }
+    }
+
     protected void ApplyTint()
     {
+        ApplyFocusRing();
         if (targetGraphic is null) return;
         targetGraphic.tint = currentState switch
         {

@@ -8,7 +8,10 @@ public static class ControlDefaults
 {
     public static readonly Color Text = Color.FromHex("#1F2933");
     public static readonly Color Lines = Color.FromHex("#CBD2D9");
-    public static readonly Color Accent = Color.FromHex("#1A8CF7");
+    public static readonly Color Accent = Color.FromHex("#1166C4");
+
+    /// <summary>The keyboard-focus ring: dark, at least 3:1 against white, the light fills and the accent fill alike.</summary>
+    public static readonly Color FocusRing = Text;
     public static readonly Color Surface = Color.white;
     public static readonly Color Highlight = Color.FromHex("#F3F5F7");
 

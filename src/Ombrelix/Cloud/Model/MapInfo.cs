@@ -20,6 +20,9 @@ public sealed class MapInfo
     /// <summary>ceil((maxLat − minLat) / latMesh) in single precision; 0 for a geometry without a usable cell size.</summary>
     public int Rows => Cells(maxLat - minLat, latMesh);
 
+    /// <summary>The largest grid or mask body this geometry can mean: one record per cell.</summary>
+    public long MaxRecordBytes => Net.ReplyLimits.GridBytes(Columns, Rows);
+
     private static int Cells(float extent, float mesh)
     {
         if (!(mesh > 0f) || !(extent > 0f) || !float.IsFinite(extent / mesh)) return 0;

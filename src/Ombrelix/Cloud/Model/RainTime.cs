@@ -22,6 +22,12 @@ public static class RainTime
 
     public static bool IsValid(string? text) => text is { Length: 14 } && TryParse(text, out _);
 
+    /// <summary>The earliest and latest time the app takes: a day inside the calendar's ends, so that the timeline's steps and any zone's offset stay in it.</summary>
+    public static readonly DateTime FirstUsable = DateTime.MinValue.AddDays(2), LastUsable = DateTime.MaxValue.AddDays(-2);
+
+    /// <summary>A wire time the app can compute with and show in any zone (see <see cref="FirstUsable"/>).</summary>
+    public static bool IsUsable(string? text) => text is { Length: 14 } && TryParse(text, out var t) && t >= FirstUsable && t <= LastUsable;
+
     public static string Format(DateTime value) => value.ToString(FORMAT, CultureInfo.InvariantCulture);
 
     /// <summary>

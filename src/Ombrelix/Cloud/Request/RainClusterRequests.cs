@@ -15,13 +15,15 @@ public sealed class RainClusterRequests : IDisposable
     private readonly Action<RainDataParam, RainDataStatus, OmbrelixResponse<byte[]>?> _callBackEachRequest;
     private List<DatetimeRequests> _datetimeRequests;
 
-    public RainClusterRequests(ClusterData clusterDatas, Action<RainDataParam, RainDataStatus, OmbrelixResponse<byte[]>?> callBackEachRequest, Action callBackFinishAllRequest)
+    /// <param name="maps">The clusters' geometries, which bound each grid reply; without them the largest drawable grid does.</param>
+    public RainClusterRequests(ClusterData clusterDatas, Action<RainDataParam, RainDataStatus, OmbrelixResponse<byte[]>?> callBackEachRequest, Action callBackFinishAllRequest,
+        MapData? maps = null)
     {
         _callBackEachRequest = callBackEachRequest;
         _clusterIdRequestList = clusterDatas.GetClusters();
         _checkResponse = new CheckResponseComplete(_clusterIdRequestList.Count, callBackFinishAllRequest);
         _datetimeRequests = _clusterIdRequestList
-            .Select(id => new DatetimeRequests(id, clusterDatas.GetRain(id)!.DatetimeNeedUpdate(), (p, s, r) => _callBackEachRequest(p, s, r), _checkResponse.Check))
+            .Select(id => new DatetimeRequests(id, clusterDatas.GetRain(id)!.DatetimeNeedUpdate(), (p, s, r) => _callBackEachRequest(p, s, r), _checkResponse.Check, maps?.GetMapInfo(id)))
             .ToList();
     }
 

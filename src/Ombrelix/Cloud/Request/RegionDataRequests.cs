@@ -63,13 +63,26 @@ public sealed class RegionDataRequests : IRetryConnection, IDisposable
         regionDataRequests = _clusterIDs.Select(id => new RegionDataRequest(id, token, OnText, OnError, OnNotFound)).ToList();
     }
 
+    /// <summary>Reads a region reply; null, with <paramref name="problem"/> saying why, for one that is none or cannot be used (<see cref="NewAPIPawrRainInfoResponse.Problem"/>).</summary>
+    public static NewAPIPawrRainInfoResponse? Read(string? text, out string? problem)
+    {
+        if (!JsonHelper.TryFromJson<NewAPIPawrRainInfoResponse>(text, out var reply) || reply is null)
+        {
+            problem = "not a region reply";
+            return null;
+        }
+        problem = reply.Problem();
+        return problem is null ? reply : null;
+    }
+
     private void OnText(string clusterId, OmbrelixResponse<string> response)
     {
-        if (JsonHelper.TryFromJson<NewAPIPawrRainInfoResponse>(response.ResponseData, out var reply) && reply!.Problem() is not { } problem)
+        if (Read(response.ResponseData, out var problem) is { } reply)
             Report(clusterId, reply, RainDataStatus.SUCCESS);
         else
         {
-            if (reply is not null) Log.Warning($"Region reply of {clusterId} refused: {reply.Problem()}");
+            Log.Warning($"region reply refused: GET {response.RequestURL} status {response.ResponseCode}: {problem}");
+            Net.PAWRConnector.LastFailure = Net.ConnectionFailure.ServerError;
             Report(clusterId, null, RainDataStatus.ERROR);
         }
     }

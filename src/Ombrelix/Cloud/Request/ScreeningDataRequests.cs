@@ -21,10 +21,13 @@ public sealed class ScreeningDataRequests : IDisposable
         _clusterIDs = maps.GetClusters();
         _callBackEachRequest = callBackEachRequest;
         _checkResponses = new CheckResponseComplete(_clusterIDs.Count, callBackFinishAllRequest);
-        screeningDataRequests = _clusterIDs.Select(id => new ScreeningDataRequest(id, OnBytes, (_, _) => _checkResponses.Check(), (_, _) => _checkResponses.Check())).ToList();
+        screeningDataRequests = _clusterIDs.Select(id => new ScreeningDataRequest(id, OnBytes, (_, _) => OnError(), (_, _) => _checkResponses.Check(), maps.GetMapInfo(id))).ToList();
     }
 
     public IReadOnlyList<string> ClusterIDs => _clusterIDs;
+
+    /// <summary>Runs for each mask request that failed (not for "not found"), before it is counted.</summary>
+    public Action? Failed { get; init; }
 
     public void Send()
     {
@@ -40,6 +43,13 @@ public sealed class ScreeningDataRequests : IDisposable
     {
         screeningDataRequests.Clear();
         screeningDataRequests = new List<ScreeningDataRequest>();
+    }
+
+    private void OnError()
+    {
+        try { Failed?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex); }
+        _checkResponses.Check();
     }
 
     private void OnBytes(RainDataParam? param, OmbrelixResponse<byte[]> response)

@@ -89,10 +89,14 @@ public sealed class CurrentLocation : BrightnessChanger
         else DoNothing();
     }
 
-    /// <summary>The system's location settings where the platform has a page for them (Windows); then the popup hides.</summary>
+    /// <summary>
+    /// The system's location settings where the platform has a page for them (Windows), else a toast that says where
+    /// to turn location on; then the popup hides.
+    /// </summary>
     public void OpenSetting()
     {
         if (OperatingSystem.IsWindows()) OpenSettingLocation();
+        else Notification.View.NotificationController.Instance?.Show(Notification.Model.NotificationType.Toast, "LocationTurnOn");
         DoNothing();
     }
 

@@ -152,20 +152,6 @@ public sealed partial class MapController
         RegisteredPinManager.Instance?.ShowRegisteredPins();
     }
 
-    public void SetUserRegion()
-    {
-        if (!IsConnect()) return;
-        LoadingBehaviour.Instance?.ShowLoading();
-        PopupManager.Instance?.Close();
-        var (lat, lon) = Const.CURRENT_LOCATION;
-        GetResultSearch(lat, lon);
-        SearchLat = lat;
-        SearchLon = lon;
-        isSearch = true;
-        SetExactCurrentRegion();
-        PostLoadCheckRadar.NeedUpdate = true;
-    }
-
     public void SetExactCurrentRegion()
     {
         Vector2 coords;
@@ -220,7 +206,7 @@ public sealed partial class MapController
 
     /// <summary>The radar-list reply of the search path; null when it is not one.</summary>
     internal static RadarList? ReadRadarList(string reply) =>
-        JsonHelper.TryFromJson<RadarList>(reply, out var list) ? list : null;
+        RadarList.Read(reply);
 
     private void AddRadarMarker(OmbrelixPos pos)
     {

@@ -124,8 +124,6 @@ public sealed partial class MapController
         SearchLat = lat;
         SearchLon = lon;
         gameObject.SetActive(true);
-        foreach (var t in FindObjectsByType<Transform>())
-            if (t.name == "RegisteredPlacesPanel" && t.gameObject.activeInHierarchy) t.gameObject.SetActive(false);
         isSearch = true;
         SetExactCurrentRegion();
     }

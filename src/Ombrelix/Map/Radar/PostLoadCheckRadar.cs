@@ -79,13 +79,18 @@ public sealed class PostLoadCheckRadar : Component
         NeedUpdate = false;
     }
 
+    /// <summary>The radar-list load as a call that Retry sends again.</summary>
+    private Interface.RetryConnection.RetryableCall RadarListCall => _radarListCall ??= new("GetRadar (radar list)", GetRadar);
+
+    private Interface.RetryConnection.RetryableCall? _radarListCall;
+
     /// <summary>Fetches the user's radar list (one request at a time).</summary>
     public void GetRadar()
     {
         NeedUpdate = false;
         PAWRConnector.HttpOK = true;
         LoadingBehaviour.Instance?.ShowLoading();
-        ApiManager.Begin(ApiManager.API_TYPE.RADARS_FOR_RAINAPI);
+        ApiManager.Begin(ApiManager.API_TYPE.RADARS_FOR_RAINAPI, RadarListCall);
         if (_radarListInFlight) return;
         _radarListInFlight = true;
         var request = new OmbrelixRequest(ConstantConfig.MyRadarsAPI, "GET", CurrentUserData.token, r => OnPostLoadCheckRadar(r.ResponseData));
@@ -95,16 +100,17 @@ public sealed class PostLoadCheckRadar : Component
 
     public void OnPostLoadCheckRadar(string? response)
     {
-        if (string.IsNullOrEmpty(response) || !JsonHelper.TryFromJson<RadarList>(response, out var list))
+        if (RadarList.Read(response) is not { } list)
         {
-            // An unreadable list is a failed call: it stays pending and the retry popup offers it again.
-            Log.Warning("The radar list could not be read");
+            // An unusable list is a failed call: it stays pending and the retry popup offers it again; the
+            // radars shown and the stored radar stay as they were.
+            Log.Warning("The radar list could not be used");
+            PAWRConnector.LastFailure = ConnectionFailure.ServerError;
             PAWRConnector.HttpOK = false;
             return;
         }
-        m_radarList = list!;
-        var all = (list?.result ?? []).Where(r => r is not null && !string.IsNullOrEmpty(r.radarId)).ToArray();
-        m_radarList.result = all;
+        m_radarList = list;
+        var all = list.result ?? [];
         if (all.Length == 0)
         {
             CheckRadarsHealth();

@@ -1,3 +1,4 @@
+using Interface.RetryConnection;
 using System.Text.Json;
 using Core;
 using Core.Config;
@@ -73,10 +74,15 @@ public sealed class RegisteredPinManager : Component
 
     public void ShowRegisteredPins() => GetMyListPoint(null);
 
+    /// <summary>The pin-list load as a call that Retry sends again.</summary>
+    private RetryableCall PinsCall => _pinsCall ??= new RetryableCall("RetryPoint (map pins)", ShowRegisteredPins);
+
+    private RetryableCall? _pinsCall;
+
     /// <summary>Sends the given request, or the registered-points list request.</summary>
     public void GetMyListPoint(OmbrelixRequest? request)
     {
-        ApiManager.Begin(ApiManager.API_TYPE.POINT);
+        ApiManager.Begin(ApiManager.API_TYPE.POINT, PinsCall);
         (request ?? new OmbrelixRequest(ConstantConfig.MyPointsAPI, "GET", CurrentUserData.token, r => OnGetMyListPoint(r.ResponseData))).Send();
     }
 
@@ -92,10 +98,17 @@ public sealed class RegisteredPinManager : Component
             if (root.TryGetProperty("result", out var result) && result.ValueKind == JsonValueKind.Object
                 && result.TryGetProperty("pointList", out var points) && points.ValueKind == JsonValueKind.Array)
             {
+                if (points.GetArrayLength() > ReplyLimits.MaxListEntries)
+                {
+                    Log.Warning($"The registered-points list names {points.GetArrayLength()} points, more than the {ReplyLimits.MaxListEntries} taken; refused");
+                    PAWRConnector.LastFailure = ConnectionFailure.ServerError;
+                    PAWRConnector.HttpOK = false;
+                    return;
+                }
                 map?.markers.RemoveByTag(PlaceTags(points).ToArray());
                 foreach (var point in points.EnumerateArray()) InstantiateRegisteredPointMarker(point);
             }
-            ApiManager.Done(ApiManager.API_TYPE.POINT);
+            ApiManager.Done(ApiManager.API_TYPE.POINT, PinsCall);
         }
         catch (JsonException ex)
         {

@@ -98,13 +98,13 @@ public sealed class RegisteredPointManager : Component
         }
         if (ApiManager.Intance is { } api)
         {
-            api.SetHandler(api.MethodDict[ApiManager.API_TYPE.TAPPOINT], () =>
+            api.SetHandler(ApiManager.API_TYPE.TAPPOINT, () =>
             {
                 ApiManager.Done(ApiManager.API_TYPE.TAPPOINT);
                 SearchDetailPlace(api.MouseCoords.X, api.MouseCoords.Y, "");
             });
-            if (mapController is not null) api.SetHandler(api.MethodDict[ApiManager.API_TYPE.RESERTCH_POINT], mapController.RetryResearchPoint);
-            api.SetHandler(api.MethodDict[ApiManager.API_TYPE.REGISTRATION_POINT], () => RegisterCurrentMarker(api.PointName ?? "", null));
+            if (mapController is not null) api.SetHandler(ApiManager.API_TYPE.RESERTCH_POINT, mapController.RetryResearchPoint);
+            api.SetHandler(ApiManager.API_TYPE.REGISTRATION_POINT, () => RegisterCurrentMarker(api.PointName ?? "", null));
         }
     }
 

@@ -43,6 +43,9 @@ public sealed class RadarSettingListView : Component
         return view;
     }
 
+    /// <summary>Runs after a rename the server took, so that other lists of the radars show the new name.</summary>
+    public Action? Renamed;
+
     /// <summary>Shows one row per radar of the view model, reusing the rows of earlier openings.</summary>
     public void Init(RadarSettingListViewModel radarSettingViewModel)
     {
@@ -50,7 +53,7 @@ public sealed class RadarSettingListView : Component
         _viewModel = radarSettingViewModel;
         var count = radarSettingViewModel.RadarItemCount;
         foreach (var row in _itemList) row.gameObject.SetActive(false);
-        while (_itemList.Count < count) _itemList.Add(RadarSettingItemView.Build(Scroll.content!, IsPC));
+        while (_itemList.Count < count) _itemList.Add(RadarSettingItemView.Build(Scroll.content!, IsPC, () => Renamed?.Invoke()));
         for (var i = 0; i < count; i++)
         {
             _itemList[i].gameObject.SetActive(true);
@@ -81,6 +84,7 @@ public sealed class RadarSettingItemView : Component
     private RadarSettingItemViewModel? _viewModel;
     private string _newName = "";
     private PopupRename? _renamePanel;
+    private Action? _renamed;
     private RadarSettingRenameRequest? _renameRequest;
 
     public RadarSettingItemViewModel? ViewModel => _viewModel;
@@ -88,12 +92,13 @@ public sealed class RadarSettingItemView : Component
     /// <summary>The rename popup this row opened, while it is open.</summary>
     public PopupRename? RenamePanel => _renamePanel is { gameObject.activeSelf: true } p ? p : null;
 
-    internal static RadarSettingItemView Build(Transform content, bool desktop)
+    internal static RadarSettingItemView Build(Transform content, bool desktop, Action renamed)
     {
         var card = Kit.Card("RadarRow", content, new Vector2(MenuSheet.DesktopWidth, desktop ? DesktopHeight : PhoneHeight));
         Kit.Height(card, desktop ? DesktopHeight : PhoneHeight);
         card.gameObject.SetActive(false);
         var row = card.gameObject.AddComponent<RadarSettingItemView>();
+        row._renamed = renamed;
         var buttonWidth = 128f;
         var right = buttonWidth + Theme.Space(3);
         row.TxtRadarName = Kit.Label(card.transform, "", Theme.ButtonSize, bold: true, name: "RadarName");
@@ -175,6 +180,7 @@ public sealed class RadarSettingItemView : Component
     {
         TxtRadarName.text = viewModel.Name;
         PAWRMapInfo.RegionByName[viewModel.RadarId] = viewModel.Name;
+        _renamed?.Invoke();
     }
 
     protected override void OnDisable()

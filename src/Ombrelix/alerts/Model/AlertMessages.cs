@@ -45,6 +45,22 @@ public sealed class GetEmail
     public string statusCode { get; set; } = "";
     public string message { get; set; } = "";
     public List<string>? result { get; set; }
+
+    /// <summary>Reads an e-mail-list reply; null, with the reason logged, for one that is no list or holds more than <see cref="Net.ReplyLimits.MaxListEntries"/> addresses. Empty entries are left out.</summary>
+    public static GetEmail? Read(string? text)
+    {
+        if (!Map.Ombrelix.JsonHelper.TryFromJson<GetEmail>(text, out var mails) || mails is null) return null;
+        if (mails.result is { } found)
+        {
+            if (found.Count > Net.ReplyLimits.MaxListEntries)
+            {
+                global::Ombrelix.Engine.Log.Warning($"The e-mail list names {found.Count} addresses, more than the {Net.ReplyLimits.MaxListEntries} taken; refused");
+                return null;
+            }
+            found.RemoveAll(string.IsNullOrEmpty);
+        }
+        return mails;
+    }
 }
 
 /// <summary>One address held by the recipient panel.</summary>

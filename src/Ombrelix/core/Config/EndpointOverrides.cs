@@ -4,21 +4,27 @@ namespace Core.Config;
 /// Server addresses given at run time, replacing those of the configuration record: command-line options
 /// (<c>--rain-api URL</c>, <c>--web-api URL</c>, <c>--geocoding URL</c>, <c>--tiles URL</c>, also as
 /// <c>--rain-api=URL</c>) win over the environment variables OMBRELIX_RAIN_API, OMBRELIX_WEB_API,
-/// OMBRELIX_GEOCODING and OMBRELIX_TILES.
+/// OMBRELIX_GEOCODING and OMBRELIX_TILES. <c>--tiles-credit TEXT</c> (OMBRELIX_TILES_CREDIT) is the credit line the
+/// map shows for those tiles. <see cref="TilesCacheName"/> is set by the host only: it names a tile server whose
+/// address changes between runs (the built-in one) in the map's disk cache.
 /// </summary>
-public sealed record EndpointOverrides(string? RainApi = null, string? WebApi = null, string? Geocoding = null, string? Tiles = null)
+public sealed record EndpointOverrides(string? RainApi = null, string? WebApi = null, string? Geocoding = null, string? Tiles = null,
+    string? TilesCredit = null, string? TilesCacheName = null)
 {
+    private const int CreditIndex = 4;
+
     private static readonly (string Option, string Variable)[] Names =
     {
         ("--rain-api", "OMBRELIX_RAIN_API"),
         ("--web-api", "OMBRELIX_WEB_API"),
         ("--geocoding", "OMBRELIX_GEOCODING"),
         ("--tiles", "OMBRELIX_TILES"),
+        ("--tiles-credit", "OMBRELIX_TILES_CREDIT"),
     };
 
     public static EndpointOverrides None { get; } = new();
 
-    public bool IsEmpty => RainApi is null && WebApi is null && Geocoding is null && Tiles is null;
+    public bool IsEmpty => RainApi is null && WebApi is null && Geocoding is null && Tiles is null && TilesCredit is null && TilesCacheName is null;
 
     /// <summary>The overrides of the process: its command line and environment.</summary>
     public static EndpointOverrides FromProcess(IReadOnlyList<string> args)
@@ -36,7 +42,7 @@ public sealed record EndpointOverrides(string? RainApi = null, string? WebApi = 
         {
             var fromEnvironment = environment(Names[n].Variable);
             if (!string.IsNullOrWhiteSpace(fromEnvironment))
-                values[n] = Normalise(fromEnvironment, Names[n].Variable);
+                values[n] = n == CreditIndex ? fromEnvironment.Trim() : Normalise(fromEnvironment, Names[n].Variable);
         }
 
         for (var i = 0; i < args.Count; i++)
@@ -49,7 +55,9 @@ public sealed record EndpointOverrides(string? RainApi = null, string? WebApi = 
                 if (arg == option)
                 {
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        throw new ArgumentException($"Option {option} needs an address, for example {option} http://127.0.0.1:5080");
+                        throw new ArgumentException(n == CreditIndex
+                            ? $"Option {option} needs a text, for example {option} \"© OpenStreetMap contributors\""
+                            : $"Option {option} needs an address, for example {option} http://127.0.0.1:5080");
                     value = args[++i];
                 }
                 else if (arg.StartsWith(option + "=", StringComparison.Ordinal))
@@ -57,16 +65,17 @@ public sealed record EndpointOverrides(string? RainApi = null, string? WebApi = 
                     value = arg[(option.Length + 1)..];
                 }
                 if (value is null) continue;
-                values[n] = Normalise(value, option);
+                values[n] = n == CreditIndex ? value.Trim() : Normalise(value, option);
                 break;
             }
         }
-        return new EndpointOverrides(values[0], values[1], values[2], values[3]);
+        return new EndpointOverrides(values[0], values[1], values[2], values[3], values[CreditIndex]);
     }
 
     /// <summary>Fills the addresses that are not overridden here from <paramref name="fallback"/>.</summary>
     public EndpointOverrides Or(EndpointOverrides fallback)
-        => new(RainApi ?? fallback.RainApi, WebApi ?? fallback.WebApi, Geocoding ?? fallback.Geocoding, Tiles ?? fallback.Tiles);
+        => new(RainApi ?? fallback.RainApi, WebApi ?? fallback.WebApi, Geocoding ?? fallback.Geocoding, Tiles ?? fallback.Tiles,
+            TilesCredit ?? fallback.TilesCredit, TilesCacheName ?? fallback.TilesCacheName);
 
     /// <summary>Writes the overridden addresses into <paramref name="config"/>.</summary>
     public void ApplyTo(AppConfig config)

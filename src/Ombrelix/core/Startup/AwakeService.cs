@@ -85,11 +85,26 @@ public sealed class AwakeService : Component
         if (Screen.fullScreen && Input.GetKeyDown(KeyCode.Escape)) Screen.fullScreen = false;
     }
 
-    /// <summary>The start-up check; also what Retry runs for the version and token checks.</summary>
-    public void CheckFirstUse() => UserDataUtils.WhenKeysReady(() =>
+    /// <summary>Whether this scene's start-up has opened the main screens; it runs once per scene (a logout reloads it).</summary>
+    public bool MainScreensOpened { get; private set; }
+
+    /// <summary>
+    /// The start-up check; also what Retry runs for the version and token checks. Once the main screens are open it
+    /// does nothing: a Retry over them must not walk the start-up again, which would put the language choice or the
+    /// login over the running app.
+    /// </summary>
+    public void CheckFirstUse()
     {
-        if (IsAlive) ReadUserDataAndCheck(); // a logout may have reloaded the scene while the keyring answered
-    });
+        if (MainScreensOpened)
+        {
+            Log.Info("The start-up check has already opened the main screens; not run again.");
+            return;
+        }
+        UserDataUtils.WhenKeysReady(() =>
+        {
+            if (IsAlive && !MainScreensOpened) ReadUserDataAndCheck(); // a logout may have reloaded the scene while the keyring answered
+        });
+    }
 
     private void ReadUserDataAndCheck()
     {
@@ -172,11 +187,12 @@ public sealed class AwakeService : Component
             catch (JsonException e)
             {
                 Log.Error("The version check answered with unreadable JSON: " + e.Message);
-                result(false);
-                return;
+                reply = null;
             }
             if (reply is null || reply.statusCode != StatusCode.SUCCESS || reply.result is null)
             {
+                // An answer that names no versions lets this build run; the call is over (nothing for Retry).
+                ApiManager.Done(ApiManager.API_TYPE.CHECK_UPDATE);
                 result(false);
                 return;
             }
@@ -225,6 +241,10 @@ public sealed class AwakeService : Component
     /// <summary>Opens the main screens: after a good token check, and after login and the time-zone panel.</summary>
     public void AwakeServices()
     {
+        // The start-up calls are over, however they went: a later Retry has none of them to send again.
+        MainScreensOpened = true;
+        ApiManager.Done(ApiManager.API_TYPE.CHECK_UPDATE);
+        ApiManager.Done(ApiManager.API_TYPE.AUTH_API);
         ServiceInteractionCanvas?.SetActive(false);
         Loading?.ShowCancel();
         MenuCanvas?.SetActive(true);

@@ -40,6 +40,10 @@ public sealed class TimezoneController
         return result;
     }
 
+    // The local times a zoned date can hold (the calendar's years 1 to 9999).
+    private static readonly Instant FirstRepresentable = Instant.FromUtc(1, 1, 1, 0, 0), LastRepresentable = Instant.FromUtc(9999, 12, 31, 23, 59, 59);
+
+    /// <summary>A server time in zone entry <paramref name="index"/>; false, never a throw, for text that is none or a time the zone's calendar cannot hold.</summary>
     public bool TryConvertServerTime(string? utcTime, int index, out ZonedDateTime result)
     {
         result = default;
@@ -48,8 +52,29 @@ public sealed class TimezoneController
         if (utcTime[8] > '2' || (utcTime[8] == '2' && utcTime[9] > '3')) return false;
         var parsed = ServerTimePattern.Parse(utcTime);
         if (!parsed.Success) return false;
-        result = parsed.Value.InUtc().WithZone(GetZone(index));
+        // A time at the calendar's end can be beyond it in a zone east of UTC (9999-12-31 15:00 UTC is year 10000 at +9 h).
+        var instant = parsed.Value.InUtc().ToInstant();
+        var zone = GetZone(index);
+        var offset = zone.GetUtcOffset(instant);
+        var local = instant.ToUnixTimeTicks() + offset.Ticks;
+        if (local < Instant.MinValue.ToUnixTimeTicks() || local > Instant.MaxValue.ToUnixTimeTicks()
+            || local > LastRepresentable.ToUnixTimeTicks() || local < FirstRepresentable.ToUnixTimeTicks()) return false;
+        result = instant.InZone(zone);
         return true;
+    }
+
+    private static readonly NodaTime.Text.OffsetPattern ZoneOffsetPattern = NodaTime.Text.OffsetPattern.CreateWithInvariantCulture("+HH:mm");
+
+    /// <summary>
+    /// The zone a time is shown in, as a reader knows it: the zone's abbreviation at that instant where it has one
+    /// ("JST", "CEST", "UTC"), else its offset ("UTC+05:30").
+    /// </summary>
+    public static string ZoneLabel(ZonedDateTime time)
+    {
+        var name = time.Zone.GetZoneInterval(time.ToInstant()).Name;
+        return name.Length is >= 2 and <= 5 && name.All(char.IsAsciiLetterUpper)
+            ? name
+            : "UTC" + ZoneOffsetPattern.Format(time.Offset);
     }
 
     /// <summary>What a zone that cannot be used is shown as: conversions then run in UTC, and the text says so.</summary>

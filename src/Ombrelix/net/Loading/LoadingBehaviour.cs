@@ -8,7 +8,9 @@ namespace Net;
 
 /// <summary>
 /// Watches the failure flag while a loading display is up and then offers the retry popup, once: while it is
-/// shown, further failures are not offered again.
+/// shown, further failures are not offered again. A call that failed in the background (an update with only the
+/// slider's own indicator, or none) is offered too, as soon as it is reported; when the next automatic update
+/// succeeds the popup shown for it closes by itself.
 /// </summary>
 public sealed class LoadingBehaviour : Component
 {
@@ -73,12 +75,32 @@ public sealed class LoadingBehaviour : Component
 
     public void ResetLoadingDisplayTime() => LoadingDisplayTime = 0;
 
+    /// <summary>Whether the retry popup now shown was opened for calls that failed in the background.</summary>
+    public bool ShownForBackgroundFailure { get; private set; }
+
     protected override void Update()
     {
+        if (PopupManager.Instance?.CurrentPopup == PopupEnumStatus.PopupType.RetryConnection) return;
+        ShownForBackgroundFailure = false;
+        if (ApiManager?.FailedCalls.Count > 0)
+        {
+            ShowNetWorkErrorPU();
+            ShownForBackgroundFailure = true;
+            return;
+        }
         var shown = IsLoadingShown || SmallLoadingObj is { activeInHierarchy: true };
-        if (!shown || PopupManager.Instance?.CurrentPopup == PopupEnumStatus.PopupType.RetryConnection) return;
+        if (!shown) return;
         if (LoadingDisplayTime == 0) LoadingDisplayTime = Time.time;
         if (Time.time >= LoadingDisplayTime && !PAWRConnector.HttpOK) ShowNetWorkErrorPU();
+    }
+
+    /// <summary>Every call that failed in the background has since succeeded: a retry popup shown only for them closes.</summary>
+    public void BackgroundFailuresResolved()
+    {
+        if (!ShownForBackgroundFailure || PopupManager.Instance is not { CurrentPopup: PopupEnumStatus.PopupType.RetryConnection } popups) return;
+        if (!PAWRConnector.HttpOK) return;
+        popups.Close();
+        ShownForBackgroundFailure = false;
     }
 
     /// <summary>The retry popup, saying what failed: <paramref name="failure"/>, else the connector's last failure.</summary>

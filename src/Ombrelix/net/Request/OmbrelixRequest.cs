@@ -10,7 +10,7 @@ namespace Map.Ombrelix;
 /// </summary>
 public sealed class OmbrelixRequest : IWebRequest
 {
-    public const int TIMEOUT = 15;
+    public const int TIMEOUT = ReplyLimits.TimeoutSeconds;
 
     private readonly string m_url;
     private readonly string m_method;
@@ -21,6 +21,7 @@ public sealed class OmbrelixRequest : IWebRequest
     private readonly Action<bool, string?>? m_callBackNotFound;
     private readonly Action<bool, string?>? m_callBackError;
     private readonly RainDataParam? m_rainDataParam;
+    private readonly string m_expectedMediaType = ReplyLimits.JsonMediaType;
 
     /// <summary>Radar list, registered-point list, radar-name list.</summary>
     public OmbrelixRequest(string url, string method, string? token, Action<OmbrelixResponse<string>>? callBackAsText)
@@ -29,21 +30,22 @@ public sealed class OmbrelixRequest : IWebRequest
         m_callBackDataAsText = callBackAsText;
     }
 
-    /// <summary>Rain grids and screening data: no cookie, no time-out.</summary>
+    /// <summary>Rain grids and screening data: no cookie; the reply must be application/octet-stream.</summary>
     public OmbrelixRequest(string url, string method, RainDataParam? rainDataParam,
         Action<RainDataParam?, OmbrelixResponse<byte[]>>? callBackDataAsByte, Action<bool, string?>? callbackError, Action<bool, string?>? callbackNotFound)
-        : this(url, method, token: null, withToken: false, timeout: 0)
+        : this(url, method, token: null, withToken: false, TIMEOUT)
     {
+        m_expectedMediaType = ReplyLimits.BinaryMediaType;
         m_rainDataParam = rainDataParam;
         m_callBackDataAsByte = callBackDataAsByte;
         m_callBackError = callbackError;
         m_callBackNotFound = callbackNotFound;
     }
 
-    /// <summary>Region data: cookie, no time-out.</summary>
+    /// <summary>Region data: cookie; a JSON reply.</summary>
     public OmbrelixRequest(string url, string method, string? token, Action<OmbrelixResponse<string>>? callBackAsText,
         Action<bool, string?>? callbackError, Action<bool, string?>? callbackNotFound)
-        : this(url, method, token, withToken: true, timeout: 0)
+        : this(url, method, token, withToken: true, TIMEOUT)
     {
         m_callBackDataAsText = callBackAsText;
         m_callBackError = callbackError;
@@ -63,7 +65,8 @@ public sealed class OmbrelixRequest : IWebRequest
         m_url = url;
         m_method = method;
         m_token = token;
-        m_request = new HttpExchange(url, method) { TimeoutSeconds = timeout };
+        m_request = new HttpExchange(url, method) { TimeoutSeconds = timeout, MaxResponseBytes = ReplyLimits.JsonBytes };
+        Kind = "web API " + (Uri.TryCreate(url, UriKind.Absolute, out var address) ? address.AbsolutePath : url);
         if (withToken)
         {
             m_request.Cookie = token ?? "";
@@ -72,6 +75,23 @@ public sealed class OmbrelixRequest : IWebRequest
     }
 
     public string Url => m_url;
+
+    /// <summary>What the request fetches, for the log ("region", "grid" ...).</summary>
+    public string Kind { get; set; }
+
+    /// <summary>The largest reply taken (see <see cref="ReplyLimits"/>); a larger one fails as a server error would.</summary>
+    public long MaxResponseBytes
+    {
+        get => m_request.MaxResponseBytes;
+        set => m_request.MaxResponseBytes = value;
+    }
+
+    /// <summary>Seconds until the request fails as timed out.</summary>
+    public int TimeoutSeconds
+    {
+        get => m_request.TimeoutSeconds;
+        set => m_request.TimeoutSeconds = value;
+    }
 
     public string Method => m_method;
 
@@ -112,8 +132,11 @@ public sealed class OmbrelixRequest : IWebRequest
 
     private void ExecuteSend()
     {
+        if (!IsError && !IsNetworkError && ReplyLimits.MediaProblem(m_request.ContentType, m_expectedMediaType) is { } wrongType)
+            m_request.Refuse(wrongType);
         if (IsError || IsNetworkError)
         {
+            RequestFailureLog.Write(Kind, m_request);
             var isExistKey = m_rainDataParam?.IsExistKey ?? false;
             var targetTime = m_rainDataParam?.TargetTime;
             if (IsNotFound)

@@ -7,12 +7,14 @@ namespace Ui;
 public static class Theme
 {
     public static readonly Color Ink = Color.FromHex("#1F2933");
-    public static readonly Color Muted = Color.FromHex("#616E7C");
+    public static readonly Color Muted = Color.FromHex("#5B6775");
     public static readonly Color Lines = Color.FromHex("#E4E7EB");
-    public static readonly Color Accent = Color.FromHex("#1A8CF7");
-    public static readonly Color Danger = Color.FromHex("#D64545");
-    public static readonly Color Success = Color.FromHex("#2F9E44");
-    public static readonly Color Panel = Color.white.WithAlpha(0.94f);
+    /// <summary>Primary fills and accented text: white on it 5.6:1, it on the light fills and its own tint at least 4.5:1.</summary>
+    public static readonly Color Accent = Color.FromHex("#1166C4");
+    public static readonly Color Danger = Color.FromHex("#C53030");
+    public static readonly Color Success = Color.FromHex("#2B7A3B");
+    /// <summary>Cards, sheets, drop-down lists and dialogs: opaque, so that no map label or rain shows through.</summary>
+    public static readonly Color Panel = Color.white;
     public static readonly Color Surface = Color.white;
     /// <summary>Subtle fill of pressed rows, input fields and tracks.</summary>
     public static readonly Color Wash = Color.FromHex("#F3F5F7");

@@ -27,9 +27,13 @@ public sealed class ModalCard
     /// <summary>The card; its children stack from the top.</summary>
     public RectTransform Card { get; }
 
+    /// <summary>
+    /// A card built under the outermost canvas above <paramref name="parent"/>, so that its dim covers that whole
+    /// canvas (the header bar too) wherever the screen that owns it lies: every modal dims the same layers.
+    /// </summary>
     public static ModalCard Create(Transform parent, string name)
     {
-        var root = new GameObject(name, parent, ui: true, active: false);
+        var root = new GameObject(name, OutermostCanvas(parent) ?? parent, ui: true, active: false);
         root.rectTransform!.Stretch();
         root.AddComponent<ShownOnTop>();
         StackedPanel.Hiding(root);
@@ -40,6 +44,14 @@ public sealed class ModalCard
         stack.spacing = Theme.Space(1);
         card.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         return new ModalCard(root, card);
+    }
+
+    private static Transform? OutermostCanvas(Transform parent)
+    {
+        Transform? found = null;
+        for (var t = parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is not null) found = t;
+        return found;
     }
 
     public Text AddTitle(string key)

@@ -18,6 +18,7 @@ public sealed class WebViewOverlay : Component
     private WebViewSession? _session;
     private GameObject? _root;
     private CanvasGroup? _group;
+    private Canvas? _canvas;
     private RectTransform? _card;
     private RectTransform? _follow;
     private Rect? _screenRect;
@@ -55,7 +56,7 @@ public sealed class WebViewOverlay : Component
     protected override void Awake()
     {
         _root = new GameObject("WebViewOverlay", null, ui: true);
-        var canvas = _root.AddComponent<Canvas>();
+        var canvas = _canvas = _root.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
         _group = _root.AddComponent<CanvasGroup>();
         _group.alpha = 0;
@@ -156,12 +157,15 @@ public sealed class WebViewOverlay : Component
         if (_card is null) return;
         Rect? area = _follow is { } f && f.gameObject.IsAlive ? f.GetScreenRect() : _screenRect;
         if (area is not { } r || r.width <= 0 || r.height <= 0) return;
-        // The overlay's canvas draws at scale 1: screen pixels are its units.
+        // The page is drawn at the scale of the screen it lies on (the followed rectangle's canvas), so that its text
+        // is as large as the rest of the app's; the rectangle is given in screen pixels.
+        var scale = _follow is { } followed && followed.gameObject.IsAlive && followed.GetComponentInParent<Canvas>() is { scaleFactor: > 0 } c ? c.scaleFactor : 1f;
+        if (_canvas is not null) _canvas.scaleFactor = scale;
         _card.anchorMin = Vector2.Zero;
         _card.anchorMax = Vector2.Zero;
         _card.pivot = Vector2.Zero;
-        _card.sizeDelta = new Vector2(r.width, r.height);
-        _card.anchoredPosition = new Vector2(r.x, r.y);
+        _card.sizeDelta = new Vector2(r.width, r.height) / scale;
+        _card.anchoredPosition = new Vector2(r.x, r.y) / scale;
     }
 
     private void OnLink(Uri address)

@@ -11,13 +11,17 @@ namespace Ombrelix.Client.Tests.Cloud.Support;
 /// </summary>
 public sealed class CannedServer : LoopbackHost
 {
-    private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> _replies = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (int Status, byte[] Body, string Type)> _replies = new(StringComparer.Ordinal);
 
     public ConcurrentQueue<string> Requested { get; } = new();
 
-    public void Reply(string pathAndQueryStart, byte[] body, int status = 200) => _replies[pathAndQueryStart] = (status, body);
+    /// <summary>Bytes go out as application/octet-stream unless <paramref name="contentType"/> says otherwise.</summary>
+    public void Reply(string pathAndQueryStart, byte[] body, int status = 200, string contentType = "application/octet-stream")
+        => _replies[pathAndQueryStart] = (status, body, contentType);
 
-    public void Reply(string pathAndQueryStart, string body, int status = 200) => Reply(pathAndQueryStart, Encoding.UTF8.GetBytes(body), status);
+    /// <summary>Text goes out as JSON, as the web and rain APIs send it, unless <paramref name="contentType"/> says otherwise.</summary>
+    public void Reply(string pathAndQueryStart, string body, int status = 200, string contentType = "application/json; charset=utf-8")
+        => Reply(pathAndQueryStart, Encoding.UTF8.GetBytes(body), status, contentType);
 
     protected override async Task ServeAsync(TcpClient client)
     {
@@ -31,8 +35,8 @@ public sealed class CannedServer : LoopbackHost
             var target = requestLine.Split(' ')[1];
             Requested.Enqueue(target);
             var match = _replies.Keys.Where(k => target.StartsWith(k, StringComparison.Ordinal)).MaxBy(k => k.Length);
-            var (status, body) = match is null ? (404, Array.Empty<byte>()) : _replies[match];
-            var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Type: application/octet-stream\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+            var (status, body, type) = match is null ? (404, Array.Empty<byte>(), "application/octet-stream") : _replies[match];
+            var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
             await stream.WriteAsync(head);
             await stream.WriteAsync(body);
         }

@@ -47,7 +47,7 @@ public sealed class HeaderCapture : LoopbackHost
             Requests.Enqueue(headers);
             var reply = Reply ?? (RedirectTo is { } target
                 ? $"HTTP/1.1 302 Found\r\nLocation: {target}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"
-                : "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
+                : "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
             var bytes = Encoding.UTF8.GetBytes(reply);
             await stream.WriteAsync(bytes);
         }

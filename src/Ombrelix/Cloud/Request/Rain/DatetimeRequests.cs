@@ -13,7 +13,8 @@ public sealed class DatetimeRequests : IDisposable
     private readonly CheckResponseComplete _checkResponse;
     private List<RainDataRequest> rainDataRequests;
 
-    public DatetimeRequests(string clusterID, List<string> datetimes, Action<RainDataParam, RainDataStatus, OmbrelixResponse<byte[]>?> callBackEachRequest, Action callBackFinishAllRequest)
+    public DatetimeRequests(string clusterID, List<string> datetimes, Action<RainDataParam, RainDataStatus, OmbrelixResponse<byte[]>?> callBackEachRequest, Action callBackFinishAllRequest,
+        MapInfo? geometry = null)
     {
         _clusterID = clusterID;
         this.datetimes = datetimes;
@@ -21,7 +22,7 @@ public sealed class DatetimeRequests : IDisposable
         _checkResponse = new CheckResponseComplete(datetimes.Count, callBackFinishAllRequest);
         rainDataRequests = datetimes.Select(t => new RainDataRequest(clusterID, t, OnBytes,
             (_, time) => Report(new RainDataParam(_clusterID, time), RainDataStatus.ERROR, null),
-            (_, time) => Report(new RainDataParam(_clusterID, time), RainDataStatus.NOTFOUND, null))).ToList();
+            (_, time) => Report(new RainDataParam(_clusterID, time), RainDataStatus.NOTFOUND, null), geometry)).ToList();
     }
 
     public string ClusterID => _clusterID;

@@ -10,12 +10,16 @@ public sealed class RainDataRequest
     public readonly OmbrelixRequest? ombrelixRequest;
 
     public RainDataRequest(string clusterId, string targetTime, Action<RainDataParam?, OmbrelixResponse<byte[]>> callBackDataAsByte,
-        Action<bool, string?> callbackError, Action<bool, string?> callbackNotFound)
+        Action<bool, string?> callbackError, Action<bool, string?> callbackNotFound, MapInfo? geometry = null)
     {
         _rainDataParam = new RainDataParam(clusterId, targetTime);
         if (string.IsNullOrEmpty(clusterId)) return;
         _url = RainRequestUrls.Grid(targetTime, clusterId);
-        ombrelixRequest = new OmbrelixRequest(_url, "GET", _rainDataParam, callBackDataAsByte, callbackError, callbackNotFound);
+        ombrelixRequest = new OmbrelixRequest(_url, "GET", _rainDataParam, callBackDataAsByte, callbackError, callbackNotFound)
+        {
+            Kind = "grid",
+            MaxResponseBytes = geometry?.MaxRecordBytes ?? Net.ReplyLimits.GridBytes(0, 0),
+        };
     }
 
     public RainDataParam Param => _rainDataParam;

@@ -16,7 +16,7 @@ public sealed class RegionDataRequest
         _clusterId = clusterId;
         _url = RainRequestUrls.Region(clusterId);
         ombrelixRequest = new OmbrelixRequest(_url, "GET", token, r => callBackText(_clusterId, r),
-            (_, _) => callBackError(_clusterId), (_, _) => callBackNotFound(_clusterId));
+            (_, _) => callBackError(_clusterId), (_, _) => callBackNotFound(_clusterId)) { Kind = "region" };
     }
 
     public string ClusterId => _clusterId;

@@ -36,4 +36,20 @@ public sealed class RegisteredPointListResult
     public string statusCode { get; set; } = "";
     public string message { get; set; } = "";
     public RegisteredPointList? result { get; set; }
+
+    /// <summary>Reads a point-list reply; null, with the reason logged, for one that is no list or holds more than <see cref="Net.ReplyLimits.MaxListEntries"/> points.</summary>
+    public static RegisteredPointListResult? Read(string? text)
+    {
+        if (!JsonHelper.TryFromJson<RegisteredPointListResult>(text, out var list) || list is null) return null;
+        if (list.result?.pointList is { } points)
+        {
+            if (points.Count > Net.ReplyLimits.MaxListEntries)
+            {
+                global::Ombrelix.Engine.Log.Warning($"The point list names {points.Count} points, more than the {Net.ReplyLimits.MaxListEntries} taken; refused");
+                return null;
+            }
+            points.RemoveAll(p => p is null);
+        }
+        return list;
+    }
 }

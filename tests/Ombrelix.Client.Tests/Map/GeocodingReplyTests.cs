@@ -1,10 +1,8 @@
-using System.Numerics;
 using Map.Ombrelix;
-using Ombrelix.Client.Tests.Map.Support;
 
 namespace Ombrelix.Client.Tests.Map;
 
-public sealed class PlaceLabelTests(ServerFixture server) : IClassFixture<ServerFixture>
+public sealed class GeocodingReplyTests
 {
     private const string Reply = """
         <?xml version="1.0" encoding="UTF-8"?>
@@ -66,59 +64,6 @@ public sealed class PlaceLabelTests(ServerFixture server) : IClassFixture<Server
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void A_failed_or_malformed_reply_makes_no_label(string what, string text)
-    {
-        using var screen = new MapScreenFixture();
-        Assert.False(new ProcessingNameLocationXmlResponse(text).status, what);
-        var markers = screen.Map.markers.Count;
-        screen.View.Labels.OnQueryComplete(text);
-        Assert.Equal(markers, screen.Map.markers.Count);
-        Assert.Empty(screen.View.Labels.newLabel);
-    }
-
-    [Theory]
-    [InlineData(12, "Umeda")]
-    [InlineData(13, "1")]
-    [InlineData(10, "Osaka")]
-    public void The_label_names_the_place_as_fits_the_zoom(int zoom, string expected)
-    {
-        using var screen = new MapScreenFixture();
-        var labels = screen.View.Labels;
-        labels.SetLabels([], zoom);
-        labels.OnQueryComplete(Reply);
-
-        var label = Assert.Single(labels.newLabel).GetComponent<LabelProperties>()!;
-        Assert.Equal(expected, label.Label!.text);
-        Assert.Equal(10 * expected.Length, label.Background!.rectTransform.sizeDelta.X);
-        var marker = Assert.Single(labels.marker);
-        Assert.Equal((zoom, zoom + 1), marker.range);
-        Assert.False(labels.isInit);
-
-        labels.ClearMarkers();
-        Assert.Empty(labels.newLabel);
-        Assert.DoesNotContain(marker, screen.Map.markers.items);
-        Assert.Equal(0, labels.index);
-    }
-
-    [Fact]
-    public void Labels_come_from_the_geocoding_server_and_follow_the_map()
-    {
-        using var screen = new MapScreenFixture();
-        OmbrelixGoogleGeocoding.ProxyOverride = server.Proxy;
-        try
-        {
-            var labels = screen.View.Labels;
-            labels.SetLabels([new Vector2(135.5023f, 34.6937f)], 10);
-            screen.TickUntil(() => labels.newLabel.Count == 1, "a label");
-            var label = labels.newLabel[0];
-            Assert.False(string.IsNullOrEmpty(label.GetComponent<LabelProperties>()!.Label!.text));
-
-            screen.Drag(new Vector2(400, 300), new Vector2(400, 300 + 1000), steps: 10);
-            Assert.False(label.activeSelf); // its place left the view
-        }
-        finally
-        {
-            OmbrelixGoogleGeocoding.ProxyOverride = null;
-        }
-    }
+    public void A_failed_or_malformed_reply_is_not_read(string what, string text)
+        => Assert.False(new ProcessingNameLocationXmlResponse(text).status, what);
 }
