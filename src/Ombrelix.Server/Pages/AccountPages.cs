@@ -47,9 +47,16 @@ internal static class AccountPages
         {
             var seconds = (int)Math.Ceiling(gate.RetryAfter.TotalSeconds);
             context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var minutes = (seconds + 59) / 60;
+            var (english, japanese) = seconds switch
+            {
+                1 => ("1 second", "1秒"),
+                < 120 => ($"{seconds} seconds", $"{seconds}秒"),
+                _ => ($"{minutes} minutes", $"{minutes}分"),
+            };
             return LoginForm(context, antiforgery, Error(lang.Pick(
-                $"Too many failed sign-ins for this account. Please try again in {seconds} seconds.",
-                $"このアカウントへのログインの失敗が多すぎます。{seconds}秒後に再度お試しください。")), userName);
+                $"Too many failed sign-ins for this account. Please try again in {english}.",
+                $"このアカウントへのログインの失敗が多すぎます。{japanese}後に再度お試しください。")), userName);
         }
 
         var session = await accounts.SignInAsync(userName, password, context.RequestAborted);
