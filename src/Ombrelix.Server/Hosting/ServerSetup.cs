@@ -44,8 +44,10 @@ internal static class ServerSetup
 
         PublicAddress.Validate(builder.Configuration);
 
-        // A failed start is reported by the caller in one line; the host would add the same failure with its stack.
-        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => level >= LogLevel.Critical);
+        // A process run reports a failed start in one line; the host would add the same failure with its stack (its
+        // only error line but a background service's failure, which our services catch themselves).
+        if (!mode.Embedded)
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => level != LogLevel.Error);
 
         var services = builder.Services;
         services.AddSingleton(mode);
