@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Installs what running and testing need on a Debian machine: the X virtual framebuffer and Mesa's OpenGL for
-# the window tests, fontconfig for SkiaSharp, and Chromium for the browser tests. Safe to run again.
+# the window tests, fontconfig for SkiaSharp, Chromium for the browser tests and PostgreSQL for the store tests
+# (each starts a throw-away cluster of its own; the package's own cluster is not used). Safe to run again.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libfontconfig1 libfreetype6 fonts-dejavu-core chromium)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libfontconfig1 libfreetype6 fonts-dejavu-core chromium postgresql)
 
 missing=()
 for p in "${packages[@]}"; do

@@ -61,6 +61,13 @@ public sealed partial class AccountService(IOmbrelixStore store, TimeProvider ti
             ? null
             : await store.FindSessionAccountAsync(SessionTokens.HashOf(token), time.GetUtcNow().UtcDateTime);
 
+    /// <summary>Ends the session of a login token, so that it is refused from now on.</summary>
+    public async Task SignOutAsync(string? token)
+    {
+        if (!string.IsNullOrEmpty(token) && token.Length <= 256)
+            await store.DeleteSessionAsync(SessionTokens.HashOf(token));
+    }
+
     [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9_.-]{2,31}\z")]
     private static partial Regex UserNamePattern();
 }

@@ -1,13 +1,15 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Ombrelix.Server.Hosting;
 using Ombrelix.Server.Store;
 
 namespace Ombrelix.Server.Accounts;
 
 /// <summary>
 /// Brings the store up before the server accepts requests: schema, then the demo account from the settings
-/// "Demo:User" and "Demo:Password" (no demo account when either is empty).
+/// "Demo:User" and "Demo:Password" (no demo account when either is empty). The demo account's password is public,
+/// so a server run on its own seeds it only with "Demo:Enabled"; one embedded in the app always does.
 /// </summary>
 /// <remarks>
 /// Hashing a password costs a few hundred milliseconds, so a start does it only when the password setting
@@ -15,13 +17,23 @@ namespace Ombrelix.Server.Accounts;
 /// is a shipped setting, so this fast fingerprint reveals nothing the settings file does not. Servers started in
 /// one process (the tests) also share one hash per password.
 /// </remarks>
-internal sealed class StoreStartup(IOmbrelixStore store, IConfiguration configuration, ILogger<StoreStartup> logger) : IHostedService
+internal sealed class StoreStartup(IOmbrelixStore store, IConfiguration configuration, ServerMode mode, ILogger<StoreStartup> logger) : IHostedService
 {
     private static readonly ConcurrentDictionary<string, Lazy<string>> s_hashes = new(StringComparer.Ordinal);
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
         await store.InitialiseAsync(cancellationToken);
+        if (store is IAlertStore { SharedByInstances: true } && string.IsNullOrEmpty(configuration[SharedKeys.SecretKey]))
+            logger.LogWarning("{Key} is not set: forms and device cookies are accepted only by the instance that made them. Set the same secret on every instance",
+                SharedKeys.SecretKey);
+        if (!mode.Embedded && !configuration.GetValue("Demo:Enabled", false))
+        {
+            logger.LogWarning(configuration.GetValue("Accounts:AllowRegistration", true)
+                ? "No demo account (Demo:Enabled is off). Accounts are created on the registration page, /account/register."
+                : "No demo account (Demo:Enabled is off) and registration is closed (Accounts:AllowRegistration): open it, or set Demo:Enabled, to create an account.");
+            return;
+        }
         if (DemoAccount.From(configuration) is not { } demo)
         {
             if (!string.IsNullOrEmpty(configuration["Demo:User"]) && !AccountService.IsValidUserName(configuration["Demo:User"]))

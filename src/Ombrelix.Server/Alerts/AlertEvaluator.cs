@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Ombrelix.Server.Rain;
 using Ombrelix.Server.Store;
 
@@ -21,9 +22,10 @@ public sealed record AlertEvaluation(IReadOnlyList<AlertFinding> Triggers, IRead
 /// Checks the alert settings of every recipient of a cluster's points against one new observation: rain at or
 /// above the mm/h threshold over the point, now or in the forecast window; rain of the last 24 hours at or above the
 /// mm/24 h threshold; each only inside the recipient's hours and not again before the re-notification interval.
-/// A point that no radar of its cluster has in range is not observed, so it gets no alerts.
+/// A point that no radar of its cluster has in range is not observed, so it gets no alerts. With
+/// <paramref name="daySums"/> the 24-hour rain is kept as running sums from check to check; without, it is summed afresh.
 /// </summary>
-public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRadarCatalogue catalogue)
+public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRadarCatalogue catalogue, RunningDaySums? daySums = null)
 {
     public const int DayHours = 24;
 
@@ -31,12 +33,11 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
         IReadOnlyList<AlertTarget> targets, IReadOnlyCollection<AlertConditionState> states)
     {
         var known = states.ToDictionary(s => (s.RecipientId, s.Condition));
-        var profiles = new Dictionary<(float, float), IReadOnlyList<(DateTime Utc, double MmPerHour)>>();
-        var dayTotals = new Dictionary<(float, float), double>();
         var triggers = new List<AlertFinding>();
         var changed = new List<AlertConditionState>();
 
         var radars = catalogue.InCluster(clusterId);
+        var (profiles, dayTotals) = RainAtPoints(clusterId, observationUtc, intervalMinutes, targets, radars);
         foreach (var target in targets)
         {
             var at = (target.Point.Latitude, target.Point.Longitude);
@@ -48,8 +49,8 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
                     continue;
                 known.TryGetValue((target.RecipientId, condition), out var state);
                 var finding = condition == AlertCondition.RainApproaching
-                    ? Approaching(target, threshold, observationUtc, Profile(at, observationUtc, intervalMinutes))
-                    : DayTotal(target, threshold, observationUtc, DayTotalMm(clusterId, at, observationUtc));
+                    ? Approaching(target, threshold, observationUtc, profiles[at])
+                    : DayTotal(target, threshold, observationUtc, dayTotals[at]);
 
                 if (finding is null)
                 {
@@ -70,21 +71,37 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
                 changed.Add(new AlertConditionState(target.RecipientId, condition, observationUtc, true));
             }
         }
+        daySums?.ForgetOlderThanADay(DayEnd(observationUtc));
         return new AlertEvaluation(triggers, changed);
+    }
 
-        IReadOnlyList<(DateTime, double)> Profile((float Lat, float Lon) at, DateTime observed, int interval)
+    /// <summary>
+    /// The rain profile and the 24-hour total at every observed point that a recipient asks about, each point once,
+    /// computed on several cores (half of them, so that requests still find some).
+    /// </summary>
+    private (ConcurrentDictionary<(float, float), IReadOnlyList<(DateTime Utc, double MmPerHour)>> Profiles, ConcurrentDictionary<(float, float), double> DayTotals)
+        RainAtPoints(string clusterId, DateTime observationUtc, int intervalMinutes, IReadOnlyList<AlertTarget> targets, IReadOnlyList<CatalogueRadar> radars)
+    {
+        var profiles = new ConcurrentDictionary<(float, float), IReadOnlyList<(DateTime Utc, double MmPerHour)>>();
+        var dayTotals = new ConcurrentDictionary<(float, float), double>();
+        var wanted = new Dictionary<(float Lat, float Lon), (bool Profile, bool Day)>();
+        foreach (var target in targets)
         {
-            if (!profiles.TryGetValue(at, out var profile))
-                profiles[at] = profile = RainProfile(at.Lat, at.Lon, observed, interval);
-            return profile;
+            var at = (target.Point.Latitude, target.Point.Longitude);
+            wanted.TryGetValue(at, out var want);
+            wanted[at] = (want.Profile || AlertRules.Threshold(target.Recipient, AlertCondition.RainApproaching) is not null,
+                want.Day || AlertRules.Threshold(target.Recipient, AlertCondition.Rainfall24Hours) is not null);
         }
-
-        double DayTotalMm(string cluster, (float Lat, float Lon) at, DateTime observed)
+        var points = wanted.Where(w => radars.Any(r => r.Covers(w.Key.Lat, w.Key.Lon))).ToList();
+        Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, point =>
         {
-            if (!dayTotals.TryGetValue(at, out var total))
-                dayTotals[at] = total = Rainfall24Hours(cluster, at.Lat, at.Lon, observed);
-            return total;
-        }
+            var ((lat, lon), (profile, day)) = point;
+            if (profile)
+                profiles[(lat, lon)] = RainProfile(lat, lon, observationUtc, intervalMinutes);
+            if (day)
+                dayTotals[(lat, lon)] = daySums?.Rainfall24Hours(clusterId, lat, lon, DayEnd(observationUtc)) ?? Rainfall24Hours(clusterId, lat, lon, observationUtc);
+        });
+        return (profiles, dayTotals);
     }
 
     /// <summary>The observed rain at the point, then the forecasts at each step of the forecast window.</summary>
@@ -102,12 +119,16 @@ public sealed class AlertEvaluator(IPointRain rain, RainSettings settings, IRada
     /// <summary>Rain in the 24 hours up to the last ten-minute step completed by the observation; gaps in the archive add nothing.</summary>
     public double Rainfall24Hours(string clusterId, float latitude, float longitude, DateTime observationUtc)
     {
-        var end = new DateTime(observationUtc.Ticks - observationUtc.Ticks % TimeSpan.FromMinutes(RadarOutages.StepMinutes).Ticks, DateTimeKind.Utc);
+        var end = DayEnd(observationUtc);
         var total = 0.0;
         for (var start = end.AddHours(-DayHours); start < end; start = start.AddMinutes(RadarOutages.StepMinutes))
             total += rain.TenMinuteAmountMm(clusterId, latitude, longitude, start) ?? 0;
         return total;
     }
+
+    /// <summary>The end of the 24 hours an observation counts: the last ten-minute step it completed.</summary>
+    private static DateTime DayEnd(DateTime observationUtc)
+        => new(observationUtc.Ticks - observationUtc.Ticks % TimeSpan.FromMinutes(RadarOutages.StepMinutes).Ticks, DateTimeKind.Utc);
 
     private static AlertFinding? Approaching(AlertTarget target, int threshold, DateTime observationUtc, IReadOnlyList<(DateTime Utc, double MmPerHour)> profile)
     {

@@ -18,6 +18,8 @@ public static class AlertRegistration
         services.AddSingleton<IMailTransport>(_ => smtp.UsesRelay
             ? new SmtpRelayTransport(smtp)
             : new PickupFolderTransport(PickupFolder(configuration)));
+        services.AddSingleton<RunningDaySums>();
+        services.AddSingleton<AlertLease>();
         services.AddSingleton<AlertEvaluator>();
         services.AddSingleton<OutboxSender>();
         services.AddSingleton<AlertService>();

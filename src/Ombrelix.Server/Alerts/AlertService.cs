@@ -13,7 +13,7 @@ namespace Ombrelix.Server.Alerts;
 /// </summary>
 public sealed class AlertService(
     IRadarCatalogue catalogue, RainGridService grids, FaultState faults, AlertEvaluator evaluator, IAlertStore store,
-    OutboxSender sender, SmtpSettings smtp, PublicAddress links, TimeProvider time, ILogger<AlertService> log) : BackgroundService
+    OutboxSender sender, SmtpSettings smtp, PublicAddress links, TimeProvider time, ILogger<AlertService> log, AlertLease lease) : BackgroundService
 {
     private readonly Dictionary<string, DateTime> _checked = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim _checking = new(1, 1);
@@ -25,12 +25,17 @@ public sealed class AlertService(
             return _checked.TryGetValue(clusterId, out var utc) ? utc : null;
     }
 
-    /// <summary>Checks every cluster whose latest observation has not been checked yet; returns the mail queued.</summary>
+    /// <summary>
+    /// Checks every cluster whose latest observation has not been checked yet; returns the mail queued. Nothing while
+    /// another instance holds the <see cref="AlertLease"/>: its check covers these observations.
+    /// </summary>
     public async Task<int> CheckNewObservationsAsync(CancellationToken cancellationToken = default)
     {
         await _checking.WaitAsync(cancellationToken);
         try
         {
+            if (!await lease.HoldAsync())
+                return 0;
             var queued = 0;
             foreach (var cluster in catalogue.ClusterIds)
             {
@@ -74,6 +79,17 @@ public sealed class AlertService(
             var wait = next - time.GetUtcNow();
             try { await Task.Delay(wait > TimeSpan.Zero ? wait : TimeSpan.Zero, time, stoppingToken); }
             catch (OperationCanceledException) { return; }
+        }
+    }
+
+    public override async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await base.StopAsync(cancellationToken);
+        // Handing the lease over at once lets another instance go on without waiting for it to expire.
+        try { await lease.ReleaseAsync(); }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
+        {
+            log.LogWarning(e, "The alert lease could not be given up; it expires on its own");
         }
     }
 

@@ -20,6 +20,9 @@ public sealed class SmtpSettings
     /// <summary>Auto (TLS when the relay offers it; implicit TLS on port 465), None, StartTls or SslOnConnect.</summary>
     public string Security { get; set => field = string.IsNullOrWhiteSpace(value) ? "Auto" : value; } = "Auto";
 
+    /// <summary>How long the relay may take to answer before the attempt (and the relay, for a while) counts as failed.</summary>
+    public int TimeoutSeconds { get; set; } = 30;
+
     public bool UsesRelay => !string.IsNullOrWhiteSpace(Host);
 
     public MailboxAddress Sender => MailboxAddress.Parse(From);
@@ -34,6 +37,8 @@ public sealed class SmtpSettings
 
     public void Validate()
     {
+        if (TimeoutSeconds < 1)
+            throw new InvalidOperationException("Smtp:TimeoutSeconds must be positive.");
         if (Port is < 1 or > 65535)
             throw new InvalidOperationException("Smtp:Port must lie between 1 and 65535.");
         if (!MailboxAddress.TryParse(From, out _))
@@ -59,10 +64,13 @@ public sealed class AlertSettings
     /// <summary>A mail not sent within this many hours of its trigger is given up (and logged as an error): the rain is over.</summary>
     public int GiveUpHours { get; set; } = 24;
 
+    /// <summary>How many mails are handed to the relay at once.</summary>
+    public int MailParallelism { get; set; } = 4;
+
     public void Validate()
     {
-        if (RetrySeconds < 1 || MaxRetrySeconds < RetrySeconds || GiveUpHours < 1)
-            throw new InvalidOperationException("Alerts:RetrySeconds must be positive, Alerts:MaxRetrySeconds at least as large, Alerts:GiveUpHours positive.");
+        if (RetrySeconds < 1 || MaxRetrySeconds < RetrySeconds || GiveUpHours < 1 || MailParallelism < 1)
+            throw new InvalidOperationException("Alerts:RetrySeconds must be positive, Alerts:MaxRetrySeconds at least as large, Alerts:GiveUpHours and Alerts:MailParallelism positive.");
     }
 
     /// <summary>The wait after the given number of failed attempts.</summary>

@@ -20,7 +20,7 @@ public sealed class SmtpRelayTransport(SmtpSettings settings) : IMailTransport
     public async Task SendAsync(MimeMessage message, CancellationToken cancellationToken)
     {
         using var client = new SmtpClient();
-        client.Timeout = 30_000;
+        client.Timeout = settings.TimeoutSeconds * 1000;
         var options = settings.SocketOptions;
         if (options == MailKit.Security.SecureSocketOptions.Auto && settings.Port != 465)
             options = MailKit.Security.SecureSocketOptions.StartTlsWhenAvailable;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Ombrelix.Server.Store;
@@ -11,11 +12,52 @@ namespace Ombrelix.Server.Hosting;
 public static class OmbrelixServer
 {
     /// <summary>Runs until the process is stopped. Default address http://127.0.0.1:5080.</summary>
+    /// <remarks>
+    /// --help and --version print and return 0. A start that cannot succeed (a bad setting, an address in use, a data
+    /// folder or store that cannot be written) prints one line to standard error and returns 1.
+    /// </remarks>
     public static async Task<int> RunAsync(string[] args)
     {
-        await using var app = ServerSetup.Build(args, settings: null, dataDirectory: null, new ServerMode(Embedded: false), configureServices: null);
-        await app.RunAsync();
+        if (CommandLine.Answer(args) is { } answer)
+        {
+            Console.Out.Write(answer);
+            return 0;
+        }
+        WebApplication? app = null;
+        try
+        {
+            app = ServerSetup.Build(args, settings: null, dataDirectory: null, new ServerMode(Embedded: false), configureServices: null);
+            await app.StartAsync();
+        }
+        catch (Exception e)
+        {
+            await Console.Error.WriteLineAsync("Ombrelix server cannot start: " + OneLine(e));
+            if (app is not null)
+            {
+                // Services that did start (the alert sender, for one) are stopped before the rest goes away.
+                try
+                {
+                    using var quickly = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                    await app.StopAsync(quickly.Token);
+                    await app.DisposeAsync();
+                }
+                catch (Exception disposing) { await Console.Error.WriteLineAsync("(and stopping failed: " + OneLine(disposing) + ")"); }
+            }
+            return 1;
+        }
+        await using (app)
+            await app.WaitForShutdownAsync();
         return 0;
+    }
+
+    /// <summary>The operator's line for a failed start: our own message as it is, else the innermost cause's first line.</summary>
+    private static string OneLine(Exception e)
+    {
+        var cause = e;
+        while (cause is not StartupFailure && cause.InnerException is not null && cause is AggregateException or TargetInvocationException)
+            cause = cause.InnerException;
+        var text = cause.Message.Split('\n', 2)[0].Trim();
+        return cause is StartupFailure or InvalidOperationException or IOException or UnauthorizedAccessException ? text : $"{text} ({cause.GetType().Name})";
     }
 
     /// <summary>Starts the server on 127.0.0.1 with a free port and returns once it accepts requests.</summary>

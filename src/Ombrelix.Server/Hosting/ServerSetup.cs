@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.FileProviders;
 using Ombrelix.Server.Alerts;
@@ -37,23 +38,33 @@ internal static class ServerSetup
             builder.Configuration.AddInMemoryCollection(settings);
 
         var folder = Path.GetFullPath(dataDirectory ?? DefaultDataDirectory(builder.Configuration));
-        Directory.CreateDirectory(folder);
+        PrepareDataFolder(folder);
         builder.Configuration[DataDirectoryKey] = folder;
+        var proxies = TrustedProxies.From(builder.Configuration);
 
         PublicAddress.Validate(builder.Configuration);
+
+        // A process run reports a failed start in one line; the host would add the same failure with its stack (its
+        // only error line but a background service's failure, which our services catch themselves).
+        if (!mode.Embedded)
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => level != LogLevel.Error);
 
         var services = builder.Services;
         services.AddSingleton(mode);
         services.AddSingleton<PublicAddress>();
         services.AddSingleton(TimeProvider.System);
-        services.AddSingleton<IOmbrelixStore>(sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(StoreFactory(builder.Configuration, folder));
         services.AddHostedService<StoreStartup>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<DeviceCookies>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<FaultState>();
-        // Form tokens only need to outlive a page view, so their keys stay in memory and never reach the disk.
-        services.AddDataProtection().UseEphemeralDataProtectionProvider();
+        services.AddSingleton<DrawGate>();
+        services.AddSingleton<RainPictures>();
+        // Form tokens only need to outlive a page view, and device cookies are only a shortcut past an account's
+        // wait under attack: their keys stay in memory unless instances are to share them (DataProtection:Secret).
+        services.AddFormKeys(builder.Configuration);
         services.AddAntiforgery(options =>
         {
             options.Cookie.Name = "Ombrelix.Antiforgery";
@@ -65,12 +76,19 @@ internal static class ServerSetup
         services.AddGeocoding(builder.Configuration);
         services.AddTiles(builder.Configuration);
         services.AddAlerts(builder.Configuration);
+        services.AddObservability(builder.Configuration, mode);
+        if (proxies is not null)
+            services.Configure<ForwardedHeadersOptions>(proxies.Apply);
         configureServices?.Invoke(services);
 
         var app = builder.Build();
+        if (proxies is not null)
+            app.UseForwardedHeaders();
+        app.UseMiddleware<RequestFailures>();
         // Grid replies only (the rain API's binary type), for a client that asks.
         app.UseResponseCompression();
         app.UseMiddleware<FaultMiddleware>();
+        app.MapObservability(mode);
         app.MapAdmin(app.Configuration, app.Logger);
         app.MapAccountPages();
         app.MapInfoPages();
@@ -80,6 +98,47 @@ internal static class ServerSetup
         app.MapGeocoding();
         app.MapTiles();
         return app;
+    }
+
+    /// <summary>
+    /// The store of "Store:Provider": Sqlite (the default; ombrelix.db in the data folder) or Postgres (on
+    /// "Store:ConnectionString", which several instances may share).
+    /// </summary>
+    private static Func<IServiceProvider, IOmbrelixStore> StoreFactory(IConfiguration configuration, string folder)
+    {
+        var provider = configuration["Store:Provider"];
+        if (string.IsNullOrWhiteSpace(provider) || provider.Equals("Sqlite", StringComparison.OrdinalIgnoreCase))
+            return sp => new SqliteStore(Path.Combine(folder, DatabaseFileName), sp.GetRequiredService<TimeProvider>());
+        if (!provider.Equals("Postgres", StringComparison.OrdinalIgnoreCase))
+            throw new StartupFailure($"Store:Provider must be Sqlite or Postgres; it is '{provider}'.");
+        var connectionString = configuration["Store:ConnectionString"];
+        if (string.IsNullOrWhiteSpace(connectionString))
+            throw new StartupFailure("Store:Provider is Postgres, so Store:ConnectionString must name the database (Host=…;Database=…;Username=…).");
+        try
+        {
+            _ = new Npgsql.NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            throw new StartupFailure($"Store:ConnectionString is not a PostgreSQL connection string ({e.Message.TrimEnd('.')}).", e);
+        }
+        return sp => new PostgresStore(connectionString, sp.GetRequiredService<TimeProvider>());
+    }
+
+    /// <summary>Creates the data folder and makes sure it can be written, or fails the start with one line.</summary>
+    private static void PrepareDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupFailure($"The data folder {folder} cannot be written ({e.Message.TrimEnd('.')}); set {DataDirectoryKey} to a writable folder.", e);
+        }
     }
 
     private static string DefaultDataDirectory(IConfiguration configuration)

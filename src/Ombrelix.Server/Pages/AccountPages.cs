@@ -18,17 +18,18 @@ internal static class AccountPages
         endpoints.MapGet("/" + LoginPath, (HttpContext context, IAntiforgery antiforgery) =>
             LoginForm(context, antiforgery, context.Request.Query["registered"] == "1" ? Notice(Lang(context).Pick(
                 "Your account was created. Sign in with it.", "アカウントを作成しました。ログインしてください。")) : ""));
-        endpoints.MapPost("/" + LoginPath, LoginAsync).DisableAntiforgery();
+        endpoints.MapPost("/" + LoginPath, LoginAsync).DisableAntiforgery().WithFormLimit();
         endpoints.MapGet("/" + RegisterPath, (HttpContext context, IAntiforgery antiforgery, AccountService accounts) =>
             RegisterForm(context, antiforgery, accounts, ""));
-        endpoints.MapPost("/" + RegisterPath, RegisterAsync).DisableAntiforgery();
+        endpoints.MapPost("/" + RegisterPath, RegisterAsync).DisableAntiforgery().WithFormLimit();
         endpoints.MapGet("/" + DownloadPath, DownloadAsync);
         return endpoints;
     }
 
     private static PageLanguage Lang(HttpContext context) => PageLanguage.Of(context.Request);
 
-    private static async Task<IResult> LoginAsync(HttpContext context, IAntiforgery antiforgery, AccountService accounts, LoginThrottle throttle, TimeProvider time)
+    private static async Task<IResult> LoginAsync(HttpContext context, IAntiforgery antiforgery, AccountService accounts, LoginThrottle throttle,
+        DeviceCookies devices, TimeProvider time)
     {
         var lang = Lang(context);
         if (!context.Request.HasFormContentType || !await antiforgery.IsRequestValidAsync(context))
@@ -36,25 +37,39 @@ internal static class AccountPages
         var form = await context.Request.ReadFormAsync();
         var userName = form["userName"].ToString().Trim();
         var password = form["password"].ToString();
-        var address = ClientAddress(context);
-        var gate = throttle.Begin(address, userName);
-        if (!gate.Allowed)
+        var device = devices.DeviceOf(context.Request, userName) is { } id && throttle.DeviceKnown(id) ? id : null;
+        var gate = await throttle.BeginAsync(ClientAddress(context), userName, knownDevice: device is not null);
+        if (gate.Refusal == LoginRefusal.Address)
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "Too many sign-in attempts. Please wait a few minutes and try again.",
                 "ログインの試行回数が多すぎます。数分待ってから再度お試しください。")), userName);
-        if (gate.Delay > TimeSpan.Zero)
-            await Task.Delay(gate.Delay, time, context.RequestAborted);
+        if (gate.Refusal == LoginRefusal.Account)
+        {
+            var seconds = (int)Math.Ceiling(gate.RetryAfter.TotalSeconds);
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var minutes = (seconds + 59) / 60;
+            var (english, japanese) = seconds switch
+            {
+                1 => ("1 second", "1秒"),
+                < 120 => ($"{seconds} seconds", $"{seconds}秒"),
+                _ => ($"{minutes} minutes", $"{minutes}分"),
+            };
+            return LoginForm(context, antiforgery, Error(lang.Pick(
+                $"Too many failed sign-ins for this account. Please try again in {english}.",
+                $"このアカウントへのログインの失敗が多すぎます。{japanese}後に再度お試しください。")), userName);
+        }
 
         var session = await accounts.SignInAsync(userName, password, context.RequestAborted);
         if (session.Status == SignInStatus.Busy)
             return Busy(context, antiforgery, lang, userName);
         if (session.Status == SignInStatus.Refused)
         {
-            throttle.RecordFailure(userName, address);
+            await throttle.RecordFailureAsync(userName, device);
             return LoginForm(context, antiforgery, Error(lang.Pick(
                 "The user name or password is not correct.", "ユーザー名またはパスワードが正しくありません。")), userName);
         }
-        throttle.RecordSuccess(userName, address);
+        if (device is null)
+            devices.Issue(context, userName, time.GetUtcNow().UtcDateTime);
         context.Response.Cookies.Append(SessionTokens.CookieName, session.Token!, new CookieOptions
         {
             HttpOnly = true,
@@ -85,7 +100,7 @@ internal static class AccountPages
         var form = await context.Request.ReadFormAsync();
         var userName = form["userName"].ToString().Trim();
         // Registrations count against the client address like sign-in attempts: each one costs a password hash.
-        if (!throttle.Begin(ClientAddress(context)).Allowed)
+        if (!(await throttle.BeginAsync(ClientAddress(context))).Allowed)
             return RegisterForm(context, antiforgery, accounts, Error(lang.Pick(
                 "Too many attempts. Please wait a few minutes and try again.", "試行回数が多すぎます。数分待ってから再度お試しください。")), userName);
         var result = await accounts.RegisterAsync(userName, form["password"], form["confirmPassword"]);

@@ -4,6 +4,7 @@ using NodaTime;
 using Ombrelix.Server.Alerts;
 using Ombrelix.Server.Faults;
 using Ombrelix.Server.Geocoding;
+using Ombrelix.Server.Hosting;
 using Ombrelix.Server.Rain;
 using Ombrelix.Server.Rain.Sources;
 using Ombrelix.Server.Tiles;
@@ -78,16 +79,27 @@ internal static class MapPage
         return result;
     }
 
-    private static IResult RainPicture(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults, SyntheticRainField field, RainSettings settings)
+    /// <summary>
+    /// The picture depends only on the window and the observation, so it is drawn once per (window, observation) and
+    /// kept; concurrent first requests share the one draw, and draws queue at the <see cref="DrawGate"/>.
+    /// </summary>
+    private static async Task<IResult> RainPicture(HttpContext context, IRadarCatalogue catalogue, RainGridService grids, FaultState faults,
+        SyntheticRainField field, RainSettings settings, RainPictures pictures, DrawGate gate)
     {
         if (!TryPlace(context.Request, out var lat, out var lon))
             return Results.BadRequest();
         var (x0, y0, _, _) = Window(lat, lon);
         var (cluster, observed) = LatestObservation(catalogue, grids, faults, lat, lon);
-        var radars = cluster is null ? [] : catalogue.InCluster(cluster);
-        var source = cluster is null ? null : grids.SourceOf(cluster);
-        var levels = new RainLevels(settings.LevelThresholds);
+        var png = await pictures.GetAsync((x0, y0, cluster, observed),
+            () => gate.DrawAsync("rain-picture", () => Draw(x0, y0, cluster, cluster is null ? [] : catalogue.InCluster(cluster), cluster is null ? null : grids.SourceOf(cluster), observed, field, settings)));
+        context.Response.Headers.CacheControl = "public, max-age=60";
+        return Results.Bytes(png, "image/png");
+    }
 
+    private static byte[] Draw(int x0, int y0, string? cluster, IReadOnlyList<CatalogueRadar> radars, IRainSource? source, DateTime? observed,
+        SyntheticRainField field, RainSettings settings)
+    {
+        var levels = new RainLevels(settings.LevelThresholds);
         var size = Span * TileSize;
         var cell = size / RainCells;
         using var bitmap = new SKBitmap(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
@@ -118,8 +130,7 @@ internal static class MapPage
         }
         using var image = SKImage.FromBitmap(bitmap);
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        context.Response.Headers.CacheControl = "public, max-age=60";
-        return Results.Bytes(png.ToArray(), "image/png");
+        return png.ToArray();
     }
 
     private static bool TryPlace(HttpRequest request, out double latitude, out double longitude)

@@ -24,10 +24,26 @@ public interface IAlertStore
     /// <summary>When the next unsent mail is due, or null when none waits.</summary>
     Task<DateTime?> NextMailDueAsync();
 
+    /// <summary>How many mails wait to be sent (neither sent nor given up).</summary>
+    Task<long> UnsentMailCountAsync();
+
     Task MarkSentAsync(long id, DateTime sentUtc);
 
     /// <summary>Records a failed attempt; with <paramref name="abandon"/> the mail is kept but no longer tried.</summary>
     Task MarkFailedAsync(long id, string error, DateTime nextAttemptUtc, bool abandon);
+
+    /// <summary>Whether several server instances may use this store at once (so that they need the alert lease).</summary>
+    bool SharedByInstances => false;
+
+    /// <summary>
+    /// Takes or renews the lease <paramref name="name"/> for <paramref name="holder"/> until <paramref name="expiresUtc"/>:
+    /// true when it is free, expired at <paramref name="nowUtc"/>, or already the holder's. One statement, so of
+    /// instances asking at once exactly one gets it.
+    /// </summary>
+    Task<bool> TryHoldLeaseAsync(string name, string holder, DateTime nowUtc, DateTime expiresUtc);
+
+    /// <summary>Gives the lease up if <paramref name="holder"/> holds it (a clean stop hands over at once).</summary>
+    Task ReleaseLeaseAsync(string name, string holder);
 
     /// <summary>Every outbox entry, for inspection (tests, operators).</summary>
     Task<IReadOnlyList<OutboxEntry>> OutboxAsync();

@@ -9,6 +9,24 @@ public interface IOmbrelixStore
     /// <summary>Creates or migrates the schema.</summary>
     Task InitialiseAsync(CancellationToken cancellationToken = default);
 
+    /// <summary>An account's failed sign-ins in the current window and until when it is closed (instances share them).</summary>
+    Task<LoginFailures> LoginFailuresAsync(string userKey, DateTime nowUtc, TimeSpan window);
+
+    /// <summary>
+    /// Counts a failed sign-in in one transaction: a new window when the last one ended, then <paramref name="closeFor"/>
+    /// decides from the new count how long the account is closed from now (zero: not closed).
+    /// </summary>
+    Task<LoginFailures> RecordLoginFailureAsync(string userKey, DateTime nowUtc, TimeSpan window, Func<int, TimeSpan> closeFor);
+
+    /// <summary>The data-protection key ring's entries (encrypted XML), shared by the instances on this store.</summary>
+    Task<IReadOnlyList<string>> ProtectionKeysAsync();
+
+    /// <summary>Adds an entry to the key ring; an entry's name is never reused.</summary>
+    Task AddProtectionKeyAsync(string name, string xml);
+
+    /// <summary>Throws when the store cannot be reached (the readiness check).</summary>
+    Task CheckAsync(CancellationToken cancellationToken = default);
+
     Task<Account?> FindAccountAsync(string userName);
 
     /// <summary>Creates an account; null when the user name is taken.</summary>
@@ -21,6 +39,9 @@ public interface IOmbrelixStore
 
     /// <summary>The account of an unexpired session, or null.</summary>
     Task<Account?> FindSessionAccountAsync(string tokenHash, DateTime nowUtc);
+
+    /// <summary>Ends a session (sign-out); nothing happens for an unknown token.</summary>
+    Task DeleteSessionAsync(string tokenHash);
 
     Task<IReadOnlyList<StoredPoint>> ListPointsAsync(long accountId);
 

@@ -76,5 +76,26 @@ internal static class SqliteMigrations
         );
         CREATE INDEX ix_alert_outbox_due ON alert_outbox(next_attempt_utc) WHERE sent_utc IS NULL AND abandoned_utc IS NULL;
         """,
+        """
+        CREATE TABLE leases (
+            name TEXT PRIMARY KEY,
+            holder TEXT NOT NULL,
+            expires_utc TEXT NOT NULL
+        );
+        """,
+        """
+        CREATE TABLE protection_keys (
+            name TEXT PRIMARY KEY,
+            xml TEXT NOT NULL
+        );
+        """,
+        """
+        CREATE TABLE login_failures (
+            user_key TEXT PRIMARY KEY,
+            window_start TEXT NOT NULL,
+            failures INTEGER NOT NULL,
+            closed_until TEXT NOT NULL
+        );
+        """,
     ];
 }

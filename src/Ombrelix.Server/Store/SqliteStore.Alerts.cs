@@ -9,17 +9,14 @@ public sealed partial class SqliteStore : IAlertStore
     {
         await using var connection = await OpenAsync();
         var rows = await connection.QueryAsync<TargetRow>(
-            """
-            SELECT m.id AS recipientId, p.code, p.cluster_id AS clusterId, p.lat, p.lon, p.address AS pointAddress, p.name,
-                   m.address, m.language, m.time_zone AS timeZone, m.send_start_time AS sendStartTime, m.send_end_time AS sendEndTime,
-                   m.rain_cloud_alert AS rainCloudAlertSetting, m.rainfall_amount_alert AS rainfallAmountAlertSetting, m.alert_interval AS alertInterval
+            $"""
+            SELECT m.id AS recipientId, p.code, p.cluster_id AS clusterId, p.lat, p.lon, p.address AS pointAddress, p.name, {StoreSql.MailColumns}
             FROM mail_recipients m JOIN points p ON p.id = m.point_id
             WHERE p.cluster_id = @clusterId
             ORDER BY m.id;
             """,
             new { clusterId });
-        return rows.Select(r => new AlertTarget(r.RecipientId,
-            new StoredPoint(r.Code, r.ClusterId, (float)r.Lat, (float)r.Lon, r.PointAddress, r.Name), r.ToRecipient())).ToList();
+        return rows.Select(r => r.ToTarget()).ToList();
     }
 
     public async Task<IReadOnlyList<AlertConditionState>> AlertStatesAsync(IReadOnlyCollection<long> recipientIds)
@@ -68,7 +65,7 @@ public sealed partial class SqliteStore : IAlertStore
     {
         await using var connection = await OpenAsync();
         var rows = await connection.QueryAsync<OutboxRow>(
-            OutboxSelect + " WHERE sent_utc IS NULL AND abandoned_utc IS NULL AND next_attempt_utc <= @now ORDER BY next_attempt_utc, id LIMIT @max;",
+            StoreSql.OutboxSelect + " WHERE sent_utc IS NULL AND abandoned_utc IS NULL AND next_attempt_utc <= @now ORDER BY next_attempt_utc, id LIMIT @max;",
             new { now = Format(nowUtc), max });
         return rows.Select(r => r.ToEntry()).ToList();
     }
@@ -78,6 +75,12 @@ public sealed partial class SqliteStore : IAlertStore
         await using var connection = await OpenAsync();
         return Parse(await connection.ExecuteScalarAsync<string?>(
             "SELECT MIN(next_attempt_utc) FROM alert_outbox WHERE sent_utc IS NULL AND abandoned_utc IS NULL;"));
+    }
+
+    public async Task<long> UnsentMailCountAsync()
+    {
+        await using var connection = await OpenAsync();
+        return await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM alert_outbox WHERE sent_utc IS NULL AND abandoned_utc IS NULL;");
     }
 
     public async Task MarkSentAsync(long id, DateTime sentUtc)
@@ -99,36 +102,30 @@ public sealed partial class SqliteStore : IAlertStore
             new { id, error, next = Format(nextAttemptUtc), abandon, now = Now() });
     }
 
+    public async Task<bool> TryHoldLeaseAsync(string name, string holder, DateTime nowUtc, DateTime expiresUtc)
+    {
+        await using var connection = await OpenAsync();
+        return await connection.ExecuteAsync(StoreSql.HoldLease, new { name, holder, now = Format(nowUtc), expires = Format(expiresUtc) }) == 1;
+    }
+
+    public async Task ReleaseLeaseAsync(string name, string holder)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteAsync(StoreSql.ReleaseLease, new { name, holder });
+    }
+
     public async Task<IReadOnlyList<OutboxEntry>> OutboxAsync()
     {
         await using var connection = await OpenAsync();
-        var rows = await connection.QueryAsync<OutboxRow>(OutboxSelect + " ORDER BY id;");
+        var rows = await connection.QueryAsync<OutboxRow>(StoreSql.OutboxSelect + " ORDER BY id;");
         return rows.Select(r => r.ToEntry()).ToList();
     }
-
-    private const string OutboxSelect =
-        """
-        SELECT id, trigger_key AS triggerKey, address, message_id AS messageId, message, created_utc AS createdUtc, attempts,
-               last_error AS lastError, sent_utc AS sentUtc, abandoned_utc AS abandonedUtc
-        FROM alert_outbox
-        """;
 
     private static string? Format(DateTime? utc) => utc is { } value ? Format(value) : null;
 
     private static DateTime? Parse(string? text) => text is null
         ? null
         : DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-
-    private sealed class TargetRow : MailRow
-    {
-        public long RecipientId { get; set; }
-        public string Code { get; set; } = "";
-        public string ClusterId { get; set; } = "";
-        public double Lat { get; set; }
-        public double Lon { get; set; }
-        public string PointAddress { get; set; } = "";
-        public string Name { get; set; } = "";
-    }
 
     private sealed class OutboxRow
     {

@@ -2,6 +2,7 @@ using System.Data;
 using System.Globalization;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using Ombrelix.Server.Hosting;
 
 namespace Ombrelix.Server.Store;
 
@@ -9,6 +10,7 @@ namespace Ombrelix.Server.Store;
 public sealed partial class SqliteStore : IOmbrelixStore
 {
     private readonly string _connectionString;
+    private readonly string _path;
     private readonly TimeProvider _time;
 
     public SqliteStore(string databasePath, TimeProvider time)
@@ -21,6 +23,7 @@ public sealed partial class SqliteStore : IOmbrelixStore
             Pooling = true,
         }.ToString();
         _time = time;
+        _path = databasePath;
     }
 
     public int SchemaVersion => SqliteMigrations.Scripts.Count;
@@ -39,7 +42,63 @@ public sealed partial class SqliteStore : IOmbrelixStore
             await connection.ExecuteAsync(SqliteMigrations.Scripts[version - 1], transaction: transaction);
             await connection.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@version);", new { version }, transaction);
         }
-        await transaction.CommitAsync(cancellationToken);
+        try
+        {
+            // A store that can be read but not written would start and then fail every change: find out now.
+            await connection.ExecuteAsync("UPDATE schema_version SET version = version;", transaction: transaction);
+            await transaction.CommitAsync(cancellationToken);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 8 or 13 or 14) // read-only, full, cannot open
+        {
+            throw new StartupFailure($"The store {_path} cannot be written ({e.Message.TrimEnd('.')}); the server needs a writable store and data folder.", e);
+        }
+    }
+
+    public async Task<LoginFailures> LoginFailuresAsync(string userKey, DateTime nowUtc, TimeSpan window)
+    {
+        await using var connection = await OpenAsync();
+        var row = await connection.QuerySingleOrDefaultAsync<(string WindowStart, long Failures, string ClosedUntil)?>(
+            "SELECT window_start, failures, closed_until FROM login_failures WHERE user_key = @userKey;", new { userKey });
+        return row is { } r && ParseUtc(r.WindowStart) > nowUtc - window ? new LoginFailures((int)r.Failures, ParseUtc(r.ClosedUntil)) : default;
+    }
+
+    public async Task<LoginFailures> RecordLoginFailureAsync(string userKey, DateTime nowUtc, TimeSpan window, Func<int, TimeSpan> closeFor)
+    {
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        var row = await connection.QuerySingleOrDefaultAsync<(string WindowStart, long Failures, string ClosedUntil)?>(
+            "SELECT window_start, failures, closed_until FROM login_failures WHERE user_key = @userKey;", new { userKey }, transaction);
+        var (start, failures) = row is { } r && ParseUtc(r.WindowStart) > nowUtc - window ? (ParseUtc(r.WindowStart), (int)r.Failures + 1) : (nowUtc, 1);
+        var wait = closeFor(failures);
+        var closed = wait > TimeSpan.Zero ? nowUtc + wait : row is { } kept ? ParseUtc(kept.ClosedUntil) : default;
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO login_failures (user_key, window_start, failures, closed_until) VALUES (@userKey, @start, @failures, @closed)
+            ON CONFLICT (user_key) DO UPDATE SET window_start = excluded.window_start, failures = excluded.failures, closed_until = excluded.closed_until;
+            """,
+            new { userKey, start = Format(start), failures, closed = Format(closed) }, transaction);
+        await transaction.CommitAsync();
+        return new LoginFailures(failures, closed);
+    }
+
+    private static DateTime ParseUtc(string text) => DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
+    public async Task<IReadOnlyList<string>> ProtectionKeysAsync()
+    {
+        await using var connection = await OpenAsync();
+        return (await connection.QueryAsync<string>("SELECT xml FROM protection_keys ORDER BY name;")).ToList();
+    }
+
+    public async Task AddProtectionKeyAsync(string name, string xml)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteAsync("INSERT INTO protection_keys (name, xml) VALUES (@name, @xml) ON CONFLICT (name) DO NOTHING;", new { name, xml });
+    }
+
+    public async Task CheckAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteScalarAsync<long>(new CommandDefinition("SELECT COUNT(*) FROM schema_version;", cancellationToken: cancellationToken));
     }
 
     /// <summary>Drops idle pooled connections to the file, so that its folder can be removed.</summary>
@@ -100,6 +159,12 @@ public sealed partial class SqliteStore : IOmbrelixStore
             WHERE s.token_hash = @tokenHash AND s.expires_utc > @now;
             """,
             new { tokenHash, now = Format(nowUtc) });
+    }
+
+    public async Task DeleteSessionAsync(string tokenHash)
+    {
+        await using var connection = await OpenAsync();
+        await connection.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash;", new { tokenHash });
     }
 
     public async Task<IReadOnlyList<StoredPoint>> ListPointsAsync(long accountId)
@@ -238,9 +303,8 @@ public sealed partial class SqliteStore : IOmbrelixStore
     {
         await using var connection = await OpenAsync();
         var row = await connection.QuerySingleOrDefaultAsync<MailRow>(
-            """
-            SELECT m.address, m.language, m.time_zone AS timeZone, m.send_start_time AS sendStartTime, m.send_end_time AS sendEndTime,
-                   m.rain_cloud_alert AS rainCloudAlertSetting, m.rainfall_amount_alert AS rainfallAmountAlertSetting, m.alert_interval AS alertInterval
+            $"""
+            SELECT {StoreSql.MailColumns}
             FROM mail_recipients m JOIN points p ON p.id = m.point_id
             WHERE p.account_id = @accountId AND p.code = @pointCode AND m.address = @address;
             """,
@@ -281,31 +345,4 @@ public sealed partial class SqliteStore : IOmbrelixStore
     private string Now() => Format(_time.GetUtcNow().UtcDateTime);
 
     internal static string Format(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
-
-    private sealed class PointRow
-    {
-        public string Code { get; set; } = "";
-        public string ClusterId { get; set; } = "";
-        public double Lat { get; set; }
-        public double Lon { get; set; }
-        public string Address { get; set; } = "";
-        public string Name { get; set; } = "";
-
-        public StoredPoint ToPoint() => new(Code, ClusterId, (float)Lat, (float)Lon, Address, Name);
-    }
-
-    private class MailRow
-    {
-        public string Address { get; set; } = "";
-        public string Language { get; set; } = "";
-        public string TimeZone { get; set; } = "";
-        public string SendStartTime { get; set; } = "";
-        public string SendEndTime { get; set; } = "";
-        public long RainCloudAlertSetting { get; set; }
-        public long RainfallAmountAlertSetting { get; set; }
-        public long AlertInterval { get; set; }
-
-        public MailRecipient ToRecipient() => new(Address, Language, TimeZone, SendStartTime, SendEndTime,
-            (int)RainCloudAlertSetting, (int)RainfallAmountAlertSetting, (int)AlertInterval);
-    }
 }

@@ -22,3 +22,6 @@ public sealed record MailRecipient(
     int AlertInterval);
 
 public enum MailInsertOutcome { Created, NoSuchPoint, LimitReached, Duplicate }
+
+/// <summary>An account's failed sign-ins in its current window, and until when it takes no attempt.</summary>
+public readonly record struct LoginFailures(int Count, DateTime ClosedUntilUtc);

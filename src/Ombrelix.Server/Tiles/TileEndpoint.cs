@@ -11,7 +11,7 @@ internal static class TileEndpoint
 {
     public const string DenseSuffix = "@2x";
 
-    public static IResult Get(HttpContext context, TileStore store, TileSettings settings, string z, string x, string y)
+    public static async Task<IResult> Get(HttpContext context, TileStore store, TileSettings settings, string z, string x, string y)
     {
         var headers = context.Response.Headers;
         headers.AccessControlAllowOrigin = "*";
@@ -22,7 +22,7 @@ internal static class TileEndpoint
             return Results.Text("Tile coordinates must be whole numbers: /tiles/{z}/{x}/{y}.png or /tiles/{z}/{x}/{y}@2x.png", statusCode: StatusCodes.Status400BadRequest);
         if (!TileAddress.IsValid(zoom, column, row, settings.MaxZoom))
             return Results.NotFound();
-        var tile = store.Get(new TileAddress(zoom, column, row), TileLanguages.Parse(context.Request.Query["lang"]), scale);
+        var tile = await store.GetAsync(new TileAddress(zoom, column, row), TileLanguages.Parse(context.Request.Query["lang"]), scale);
         headers.CacheControl = $"public, max-age={settings.MaxAgeSeconds}";
         headers.ETag = tile.ETag;
         if (Matches(context.Request.Headers.IfNoneMatch, tile.ETag))

@@ -18,7 +18,8 @@ public static class TileRegistration
             // Read when first used: the host may fill in the data folder after services are registered.
             var dataFolder = sp.GetRequiredService<IConfiguration>()["Server:DataDirectory"];
             var diskFolder = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, "tiles");
-            return new TileStore(sp.GetRequiredService<TileRenderer>(), settings, diskFolder, sp.GetRequiredService<ILogger<TileStore>>());
+            return new TileStore(sp.GetRequiredService<TileRenderer>(), settings, diskFolder, sp.GetRequiredService<ILogger<TileStore>>(),
+                sp.GetRequiredService<Hosting.DrawGate>());
         });
         return services;
     }

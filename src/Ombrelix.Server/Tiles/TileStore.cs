@@ -1,5 +1,5 @@
 using System.Globalization;
-using Microsoft.Extensions.Caching.Memory;
+using Ombrelix.Server.Hosting;
 
 namespace Ombrelix.Server.Tiles;
 
@@ -12,18 +12,20 @@ public sealed class TileStore : IDisposable
     private readonly TileRenderer _renderer;
     private readonly TileSettings _settings;
     private readonly DiskTileCache? _disk;
-    private readonly MemoryCache _memory;
+    private readonly DrawnCache<(TileAddress, TileLanguage, int), RenderedTile> _memory;
+    private readonly DrawGate _gate;
 
-    public TileStore(TileRenderer renderer, TileSettings settings, string? diskFolder, ILogger<TileStore> log)
+    public TileStore(TileRenderer renderer, TileSettings settings, string? diskFolder, ILogger<TileStore> log, DrawGate gate)
     {
         _renderer = renderer;
+        _gate = gate;
         _settings = settings;
         if (settings.DiskCache && !string.IsNullOrEmpty(diskFolder))
         {
             RemoveOlderVersions(diskFolder, log);
             _disk = new DiskTileCache(Path.Combine(diskFolder, RenderVersion), (long)(settings.DiskCacheMegabytes * 1024 * 1024), log);
         }
-        _memory = new MemoryCache(new MemoryCacheOptions { SizeLimit = settings.MemoryCacheMegabytes * 1024L * 1024L });
+        _memory = new DrawnCache<(TileAddress, TileLanguage, int), RenderedTile>(settings.MemoryCacheMegabytes * 1024L * 1024L, t => t.Png.Length);
     }
 
     /// <summary>Where a tile is kept on disk, below the cache's folder: {lang}/{z}/{x}/{y}.png ({y}@2x.png at scale 2).</summary>
@@ -32,31 +34,26 @@ public sealed class TileStore : IDisposable
         tile.Y.ToString(CultureInfo.InvariantCulture) + (scale == 2 ? "@2x" : "") + ".png");
 
     /// <summary>A tile at <paramref name="scale"/> pixels per tile pixel: 1, or 2 for "@2x".</summary>
-    public RenderedTile Get(TileAddress tile, TileLanguage language = TileLanguage.English, int scale = 1)
+    public async Task<RenderedTile> GetAsync(TileAddress tile, TileLanguage language = TileLanguage.English, int scale = 1)
     {
-        // Concurrent first requests for one tile share one Lazy, so it is rendered once.
-        if (_memory.TryGetValue((tile, language, scale), out Lazy<RenderedTile>? kept))
+        if (_memory.TryGet((tile, language, scale), out var kept))
         {
             // Use from memory keeps the tile's disk copy among the recently used too.
             _disk?.Touch(RelativePath(tile, language, scale));
-            return kept!.Value;
+            return kept;
         }
-        var lazy = _memory.GetOrCreate((tile, language, scale), entry =>
-        {
-            entry.Size = 32 * 1024 * scale * scale;
-            return new Lazy<RenderedTile>(() => Load(tile, language, scale));
-        })!;
-        return lazy.Value;
+        // Concurrent first requests for one tile share one load, so it is rendered once.
+        return await _memory.GetAsync((tile, language, scale), () => LoadAsync(tile, language, scale));
     }
 
-    private RenderedTile Load(TileAddress tile, TileLanguage language, int scale)
+    private async Task<RenderedTile> LoadAsync(TileAddress tile, TileLanguage language, int scale)
     {
         // Past the data's own detail a tile adds nothing worth the disk space: drawn again when memory lets it go.
         var disk = tile.Z <= _settings.MaxDataZoom ? _disk : null;
         var relative = RelativePath(tile, language, scale);
         if (disk?.TryRead(relative) is { } cached)
             return RenderedTile.Of(cached);
-        var rendered = RenderedTile.Of(_renderer.Render(tile, language, scale));
+        var rendered = RenderedTile.Of(await _gate.DrawAsync("tile", () => _renderer.Render(tile, language, scale)));
         disk?.Write(relative, rendered.Png);
         return rendered;
     }

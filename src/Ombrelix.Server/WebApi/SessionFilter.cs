@@ -1,11 +1,14 @@
+using System.Data.Common;
 using Ombrelix.Server.Accounts;
+using Ombrelix.Server.Hosting;
 using Ombrelix.Server.Store;
 
 namespace Ombrelix.Server.WebApi;
 
 /// <summary>
 /// Lets a call through only with a valid "X-Talvek-Token" cookie; otherwise answers 4011 (HTTP 200) in the
-/// endpoint's reply shape. The account is then available through <see cref="CurrentAccount"/>.
+/// endpoint's reply shape. The account is then available through <see cref="CurrentAccount"/>. A store that fails
+/// (a full disk, a read-only file) is answered 5001 in the same shape.
 /// </summary>
 internal static class SessionFilter
 {
@@ -15,12 +18,20 @@ internal static class SessionFilter
         => builder.AddEndpointFilter(async (context, next) =>
         {
             var http = context.HttpContext;
-            var accounts = http.RequestServices.GetRequiredService<AccountService>();
-            var account = await accounts.FindSessionAsync(http.Request.Cookies[SessionTokens.CookieName]);
-            if (account is null)
-                return Replies.Failure(kind, ApiStatus.AuthenticationError, "Authentication failed: sign in again.");
-            http.Items[AccountKey] = account;
-            return await next(context);
+            try
+            {
+                var accounts = http.RequestServices.GetRequiredService<AccountService>();
+                var account = await accounts.FindSessionAsync(http.Request.Cookies[SessionTokens.CookieName]);
+                if (account is null)
+                    return Replies.Failure(kind, ApiStatus.AuthenticationError, "Authentication failed: sign in again.");
+                http.Items[AccountKey] = account;
+                return await next(context);
+            }
+            catch (DbException e)
+            {
+                RequestFailures.LogStoreFailure(http, e);
+                return Replies.Failure(kind, ApiStatus.InternalError, RequestFailures.StoreFailureText);
+            }
         });
 
     public static Account CurrentAccount(this HttpContext context)

@@ -1,3 +1,5 @@
+using Ombrelix.Server.Accounts;
+
 namespace Ombrelix.Server.WebApi;
 
 public static class WebApiEndpoints
@@ -17,6 +19,12 @@ public static class WebApiEndpoints
 
         api.MapGet("/auth", (HttpContext context) => Replies.Message(ApiStatus.Success, "", context.CurrentAccount().UserName))
             .RequireSession(ReplyKind.Message);
+        api.MapPost("/auth/logout", async (HttpContext context, AccountService accounts) =>
+        {
+            await accounts.SignOutAsync(context.Request.Cookies[SessionTokens.CookieName]);
+            context.Response.Cookies.Delete(SessionTokens.CookieName, new CookieOptions { Path = "/" });
+            return Replies.Message(ApiStatus.Success, "");
+        }).RequireSession(ReplyKind.Message);
 
         api.MapGet("/myRadar/radars", RadarEndpoints.ListAsync).RequireSession(ReplyKind.Structured);
         api.MapPost("/myRadar/name", RadarEndpoints.RenameAsync).RequireJsonBody().RequireSession(ReplyKind.Message);

@@ -1,11 +1,15 @@
 using Core;
+using Core.Config;
 using EventManager;
 using Net;
 using Ombrelix.Engine;
 
 namespace Web;
 
-/// <summary>Logout: forgets the user, stops every request and reloads the main scene, which then takes the login path.</summary>
+/// <summary>
+/// Logout: ends the session on the server (without waiting for the answer), forgets the user, stops every request
+/// and reloads the main scene, which then takes the login path.
+/// </summary>
 public sealed class LogoutConfirm : Component
 {
     public LoadingCanvas? LoadingCanvas;
@@ -19,6 +23,7 @@ public sealed class LogoutConfirm : Component
 
     public void OnLogOut()
     {
+        EndServerSession(CurrentUserData.token);
         StoredSettings.SetString(StoredSettingKeys.FIRST_TIME_USE_APP, "1");
         StoredSettings.Save();
         UserDataUtils.Clear();
@@ -29,5 +34,18 @@ public sealed class LogoutConfirm : Component
         ClearRadars?.Invoke();
         EventBus.Instance.StopAllListening();
         EngineRuntime.Current.Scenes.ReloadActiveScene();
+    }
+
+    /// <summary>Asks the server to forget the token; a server that cannot be reached only leaves it to expire.</summary>
+    private static void EndServerSession(string? token)
+    {
+        if (string.IsNullOrEmpty(token))
+            return;
+        new HttpExchange(ConstantConfig.LogoutAPI, "POST") { TimeoutSeconds = PAWRConnector.TimeOutSec, Cookie = token, Body = "{}"u8.ToArray() }
+            .Send(done =>
+            {
+                if (done.IsHttpError || done.IsNetworkError)
+                    Log.Warning("The server did not end the session at logout: " + done.Error);
+            });
     }
 }

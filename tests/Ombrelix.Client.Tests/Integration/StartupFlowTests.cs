@@ -156,8 +156,23 @@ public sealed class StartupFlowTests
         var confirm = Ombrelix.Engine.Component.FindFirstObjectByType<global::Web.LogoutConfirm>()!;
         var card = EngineRuntime.Current.Scenes.FindObject("LogoutConfirm")!;
         Assert.True(card.activeInHierarchy);
+        var token = CurrentUserData.token;
         app.Click(app.ButtonNamed(card, "Confirm"));
         app.RunUntil(() => app.OnServiceInteraction, "the service-interaction screen after logout");
+        // The server ended the session: the token is refused, not just forgotten by the app.
+        using (var server = new HttpClient { BaseAddress = app.Server!.BaseAddress })
+        {
+            var refused = false;
+            for (var i = 0; i < 100 && !refused; i++)
+            {
+                using var auth = new HttpRequestMessage(HttpMethod.Get, "api/auth");
+                auth.Headers.Add("Cookie", token);
+                refused = (await (await server.SendAsync(auth)).Content.ReadAsStringAsync()).Contains("4011");
+                if (!refused)
+                    app.Frames(5);
+            }
+            Assert.True(refused, "the logged-out token is still accepted by the server");
+        }
 
         var stored = app.StoredUserData()!;
         Assert.Equal("", stored.token);

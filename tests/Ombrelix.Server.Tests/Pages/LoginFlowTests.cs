@@ -181,62 +181,66 @@ public sealed class LoginRateLimitTests
         return (server, fixture);
     }
 
-    [Fact]
-    public async Task Failures_lock_a_user_name_only_from_the_address_they_came_from()
-    {
-        var (server, fixture) = await StartAsync("Accounts:Login:MaxFailuresPerUser", "3", ("Accounts:Login:SlowdownMilliseconds", "1"));
-        await using var _ = server;
-        var (attacker, attackerCookies) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.2");
-        for (var i = 0; i < 3; i++)
-            await ServerFixture.PostLoginAsync(attacker, ServerFixture.DemoUser, "wrong password");
-
-        var fromThere = await ServerFixture.PostLoginAsync(attacker, "Demo", ServerFixture.DemoPassword);
-        Assert.Contains("Too many sign-in attempts.", await fromThere.Content.ReadAsStringAsync());
-        Assert.Null(attackerCookies.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
-
-        // The owner, elsewhere, still gets in; so does another user from the attacker's address.
-        var (owner, ownerCookies) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.3");
-        Assert.Equal(HttpStatusCode.Redirect, (await ServerFixture.PostLoginAsync(owner, ServerFixture.DemoUser, ServerFixture.DemoPassword)).StatusCode);
-        Assert.NotNull(ownerCookies.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
-        var other = await fixture.NewUserAsync();
-        var (sameAddress, _) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.2");
-        Assert.Equal(HttpStatusCode.Redirect, (await ServerFixture.PostLoginAsync(sameAddress, other.UserName, ServerFixture.Password)).StatusCode);
-    }
+    private static async Task<HttpResponseMessage> PostLoginFromAsync(ServerFixture fixture, CookieContainer cookies, string address, string password)
+        => await ServerFixture.PostLoginAsync(fixture.NewClient(cookies, fromAddress: address).Client, ServerFixture.DemoUser, password);
 
     [Fact]
-    public async Task Failures_from_many_addresses_slow_the_user_names_sign_ins_down_without_refusing_them()
+    public async Task Failures_from_many_addresses_close_the_account_for_a_doubling_wait_that_a_device_which_signed_in_before_skips()
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var settings = ServerFixture.Settings();
-        settings["Accounts:Login:MaxFailuresPerUser"] = "2";
-        settings["Accounts:Login:SlowdownMilliseconds"] = "4000";
+        settings["Accounts:Login:MaxFailuresPerUser"] = "3";
+        settings["Accounts:Login:SlowdownMilliseconds"] = "10000";
         await using var server = await OmbrelixServer.StartAsync(settings, null, services => services.AddSingleton<TimeProvider>(clock));
         var fixture = new ServerFixture();
         fixture.Attach(server);
-        for (var i = 0; i < 2; i++)
-        {
-            var (guesser, _) = fixture.NewClient(new CookieContainer(), fromAddress: $"127.0.1.{i + 1}");
-            await ServerFixture.PostLoginAsync(guesser, ServerFixture.DemoUser, "wrong password");
-        }
+        var ownersPhone = new CookieContainer();
+        Assert.Equal(HttpStatusCode.Redirect, (await PostLoginFromAsync(fixture, ownersPhone, "127.0.0.9", ServerFixture.DemoPassword)).StatusCode);
 
-        // At the limit of failures from all addresses together, the next attempt waits the first delay of the
-        // server's clock, and then signs in: the clock is moved on in small steps until the answer comes.
-        var (owner, cookies) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.9");
-        var token = await ServerFixture.FormTokenAsync(owner, "account/login?lang=en");
-        var signIn = owner.PostAsync("account/login?lang=en", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["__RequestVerificationToken"] = token, ["userName"] = ServerFixture.DemoUser, ["password"] = ServerFixture.DemoPassword,
-        }));
-        var waited = TimeSpan.Zero;
-        for (var step = 0; step < 400 && !signIn.IsCompleted; step++)
-        {
-            await Task.WhenAny(signIn, Task.Delay(20));
-            if (signIn.IsCompleted) break;
-            clock.Advance(TimeSpan.FromMilliseconds(100));
-            waited += TimeSpan.FromMilliseconds(100);
-        }
-        Assert.True(waited >= TimeSpan.FromSeconds(4), $"answered after {waited} of the server's clock");
-        Assert.Equal(HttpStatusCode.Redirect, (await signIn).StatusCode);
+        // Guesses from ever new addresses: three go through, then the account is closed, whatever the address.
+        var replies = new List<string>();
+        for (var i = 0; i < 12; i++)
+            replies.Add(await (await PostLoginFromAsync(fixture, new CookieContainer(), $"127.0.1.{i + 1}", "wrong password")).Content.ReadAsStringAsync());
+        Assert.Equal(3, replies.Count(r => r.Contains("The user name or password is not correct.")));
+        Assert.All(replies.Skip(3), r => Assert.Contains("Too many failed sign-ins for this account. Please try again in 10 seconds.", r));
+
+        // The right password from an unknown device waits too; the owner's phone goes in at once, and so does the
+        // same phone from another address.
+        var newLaptop = new CookieContainer();
+        var refused = await PostLoginFromAsync(fixture, newLaptop, "127.0.0.10", ServerFixture.DemoPassword);
+        Assert.Equal("10", refused.Headers.GetValues("Retry-After").Single());
+        Assert.Null(newLaptop.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
+        Assert.Equal(HttpStatusCode.Redirect, (await PostLoginFromAsync(fixture, ownersPhone, "127.0.0.11", ServerFixture.DemoPassword)).StatusCode);
+
+        // Each failure after the wait doubles it: 20 s, then 40 s.
+        clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Contains("not correct", await (await PostLoginFromAsync(fixture, new CookieContainer(), "127.0.2.1", "wrong")).Content.ReadAsStringAsync());
+        Assert.Contains("try again in 20 seconds", await (await PostLoginFromAsync(fixture, new CookieContainer(), "127.0.2.2", "wrong")).Content.ReadAsStringAsync());
+        clock.Advance(TimeSpan.FromSeconds(20));
+        await PostLoginFromAsync(fixture, new CookieContainer(), "127.0.2.3", "wrong");
+        Assert.Contains("try again in 40 seconds", await (await PostLoginFromAsync(fixture, newLaptop, "127.0.0.10", ServerFixture.DemoPassword)).Content.ReadAsStringAsync());
+
+        // A stolen or forged device cookie of another name counts for nothing; failures on a known device end its pass.
+        var forged = new CookieContainer();
+        forged.Add(server.BaseAddress, new Cookie("Ombrelix.Device", "forged", "/account"));
+        Assert.Contains("try again in", await (await PostLoginFromAsync(fixture, forged, "127.0.0.12", ServerFixture.DemoPassword)).Content.ReadAsStringAsync());
+        for (var i = 0; i < 3; i++)
+            await PostLoginFromAsync(fixture, ownersPhone, "127.0.0.9", "typo");
+        Assert.Contains("try again in", await (await PostLoginFromAsync(fixture, ownersPhone, "127.0.0.9", ServerFixture.DemoPassword)).Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Users_behind_one_shared_address_do_not_lock_each_other_out()
+    {
+        var (server, fixture) = await StartAsync("Accounts:Login:MaxFailuresPerUser", "3", ("Accounts:Login:MaxAttemptsPerAddress", "1000"));
+        await using var _ = server;
+        var colleague = await fixture.NewUserAsync();
+        // Someone on the office's address fails 30 times at sign-in with names of their own.
+        for (var i = 0; i < 30; i++)
+            await ServerFixture.PostLoginAsync(fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.2").Client, $"someone{i % 3}", "wrong password");
+
+        var (sameOffice, cookies) = fixture.NewClient(new CookieContainer(), fromAddress: "127.0.0.2");
+        Assert.Equal(HttpStatusCode.Redirect, (await ServerFixture.PostLoginAsync(sameOffice, colleague.UserName, ServerFixture.Password)).StatusCode);
         Assert.NotNull(cookies.GetCookies(server.BaseAddress)["X-Talvek-Token"]);
     }
 

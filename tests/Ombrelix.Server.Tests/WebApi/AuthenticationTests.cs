@@ -11,6 +11,7 @@ public sealed class AuthenticationTests(ServerFixture fixture) : IClassFixture<S
     public static TheoryData<string, string, Shape> ProtectedCalls => new()
     {
         { "GET", "api/auth", Shape.Message },
+        { "POST", "api/auth/logout", Shape.Message },
         { "GET", "api/myRadar/radars", Shape.Structured },
         { "POST", "api/myRadar/name", Shape.Message },
         { "GET", "api/myPoints", Shape.TextCode },
@@ -74,6 +75,22 @@ public sealed class AuthenticationTests(ServerFixture fixture) : IClassFixture<S
         reply.AssertKinds(("statusCode", JsonValueKind.Number), ("message", JsonValueKind.String), ("result", JsonValueKind.String));
         Assert.Equal(2001, reply.Code());
         Assert.Equal(user.UserName, reply.GetProperty("result").GetString());
+    }
+
+    [Fact]
+    public async Task Logout_ends_the_session_on_the_server_and_leaves_the_users_other_sessions_alone()
+    {
+        var phone = await fixture.NewUserAsync();
+        var laptop = await fixture.SignInAsync(phone.UserName, ServerFixture.Password);
+        var token = phone.Cookies.GetCookies(fixture.BaseAddress)["X-Talvek-Token"]!.Value;
+
+        Assert.Equal(2001, (await phone.Client.PostJsonAsync("api/auth/logout", new { })).Code());
+
+        // The token is refused from now on, also when a copy of it is sent again.
+        using var again = new HttpRequestMessage(HttpMethod.Get, "api/auth");
+        again.Headers.Add("Cookie", "X-Talvek-Token=" + token);
+        Assert.Equal(4011, (await Json.ReadAsync(await fixture.Anonymous().SendAsync(again))).Code());
+        Assert.Equal(2001, (await laptop.Client.GetJsonAsync("api/auth")).Code());
     }
 
     [Fact]

@@ -9,6 +9,7 @@ public static class ConstantConfig
 
     public static string VersionInfoAPI => GetWebApiPath("/api/version/info");
     public static string AuthAPI => GetWebApiPath("/api/auth");
+    public static string LogoutAPI => GetWebApiPath("/api/auth/logout");
     public static string MyRadarsAPI => GetWebApiPath("/api/myRadar/radars");
     public static string MyRadarsNameAPI => GetWebApiPath("/api/myRadar/name");
     public static string MyRadarNameAPI => GetWebApiPath("/api/myRadar/name");
