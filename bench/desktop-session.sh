@@ -89,7 +89,7 @@ nth() { runs "$1" "$2" | sed -n "$3p"; }
 need() { [ -n "$1" ] || { echo "could not find $2 on the screen; see $WORK/screen.png" >&2; exit 1; }; }
 
 login_demo() {
-    local FIELD='#F3F5F7' BLUE='#1A8CF7' english name password confirm
+    local FIELD='#F3F5F7' BLUE='#1166C4' english name password confirm
     timeout 90 xdotool search --sync --name Ombrelix >/dev/null \
         || { echo "the app's window did not appear; see $ARTIFACTS/app.log" >&2; exit 1; }
     sleep 12                                   # the embedded server starts, the first screen fades in

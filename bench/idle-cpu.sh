@@ -4,6 +4,7 @@
 #   bench/idle-cpu.sh                  # builds Release, logs in as the embedded server's demo user, measures 30 s
 #   BIN=/path/to/build bench/idle-cpu.sh   # measures an existing build output (a folder with Ombrelix.Desktop.dll)
 #   DURATION=60 SETTLE=20 bench/idle-cpu.sh
+#   AUTO_RELOAD=1 bench/idle-cpu.sh    # with automatic reload switched on (the second button at the top right)
 #
 # This is a measurement script, not a BenchmarkDotNet benchmark: BenchmarkDotNet times calls inside its own
 # process, while idle cost is what a whole separate process (engine thread, GL driver threads, embedded server)
@@ -21,6 +22,10 @@ SETTLE="${SETTLE:-15}"
 source "$ROOT/bench/desktop-session.sh"
 start_app idle
 login_demo
+if [ "${AUTO_RELOAD:-0}" = 1 ]; then
+    click 1444 42 1                        # the automatic reload switch of the 1600 x 900 desktop layout
+    xdotool mousemove 1590 890
+fi
 sleep "$SETTLE"
 import -window root "$ARTIFACTS/measured-screen.png"
 
@@ -34,8 +39,9 @@ import -window root "$ARTIFACTS/after-screen.png"
 cpu=$(awk -v a="$t0" -v b="$t1" -v s="$s0" -v e="$s1" -v hz="$hz" 'BEGIN { printf "%.1f", 100 * (b - a) / hz / (e - s) }')
 rss=$(awk '/VmRSS/ {print $2 / 1024 " MB"}' "/proc/$app/status")
 {
-    echo "idle CPU over ${DURATION}s: ${cpu} % of one core (resident ${rss}); build: $BIN"
+    echo "idle CPU over ${DURATION}s${AUTO_RELOAD:+ (automatic reload $AUTO_RELOAD)}: ${cpu} % of one core (resident ${rss}); build: $BIN"
     echo "busiest threads (lifetime average):"
     ps -L -o pcpu=,comm= -p "$app" | sort -nr | head -5
+    echo "figures: idle_cpu=$cpu"
 } | tee "$ARTIFACTS/result.txt"
 echo "screens and log: $ARTIFACTS"

@@ -143,7 +143,11 @@ public sealed class OmbrelixGame : Game
         _runtime.BuildDrawList(_drawList);
         _frameFingerprint = DrawListFingerprint.Of(_drawList);
         var pp = GraphicsDevice.PresentationParameters;
-        if (!_present.NeedsDraw(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight)) SuppressDraw();
+        if (_present.NeedsDraw(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight)) return;
+        SuppressDraw();
+        // A frame that is not drawn is a frame too: its work ends here.
+        _frameTimer.End(_runtime.Clock.TargetFrameRate);
+        if (_options.FrameLog) LogFrames();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -151,16 +155,22 @@ public sealed class OmbrelixGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         _renderer.Render(_drawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
-        _frameTimer.End(_runtime.Clock.TargetFrameRate);
         _present.Drawn(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight);
         _framesDrawn++;
-        if (_options.FrameLog) LogFrames();
         if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.Frames)
         {
             Console.WriteLine("Frame work: " + _frameTimer.Summary + "; " + _frameTimer.RecentSummary);
             SaveScreenshot(path);
             Exit();
         }
+    }
+
+    /// <summary>A drawn frame's work ends once it is presented.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _frameTimer.End(_runtime.Clock.TargetFrameRate);
+        if (_options.FrameLog) LogFrames();
     }
 
     private long _lastFrameLog;

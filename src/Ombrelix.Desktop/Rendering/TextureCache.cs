@@ -36,6 +36,18 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>The bytes of every GPU copy the cache holds.</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var e in _entries)
+                if (e.Gpu is { } gpu) n += (long)gpu.Width * gpu.Height * (gpu.Format == SurfaceFormat.Color ? 4 : 1);
+            return n;
+        }
+    }
+
     /// <summary>Texels of R8 textures expanded and uploaded per frame; the first upload of a frame always goes.</summary>
     public long IndexedBudgetTexels { get; set; } = 4L * 1024 * 1024;
 
@@ -150,6 +162,13 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         entry.Gpu.SetData(_scratch, 0, count);
         entry.Version = texture.Version;
     }
+
+    /// <summary>Length of the buffer <see cref="PaintIndexed"/> fills for <paramref name="texels"/> texels.</summary>
+    public static int PaintedLength(int texels) => texels;
+
+    /// <summary>The paint of an R8 texture's texels before they are sent: through the palette's colours, top row first.</summary>
+    public static void PaintIndexed(ReadOnlySpan<byte> indices, int width, int height, ReadOnlySpan<uint> lut, Span<uint> target)
+        => TexturePixels.IndexedToGpuLayout(indices, width, height, lut, target);
 
     /// <summary>Frees GPU copies of textures that were released or collected.</summary>
     public void Sweep()
