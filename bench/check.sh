@@ -11,7 +11,7 @@
 # cluster   a cluster's bytes beyond its payload, managed and GPU copies (bench/Ombrelix.Benchmarks cluster-memory)
 # idle      idle CPU on the map after login (bench/idle-cpu.sh)
 # reload    the same with automatic reload on (AUTO_RELOAD=1 bench/idle-cpu.sh)
-# playback  frames over budget from the start through the first update and during playback, full collections
+# playback  frames over budget from the login through the first update and during playback, full collections
 #           and CPU during playback (bench/playback.sh)
 #
 # Needs Xvfb, xdotool and ImageMagick (Debian: apt-get install -y xvfb xdotool imagemagick).
@@ -51,8 +51,8 @@ if wants decode || wants cluster; then
 fi
 
 if wants decode; then
-    (cd "$OUT" && dotnet run -c Release --no-build --project "$BENCH" -- --filter '*RainDecodeBenchmarks*' --job short \
-        --exporters csv --artifacts "$OUT/decode" >"$OUT/decode.log" 2>&1)
+    (cd "$BENCH" && dotnet run -c Release --no-build -- --filter '*RainDecodeBenchmarks*' --job short \
+        --artifacts "$OUT/decode" >"$OUT/decode.log" 2>&1)
     csv=$(ls "$OUT"/decode/results/*RainDecodeBenchmarks-report.csv 2>/dev/null | head -1)
     ratio=""
     [ -n "$csv" ] && ratio=$(awk -F, 'NR == 1 { for (i = 1; i <= NF; i++) if ($i == "Ratio") r = i; next } $1 ~ /DecodeClampPaint/ { gsub(/"/, "", $r); print $r }' "$csv")
@@ -79,7 +79,7 @@ fi
 if wants playback; then
     ARTIFACTS="$OUT/playback" bash "$ROOT/bench/playback.sh" >"$OUT/playback.log" 2>&1
     r="$OUT/playback/result.txt"
-    check "frames over budget, start to first update" "$(figure "$r" login_over 2>/dev/null)" "<=" 0 "frames"
+    check "frames over budget, login to first update" "$(figure "$r" login_over 2>/dev/null)" "<=" 0 "frames"
     check "frames over budget, playback" "$(figure "$r" playback_over 2>/dev/null)" "<=" 0 "frames"
     check "full collections, playback (30 s)" "$(figure "$r" playback_gen2 2>/dev/null)" "<=" 1 "collections"
     check "playback CPU" "$(figure "$r" playback_cpu 2>/dev/null)" "<=" 25 "% of a core"
