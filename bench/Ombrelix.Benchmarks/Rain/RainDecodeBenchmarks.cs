@@ -10,7 +10,7 @@ namespace Ombrelix.Benchmarks.Rain;
 /// Decoding a 1000 × 1000 rain grid with 30 % of its cells raining as the app does it, against a plain copy of the
 /// payload (the baseline): the records into a cleared one-byte-per-cell buffer, the clamp of unknown levels
 /// (<see cref="RainView.DecodeLevels"/>), and the paint the host's texture cache does before it sends the texels
-/// (<see cref="TextureCache.PaintIndexed"/>). The records alone are there to see where the time goes.
+/// (<see cref="TextureCache.PaintIndexed"/>, band by band as it sends them). The records alone are there to see where the time goes.
 /// What a cluster holds is weighed by <see cref="Desktop.ClusterMemory"/>.
 /// </summary>
 [MemoryDiagnoser]
@@ -38,7 +38,7 @@ public class RainDecodeBenchmarks
         _payload = records.ToArray();
         _copy = new byte[_payload.Length];
         TexturePixels.PaletteLookup(RainView.LevelPalette, _lut);
-        _painted = new uint[TextureCache.PaintedLength(Side * Side)];
+        _painted = new uint[TextureCache.PaintedLength(Side)];
     }
 
     [Benchmark(Baseline = true)]
@@ -60,6 +60,6 @@ public class RainDecodeBenchmarks
     public void DecodeClampPaint()
     {
         RainView.DecodeLevels(_payload, Side, Side, _cells);
-        TextureCache.PaintIndexed(_cells, Side, Side, _lut, _painted);
+        foreach (var (first, last) in TextureCache.Bands(Side, Side)) TextureCache.PaintIndexed(_cells, Side, Side, _lut, _painted, first, last);
     }
 }

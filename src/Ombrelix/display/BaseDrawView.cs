@@ -48,6 +48,12 @@ public abstract class BaseDrawView : MapFollower
     /// <summary>Colours by texel index; index 0 transparent.</summary>
     protected abstract Color32[] Palette { get; }
 
+    /// <summary>
+    /// Whether the texels stay in memory once the host sent them: a plane painted anew at every step keeps them, one
+    /// painted once and drawn long (a mask) lets the host free them and paints again only from new records.
+    /// </summary>
+    protected virtual bool KeepsTexels => true;
+
     public void ChangeStatus(RainDataStatus rainDataStatus)
     {
         CurrentRainStatus = rainDataStatus;
@@ -103,8 +109,10 @@ public abstract class BaseDrawView : MapFollower
         // A grid of another size gets a texture of its size: the plane always shows one texel per cell.
         if (_planeTex is null) _planeTex = new Texture2D(width, height, TextureFormat.R8) { name = _nameMesh, filterMode = FilterMode.Point };
         else if (_planeTex.Width != width || _planeTex.Height != height) _planeTex.Resize(width, height);
+        _planeTex.ReleaseIndicesAfterUpload = !KeepsTexels;
         if (clear)
         {
+            _planeTex.RestoreIndices();
             _planeTex.FillIndices(0);
             _painted = null;
         }

@@ -104,6 +104,37 @@ public sealed class RainPlaneTests
         Assert.Equal(1, tex.Indices.ToArray().Count(b => b != 0));
     }
 
+    [Fact]
+    public void A_mask_lets_its_texels_go_once_sent_and_paints_new_records_into_fresh_ones_while_rain_keeps_its()
+    {
+        using var screen = new MapScreenFixture();
+        var clouds = Manager(screen);
+        var grid = SmallGrid();
+        var mask = Records((1, 1, 1));
+        clouds.SetSreeningArea("c", grid, mask);
+        clouds.SetRainArea("c", grid, RainDataStatus.SUCCESS, Records((2, 2, 3)), "t1");
+        var maskTex = clouds.ScreeningPlanes["c"].PlaneTexture!;
+        var rainTex = clouds.RainPlanes["c"].PlaneTexture!;
+
+        // The host sent both (an upload of an older version frees nothing).
+        maskTex.Uploaded(maskTex.Version - 1);
+        Assert.Equal(80, maskTex.Indices.Length);
+        maskTex.Uploaded(maskTex.Version);
+        rainTex.Uploaded(rainTex.Version);
+        Assert.Equal((0, true), (maskTex.Indices.Length, maskTex.IndicesReleased));
+        Assert.Equal(80, rainTex.Indices.Length);
+
+        // The same mask at the next step: nothing to paint, nothing comes back.
+        var version = maskTex.Version;
+        clouds.SetSreeningArea("c", grid, mask);
+        Assert.Equal((0, version), (maskTex.Indices.Length, maskTex.Version));
+
+        // A new mask: fresh texels with only its cells.
+        clouds.SetSreeningArea("c", grid, Records((3, 4, 1)));
+        Assert.Equal((80, 1, 1), (maskTex.Indices.Length, maskTex.GetIndex(4, 3), maskTex.Indices.ToArray().Count(b => b != 0)));
+        Assert.True(maskTex.Version > version);
+    }
+
     public static TheoryData<int> Zooms => [9, 12, 15];
 
     [Theory]
