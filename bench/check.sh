@@ -72,7 +72,8 @@ if wants idle; then
 fi
 
 if wants reload; then
-    AUTO_RELOAD=1 ARTIFACTS="$OUT/reload" bash "$ROOT/bench/idle-cpu.sh" >"$OUT/reload.log" 2>&1
+    # A minute long: the embedded server draws the new minute's grids once a minute, and the window holds one.
+    AUTO_RELOAD=1 DURATION=60 ARTIFACTS="$OUT/reload" bash "$ROOT/bench/idle-cpu.sh" >"$OUT/reload.log" 2>&1
     check "idle CPU, automatic reload on" "$(figure "$OUT/reload/result.txt" idle_cpu 2>/dev/null)" "<=" 3 "% of a core"
 fi
 

@@ -31,7 +31,7 @@ public class RestPacingTests
     }
 
     [Theory]
-    [InlineData(10.0, 40.0, 250)]   // nothing due soon: the rest interval
+    [InlineData(10.0, 40.0, 300)]   // nothing due soon: the rest interval
     [InlineData(0.12, 40.0, 120)]   // a delayed call or timed wait sooner
     [InlineData(10.0, 0.2, 200)]    // the next minute of the clock sooner
     [InlineData(0.03, 40.0, -1)]    // due within a frame: the target rate

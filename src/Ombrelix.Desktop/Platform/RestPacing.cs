@@ -4,7 +4,7 @@ namespace Ombrelix.Desktop.Platform;
 /// How long the host may wait before the next frame. While anything moves (the picture changed, input came, work
 /// is posted or running in the background, a request is on the wire) frames come at the target rate. Once the
 /// picture stayed the same for <see cref="QuietFramesBeforeRest"/> frames with nothing pending, the host rests:
-/// up to <see cref="RestInterval"/> between frames, never past the next delayed call or timed routine wait, nor
+/// up to <see cref="RestInterval"/> (0.3 s) between frames, never past the next delayed call or timed routine wait, nor
 /// past the next whole minute of the clock (the screens show the time to the minute). Input ends a rest at once
 /// (the host waits on the window's events). The rest interval stays below the engine's largest frame step, so
 /// that time summed from frame steps (timers in updates) loses nothing.
@@ -15,7 +15,7 @@ public sealed class RestPacing
 
     public int QuietFramesBeforeRest { get; init; } = 8;
 
-    public TimeSpan RestInterval { get; init; } = TimeSpan.FromSeconds(0.25);
+    public TimeSpan RestInterval { get; init; } = TimeSpan.FromSeconds(0.3);
 
     public bool Resting { get; private set; }
 
