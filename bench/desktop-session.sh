@@ -7,7 +7,8 @@
 #   start_command NAME CMD [args]  # the same for an installed app: CMD as it is, with a fresh home folder
 #                                  # ($WORK/home, the XDG folders under it) and no --data-dir; as the user
 #                                  # RUN_AS when set (root starting it as an ordinary user)
-#   login_demo                     # logs in as the embedded server's demo user
+#   login_demo                     # logs in as the embedded server's demo user; runs the command BEFORE_LOGIN
+#                                  # (when set) once the first screen is up, just before the first click
 #
 # The login takes English, demo / ombrelix-demo, the offered time zone, and closes the how-to pages with Escape;
 # fields and buttons are found by their colours in a column of the screen.
@@ -93,6 +94,7 @@ login_demo() {
     timeout 90 xdotool search --sync --name Ombrelix >/dev/null \
         || { echo "the app's window did not appear; see $ARTIFACTS/app.log" >&2; exit 1; }
     sleep 12                                   # the embedded server starts, the first screen fades in
+    if [ -n "${BEFORE_LOGIN:-}" ]; then $BEFORE_LOGIN; fi
     english=$(nth "$BLUE" 830 1); need "$english" "the English button"
     click 830 "$english" 4
     name=$(nth "$FIELD" 800 1); password=$(nth "$FIELD" 800 2)

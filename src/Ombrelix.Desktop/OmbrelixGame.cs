@@ -21,6 +21,8 @@ public sealed class OmbrelixGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly FramePacer _pacer = new();
+    private readonly RestPacing _rest = new();
+    private TimeSpan? _restBeforeNextFrame;
     private readonly FrameTimer _frameTimer = new();
     private readonly InputFeeder _input = new();
     private readonly DrawList _drawList = new();
@@ -132,8 +134,9 @@ public sealed class OmbrelixGame : Game
     {
         if (QuitSignals.QuitRequested) { Exit(); return; }
         var rate = _runtime.Clock.TargetFrameRate;
-        if (_steppedTime is null) _pacer.WaitForNextFrame(rate);
-        else _steppedTime.Advance(TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60)));
+        if (_steppedTime is not null) _steppedTime.Advance(TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60)));
+        else if (_restBeforeNextFrame is { } rest) _pacer.Rest(rate, rest, NativeWindow.WaitForEvent);
+        else _pacer.WaitForNextFrame(rate);
         _frameTimer.Begin();
         UpdateScreen();
         _input.Feed(_runtime.Input, Screen.height, IsActive);
@@ -141,9 +144,15 @@ public sealed class OmbrelixGame : Game
         FollowFullScreenRequest();
         base.Update(gameTime);
         _runtime.BuildDrawList(_drawList);
-        _frameFingerprint = DrawListFingerprint.Of(_drawList);
+        var fingerprint = DrawListFingerprint.Of(_drawList);
+        if (_steppedTime is null) _restBeforeNextFrame = NextRest(fingerprint != _frameFingerprint, rate);
+        _frameFingerprint = fingerprint;
         var pp = GraphicsDevice.PresentationParameters;
-        if (!_present.NeedsDraw(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight)) SuppressDraw();
+        if (_present.NeedsDraw(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight)) return;
+        SuppressDraw();
+        // A frame that is not drawn is a frame too: its work ends here.
+        _frameTimer.End(_runtime.Clock.TargetFrameRate);
+        if (_options.FrameLog) LogFrames();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -151,16 +160,36 @@ public sealed class OmbrelixGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         _renderer.Render(_drawList, pp.BackBufferWidth, pp.BackBufferHeight);
         base.Draw(gameTime);
-        _frameTimer.End(_runtime.Clock.TargetFrameRate);
         _present.Drawn(_frameFingerprint, pp.BackBufferWidth, pp.BackBufferHeight);
         _framesDrawn++;
-        if (_options.FrameLog) LogFrames();
         if (_options.ScreenshotPath is { } path && _framesDrawn >= _options.Frames)
         {
             Console.WriteLine("Frame work: " + _frameTimer.Summary + "; " + _frameTimer.RecentSummary);
             SaveScreenshot(path);
             Exit();
         }
+    }
+
+    /// <summary>The wait before the next frame: longer than a frame while nothing moves and nothing is pending.</summary>
+    private TimeSpan? NextRest(bool pictureChanged, int rate)
+    {
+        var input = _runtime.Input;
+        var busy = input.Events.Count > 0 || input.Touches.Count > 0 || input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2)
+            || _runtime.MainThread.Count > 0 || _runtime.MainThread.BackgroundPending > 0 || HttpRequest.OnTheWire > 0;
+        var clock = _runtime.Clock;
+        TimeSpan? untilDue = _runtime.Scheduler.NextDue is { } due ? TimeSpan.FromSeconds(Math.Max(0, due - clock.TimeAsDouble)) : null;
+        var now = clock.UtcNow;
+        // A little past the minute, so that the frame that wakes already reads the new one.
+        var untilMinute = TimeSpan.FromTicks(TimeSpan.TicksPerMinute - now.Ticks % TimeSpan.TicksPerMinute) + TimeSpan.FromMilliseconds(30);
+        return _rest.Next(pictureChanged, busy, untilDue, untilMinute, TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60)));
+    }
+
+    /// <summary>A drawn frame's work ends once it is presented.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _frameTimer.End(_runtime.Clock.TargetFrameRate);
+        if (_options.FrameLog) LogFrames();
     }
 
     private long _lastFrameLog;

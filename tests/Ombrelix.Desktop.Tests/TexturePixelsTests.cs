@@ -36,27 +36,6 @@ public class TexturePixelsTests
         Assert.Equal(Color32.Transparent, Color32.FromPacked(gpu[3]));
     }
 
-    public static TheoryData<string, int[], (int, int)?> RowChanges => new()
-    {
-        { "nothing changed", [], null },
-        { "one middle row", [2], (2, 2) },
-        { "the bottom and the top row", [0, 4], (0, 4) },
-        { "two rows apart", [1, 3], (1, 3) },
-        { "the last texel of the top row", [4], (4, 4) },
-    };
-
-    [Theory]
-    [MemberData(nameof(RowChanges))]
-    public void Changed_rows_span_from_the_lowest_to_the_highest_row_that_differs(string what, int[] rows, (int, int)? band)
-    {
-        const int W = 37, H = 5; // wider than a vector, with a tail
-        var before = new byte[W * H];
-        for (var i = 0; i < before.Length; i++) before[i] = (byte)(i % 7);
-        var after = (byte[])before.Clone();
-        foreach (var r in rows) after[r * W + (what.Contains("last texel") ? W - 1 : r)] ^= 1;
-        Assert.Equal(band, TexturePixels.ChangedRows(before, after, W, H));
-    }
-
     [Fact]
     public void A_band_of_rows_comes_out_as_the_same_rows_of_the_whole_texture()
     {

@@ -43,26 +43,16 @@ public class SliderStepBenchmarks
     public void Setup()
     {
         var catalogue = new ConfiguredRadarCatalogue(DefaultRadars.All);
-        var clock = new FixedClock(new DateTimeOffset(Now.AddSeconds(30)));
+        var clock = new MapScene.FixedClock(new DateTimeOffset(Now.AddSeconds(30)));
         using var service = new RainGridService(catalogue, new SyntheticRainField(), new RainSettings(), clock);
         _clusters = catalogue.ClusterIds.Select(id =>
         {
             var info = service.AppInfo(id, Magnification, 0)!;
             var grids = new[] { -2, -1 }.Select(m => service.RainGrid(id, Magnification, Now.AddMinutes(m), 0)!).ToArray();
-            var m = info.MapInfo;
-            return (id, new ClientMapInfo { minLat = m.MinLat, minLon = m.MinLon, maxLat = m.MaxLat, maxLon = m.MaxLon, latMesh = m.LatMesh, lonMesh = m.LonMesh }, grids, service.Screening(id, Magnification)!);
+            return (id, MapScene.ClientInfo(info), grids, service.Screening(id, Magnification)!);
         }).ToArray();
 
-        _runtime = EngineRuntime.Create(new FixedClock(new DateTimeOffset(Now)));
-        Screen.width = 1600;
-        Screen.height = 900;
-        var cam = new GameObject("Main Camera");
-        cam.transform.localPosition = new System.Numerics.Vector3(0, 100, 0);
-        cam.transform.localRotation = Camera.TopDownRotation;
-        cam.AddComponent<Camera>().orthographicSize = Screen.height / 2f;
-        var map = new GameObject("Map").AddComponent<TileMap>();
-        map.SetTileServer("http://127.0.0.1:9/{z}/{x}/{y}.png", "");
-        map.SetPositionAndZoom(135.5, 34.7, 9);
+        _runtime = MapScene.Create(Now);
         _clouds = new GameObject("Clouds").AddComponent<CloudScript>();
         _runtime.Tick();
 
@@ -148,10 +138,5 @@ public class SliderStepBenchmarks
     {
         _cache?.Dispose();
         _game?.Dispose();
-    }
-
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
     }
 }

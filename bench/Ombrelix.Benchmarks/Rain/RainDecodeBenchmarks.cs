@@ -1,12 +1,17 @@
 using BenchmarkDotNet.Attributes;
 using Cloud.Model;
 using Cloud.Model.Rain;
+using Cloud.View;
+using Ombrelix.Desktop.Rendering;
 
 namespace Ombrelix.Benchmarks.Rain;
 
 /// <summary>
-/// Decoding a 1000 × 1000 rain grid with 30 % of its cells raining into a one-byte-per-cell pixel buffer, against a
-/// plain copy of the payload (the baseline), and the bytes a cluster holds for its grids.
+/// Decoding a 1000 × 1000 rain grid with 30 % of its cells raining as the app does it, against a plain copy of the
+/// payload (the baseline): the records into a cleared one-byte-per-cell buffer, the clamp of unknown levels
+/// (<see cref="RainView.DecodeLevels"/>), and the paint the host's texture cache does before it sends the texels
+/// (<see cref="TextureCache.PaintIndexed"/>, band by band as it sends them). The records alone are there to see where the time goes.
+/// What a cluster holds is weighed by <see cref="Desktop.ClusterMemory"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class RainDecodeBenchmarks
@@ -16,8 +21,8 @@ public class RainDecodeBenchmarks
     private byte[] _payload = null!;
     private readonly byte[] _cells = new byte[Side * Side];
     private byte[] _copy = null!;
-    private byte[][] _grids = null!;
-    private string[] _times = null!;
+    private readonly uint[] _lut = new uint[256];
+    private uint[] _painted = [];
 
     [GlobalSetup]
     public void Setup()
@@ -32,10 +37,8 @@ public class RainDecodeBenchmarks
         }
         _payload = records.ToArray();
         _copy = new byte[_payload.Length];
-        var start = new DateTime(2026, 6, 1, 2, 0, 0);
-        _times = Enumerable.Range(0, 91).Select(i => RainTime.Format(start.AddMinutes(i))).ToArray();
-        // A cluster's grids as they arrive: one array per time, 40 000 records each.
-        _grids = _times.Select(_ => _payload.AsSpan(0, 200_000).ToArray()).ToArray();
+        TexturePixels.PaletteLookup(RainView.LevelPalette, _lut);
+        _painted = new uint[TextureCache.PaintedLength(Side)];
     }
 
     [Benchmark(Baseline = true)]
@@ -46,21 +49,17 @@ public class RainDecodeBenchmarks
     }
 
     [Benchmark]
-    public int DecodeIntoPixels()
+    public int DecodeRecords()
     {
         Array.Clear(_cells);
         return RainGridRecords.Decode(_payload, Side, Side, _cells);
     }
 
-    /// <summary>
-    /// Holding 91 grids of 200 kB in a cluster's slots; "Allocated" ÷ 91 × 200 000 is the overhead on top of the
-    /// payloads (the payload arrays themselves are copied here, as the HTTP layer hands over new ones).
-    /// </summary>
+    /// <summary>What the app does for a grid that was not decoded ahead: decode, clamp and paint.</summary>
     [Benchmark]
-    public RainData HoldCluster()
+    public void DecodeClampPaint()
     {
-        var rain = new RainData(RainDataStatus.NOTFOUND, _times[60], _times);
-        for (var i = 0; i < _times.Length; i++) rain.StoreRainData(RainDataStatus.SUCCESS, _times[i], _grids[i].AsSpan().ToArray());
-        return rain;
+        RainView.DecodeLevels(_payload, Side, Side, _cells);
+        foreach (var (first, last) in TextureCache.Bands(Side, Side)) TextureCache.PaintIndexed(_cells, Side, Side, _lut, _painted, first, last);
     }
 }

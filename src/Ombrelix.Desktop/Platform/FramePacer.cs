@@ -29,4 +29,23 @@ public sealed class FramePacer
         _next += interval;
         if (_next < now) _next = now;
     }
+
+    /// <summary>
+    /// Waits <paramref name="rest"/> from the previous frame instead of one frame interval, or less when
+    /// <paramref name="waitForEvent"/> (given the milliseconds left) returns true because input came. The first
+    /// frame interval is always slept, so that however the event wait behaves, frames never come faster than the rate.
+    /// </summary>
+    public void Rest(int framesPerSecond, TimeSpan rest, Func<int, bool> waitForEvent)
+    {
+        var begun = _next != 0 && framesPerSecond > 0 ? _next - Stopwatch.Frequency / framesPerSecond : Stopwatch.GetTimestamp();
+        WaitForNextFrame(framesPerSecond);
+        var end = begun + (long)(rest.TotalSeconds * Stopwatch.Frequency);
+        var now = Stopwatch.GetTimestamp();
+        while (end - now > 0)
+        {
+            if (waitForEvent((int)Math.Ceiling((end - now) * 1000.0 / Stopwatch.Frequency))) break;
+            now = Stopwatch.GetTimestamp();
+        }
+        _next = now;
+    }
 }

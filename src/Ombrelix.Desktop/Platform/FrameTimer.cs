@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Ombrelix.Desktop.Platform;
 
 /// <summary>
-/// Measures the work of each frame (input, tick, draw list and render, not the wait for the next frame) and counts
+/// Measures the work of each frame (input, tick, draw list, render and present, not the wait for the next frame;
+/// a frame that is not drawn counts with its update alone) and counts
 /// the frames whose work took longer than the frame's share of a second at the target rate.
 /// </summary>
 public sealed class FrameTimer

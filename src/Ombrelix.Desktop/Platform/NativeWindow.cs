@@ -7,6 +7,7 @@ internal static class NativeWindow
 {
     private delegate void MaximizeFn(IntPtr window);
     private delegate void MinimumSizeFn(IntPtr window, int width, int height);
+    private delegate int WaitEventTimeoutFn(IntPtr sdlEvent, int timeoutMs);
     private delegate int DisplayDpiFn(int display, out float ddpi, out float hdpi, out float vdpi);
 
     private static readonly IntPtr Sdl = LoadSdl();
@@ -29,6 +30,23 @@ internal static class NativeWindow
 
     /// <summary>The smallest size the user can give the window.</summary>
     public static void SetMinimumSize(IntPtr window, int width, int height) => Function<MinimumSizeFn>("SDL_SetWindowMinimumSize")?.Invoke(window, width, height);
+
+    private static readonly WaitEventTimeoutFn? WaitEventTimeout = Function<WaitEventTimeoutFn>("SDL_WaitEventTimeout");
+
+    /// <summary>
+    /// Waits up to <paramref name="milliseconds"/> for a window or input event, leaving it queued for the game loop;
+    /// true when one came. Without SDL it only sleeps. Main thread only.
+    /// </summary>
+    public static bool WaitForEvent(int milliseconds)
+    {
+        if (WaitEventTimeout is null)
+        {
+            Thread.Sleep(milliseconds);
+            return false;
+        }
+        // A null event peeks: the event stays in the queue for MonoGame's own pump.
+        return WaitEventTimeout(IntPtr.Zero, milliseconds) == 1;
+    }
 
     /// <summary>The diagonal DPI of the main display, or 96 when SDL cannot tell.</summary>
     public static float DisplayDpi()

@@ -11,8 +11,9 @@ namespace Ombrelix.Desktop.Rendering;
 /// GPU copies of engine textures. A texture is uploaded when its version changes, and its GPU copy is freed
 /// once the engine texture is released or no longer referenced by anything.
 /// An R8 texture is expanded through a palette into a colour texture of the same size, which is reused by every
-/// later upload; a later upload through the same palette sends only the band of rows that changed since the last
-/// one (nothing when none did), against a copy of the texels last sent. These uploads share a per-frame budget (<see cref="IndexedBudgetTexels"/>): past it, a changed
+/// later upload; it is sent again when its version or the palette changed (the cache keeps no copy of the texels,
+/// and a texture that lets them go after an upload, <see cref="EngineTexture.ReleaseIndicesAfterUpload"/>, frees
+/// them then). These uploads share a per-frame budget (<see cref="IndexedBudgetTexels"/>): past it, a changed
 /// texture keeps showing its previous picture until a later frame has room.
 /// </summary>
 public sealed class TextureCache(GraphicsDevice device) : IDisposable
@@ -23,9 +24,6 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         public Texture2D? Gpu;
         public int Version = -1;
         public int PaletteHash;
-
-        /// <summary>The R8 texels the GPU copy shows (null until the first upload, and for colour textures).</summary>
-        public byte[]? Shown;
     }
 
     private readonly ConditionalWeakTable<EngineTexture, Entry> _lookup = new();
@@ -35,6 +33,18 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     private long _indexedThisFrame;
 
     public int Count => _entries.Count;
+
+    /// <summary>The bytes of every GPU copy the cache holds.</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var e in _entries)
+                if (e.Gpu is { } gpu) n += (long)gpu.Width * gpu.Height * (gpu.Format == SurfaceFormat.Color ? 4 : 1);
+            return n;
+        }
+    }
 
     /// <summary>Texels of R8 textures expanded and uploaded per frame; the first upload of a frame always goes.</summary>
     public long IndexedBudgetTexels { get; set; } = 4L * 1024 * 1024;
@@ -105,36 +115,30 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         return h.ToHashCode();
     }
 
-    /// <summary>Expands and sends the rows that differ from what the GPU copy shows; returns the texels sent.</summary>
+    /// <summary>Expands and sends the whole texture; returns the texels sent.</summary>
     private long UploadIndexed(Entry entry, EngineTexture texture, ReadOnlySpan<Color32> palette, int hash)
     {
         int width = texture.Width, height = texture.Height, count = width * height;
-        ReadOnlySpan<byte> indices = texture.Indices;
-        (int First, int Last)? band = (0, height - 1);
         if (entry.Gpu is null || entry.Gpu.Width != width || entry.Gpu.Height != height)
         {
             entry.Gpu?.Dispose();
             entry.Gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            entry.Shown = null;
-        }
-        else if (entry.PaletteHash == hash && entry.Shown is { } shown && shown.Length == count)
-        {
-            band = TexturePixels.ChangedRows(shown, indices, width, height);
         }
         entry.Version = texture.Version;
         entry.PaletteHash = hash;
-        if (band is not { } b) return 0;
-
-        var rows = b.Last - b.First + 1;
-        var sent = rows * width;
-        if (_scratch.Length < sent) _scratch = new uint[count];
+        // A texture whose texels were let go shows what was sent; only a new version brings new ones.
+        if (texture.IndicesReleased) return 0;
+        if (_scratch.Length < PaintedLength(width)) _scratch = new uint[PaintedLength(width)];
         TexturePixels.PaletteLookup(palette, _lut);
-        TexturePixels.IndexedToGpuLayout(indices, width, height, _lut, _scratch, b.First, b.Last);
-        // GPU rows run top first: the band's top is the engine's row b.Last.
-        entry.Gpu.SetData(0, new Rectangle(0, height - 1 - b.Last, width, rows), _scratch, 0, sent);
-        if (entry.Shown is not { } kept || kept.Length != count) entry.Shown = kept = new byte[count];
-        indices.Slice(b.First * width, sent).CopyTo(kept.AsSpan(b.First * width));
-        return sent;
+        // Band by band through one small buffer, not a colour copy of the whole texture. GPU rows run top first:
+        // a band's top is its engine row Last.
+        foreach (var (first, last) in Bands(width, height))
+        {
+            var sent = PaintIndexed(texture.Indices, width, height, _lut, _scratch, first, last);
+            entry.Gpu.SetData(0, new Rectangle(0, height - 1 - last, width, last - first + 1), _scratch, 0, sent);
+        }
+        texture.Uploaded(texture.Version);
+        return count;
     }
 
     private void Upload(Entry entry, EngineTexture texture)
@@ -149,6 +153,29 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         TexturePixels.ToGpuLayout(texture.Pixels, texture.Width, texture.Height, _scratch);
         entry.Gpu.SetData(_scratch, 0, count);
         entry.Version = texture.Version;
+    }
+
+    /// <summary>Texels an R8 upload paints and sends at a time (a band of whole rows, at least one).</summary>
+    public const int BandTexels = 64 * 1024;
+
+    /// <summary>Length of the buffer <see cref="PaintIndexed"/> needs for a texture <paramref name="width"/> texels wide.</summary>
+    public static int PaintedLength(int width) => Math.Max(1, BandTexels / width) * width;
+
+    /// <summary>The bands of rows (bottom row 0) an R8 upload sends, from the top of the texture down.</summary>
+    public static IEnumerable<(int First, int Last)> Bands(int width, int height)
+    {
+        var rows = Math.Max(1, BandTexels / width);
+        for (var last = height - 1; last >= 0; last -= rows) yield return (Math.Max(0, last - rows + 1), last);
+    }
+
+    /// <summary>
+    /// The paint of a band of an R8 texture's rows before it is sent: through the palette's colours, top row first.
+    /// Returns the texels painted.
+    /// </summary>
+    public static int PaintIndexed(ReadOnlySpan<byte> indices, int width, int height, ReadOnlySpan<uint> lut, Span<uint> band, int firstRow, int lastRow)
+    {
+        TexturePixels.IndexedToGpuLayout(indices, width, height, lut, band, firstRow, lastRow);
+        return (lastRow - firstRow + 1) * width;
     }
 
     /// <summary>Frees GPU copies of textures that were released or collected.</summary>

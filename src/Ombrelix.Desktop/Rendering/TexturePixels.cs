@@ -64,21 +64,6 @@ public static class TexturePixels
         }
     }
 
-    /// <summary>
-    /// The lowest and highest rows (bottom row 0) in which two one-byte images of the same size differ, or null
-    /// when they are equal. Only the unchanged rows at either end and the first changed row of each are compared.
-    /// </summary>
-    public static (int First, int Last)? ChangedRows(ReadOnlySpan<byte> before, ReadOnlySpan<byte> after, int width, int height)
-    {
-        if (before.Length < width * height || after.Length < width * height) throw new ArgumentException("Buffers are smaller than the image.");
-        var first = 0;
-        while (first < height && before.Slice(first * width, width).SequenceEqual(after.Slice(first * width, width))) first++;
-        if (first == height) return null;
-        var last = height - 1;
-        while (before.Slice(last * width, width).SequenceEqual(after.Slice(last * width, width))) last--;
-        return (first, last);
-    }
-
     private static bool IsOpaque(ReadOnlySpan<uint> row)
     {
         var all = 0xFF000000u;

@@ -78,11 +78,8 @@ public sealed class GameObject
         return null;
     }
 
-    public IEnumerable<T> GetComponents<T>() where T : class
-    {
-        foreach (var c in _components.ToArray())
-            if (c is T t && !c.Destroyed) yield return t;
-    }
+    /// <summary>The live components that are a <typeparamref name="T"/>; a foreach over them allocates nothing.</summary>
+    public ComponentList<T> GetComponents<T>() where T : class => new(_components);
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

@@ -53,8 +53,36 @@ public sealed class Texture2D
     /// <summary>Direct access to the pixels (row-major, bottom row first); empty for an R8 texture.</summary>
     public Span<Color32> Pixels => _pixels;
 
-    /// <summary>Direct access to the texel bytes of an R8 texture (row-major, bottom row first); empty otherwise.</summary>
+    /// <summary>
+    /// Direct access to the texel bytes of an R8 texture (row-major, bottom row first); empty otherwise, and once
+    /// released after an upload (<see cref="ReleaseIndicesAfterUpload"/>).
+    /// </summary>
     public Span<byte> Indices => _indices;
+
+    /// <summary>
+    /// For an R8 texture that is painted once and drawn long (a mask): the host frees the texel bytes once it has
+    /// sent them (<see cref="Uploaded"/>); <see cref="RestoreIndices"/> makes new, cleared ones for the next paint.
+    /// </summary>
+    public bool ReleaseIndicesAfterUpload { get; set; }
+
+    /// <summary>Whether the texel bytes were freed after an upload.</summary>
+    public bool IndicesReleased { get; private set; }
+
+    /// <summary>The host sent the texels of <paramref name="version"/> to the GPU.</summary>
+    public void Uploaded(int version)
+    {
+        if (!ReleaseIndicesAfterUpload || format != TextureFormat.R8 || version != Version) return;
+        _indices = [];
+        IndicesReleased = true;
+    }
+
+    /// <summary>After a release: new texel bytes, all index 0, to paint again.</summary>
+    public void RestoreIndices()
+    {
+        if (!IndicesReleased) return;
+        _indices = new byte[Width * Height];
+        IndicesReleased = false;
+    }
 
     public Color32 GetPixel(int x, int y) => _pixels[y * Width + x];
 
@@ -90,6 +118,7 @@ public sealed class Texture2D
         if (indices.Length != Width * Height) throw new ArgumentException("The buffer is not the texture's size.", nameof(indices));
         var old = _indices;
         _indices = indices;
+        IndicesReleased = false;
         return old;
     }
 
@@ -100,6 +129,7 @@ public sealed class Texture2D
         Height = height;
         _pixels = format == TextureFormat.RGBA32 ? new Color32[width * height] : [];
         _indices = format == TextureFormat.R8 ? new byte[width * height] : [];
+        IndicesReleased = false;
     }
 
     public void Apply() => Version++;

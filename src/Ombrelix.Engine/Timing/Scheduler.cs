@@ -47,6 +47,35 @@ public sealed class Scheduler
 
     public int RunningRoutineCount => _routines.Count;
 
+    /// <summary>
+    /// The runtime time (<see cref="FrameClock.TimeAsDouble"/>) of the earliest frame that a delayed call or a
+    /// routine needs: a call's due time, the end of a routine's <see cref="WaitForSeconds"/>, or now for a routine
+    /// that waits a frame or on a condition (it must be asked every frame); null when nothing waits. A host that
+    /// runs fewer frames while nothing moves must not sleep past it.
+    /// </summary>
+    public double? NextDue
+    {
+        get
+        {
+            double? next = null;
+            foreach (var c in _calls)
+                if (!c.Cancelled && (next is null || c.Due < next)) next = c.Due;
+            foreach (var co in _routines)
+            {
+                if (co.IsDone) continue;
+                double due;
+                switch (co.Waiting)
+                {
+                    case WaitForSeconds w: due = co.WaitStartedAt + w.Seconds; break;
+                    case Coroutine: continue; // it resumes when the routine it waits for ends, which has its own wait
+                    default: return Now;
+                }
+                if (next is null || due < next) next = due;
+            }
+            return next;
+        }
+    }
+
     internal void Invoke(Component owner, string name, float delay, Action? action, float repeat)
     {
         action ??= ResolveMethod(owner, name);

@@ -47,12 +47,21 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
+            // Layouts ask every frame; the text is measured again only when what the width depends on changed.
             var m = TextMeasurer.Current;
+            var key = (_text, fontSize, bold, m);
+            if (_widthKey == key) return _width;
             float w = 0;
             foreach (var p in TextLayout.SplitParagraphs(_text)) w = MathF.Max(w, m.Measure(p, fontSize, bold).X);
-            return MathF.Ceiling(w);
+            _widthKey = key;
+            return _width = MathF.Ceiling(w);
         }
     }
+
+    private (string text, float size, bool bold, ITextMeasurer m)? _widthKey;
+    private float _width;
+    private (string text, float width, float size, bool bold, bool wrap, float spacing, ITextMeasurer m)? _heightKey;
+    private float _height;
 
     /// <summary>Height of the whole text wrapped at the current width, at <see cref="fontSize"/>.</summary>
     public float preferredHeight => GetPreferredHeight(rectTransform.rect.width);
@@ -60,8 +69,11 @@ public sealed class Text : Graphic, ILayoutElement
     public float GetPreferredHeight(float width)
     {
         var m = TextMeasurer.Current;
+        var key = (_text, width, fontSize, bold, wrap, lineSpacing, m);
+        if (_heightKey == key) return _height;
         var lines = TextLayout.Wrap(_text, wrap ? width : float.PositiveInfinity, fontSize, bold, m);
-        return MathF.Ceiling(lines.Count * LineHeight(m, fontSize));
+        _heightKey = key;
+        return _height = MathF.Ceiling(lines.Count * LineHeight(m, fontSize));
     }
 
     float ILayoutElement.GetPreferredSize(int axis) => axis == 0 ? preferredWidth : preferredHeight;

@@ -31,7 +31,8 @@ internal sealed class UiRenderer
         var mask = go.GetComponent<RectMask2D>();
         var clip = mask is { enabled: true } && t is RectTransform;
         if (clip) context.Add(new PushClip(context.Snap(((RectTransform)t).GetScreenRect())));
-        foreach (var child in t.Children.ToArray()) Walk(child, alpha, context);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, context);
         if (clip) context.Add(new PopClip());
     }
 }

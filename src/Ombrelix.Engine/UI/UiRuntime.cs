@@ -38,26 +38,42 @@ internal sealed class UiRuntime
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
     /// <summary>Root canvases that draw, lowest sort order first (registration order among equals).</summary>
-    internal IReadOnlyList<Canvas> RootCanvases()
+    internal IReadOnlyList<Canvas> RootCanvases() => RootCanvases(new List<Canvas>());
+
+    /// <summary>The active root canvases into <paramref name="list"/> (cleared first), lowest sorting order first.</summary>
+    internal List<Canvas> RootCanvases(List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var c in _canvases)
-            if (c.isRootCanvas && c.isActiveAndEnabled) list.Add(c);
-        // A stable sort, so that canvases of equal order keep their registration order.
-        return list.Select((c, i) => (c, i)).OrderBy(t => t.c.sortingOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
+        {
+            if (!c.isRootCanvas || !c.isActiveAndEnabled) continue;
+            // An insertion sort: stable, so that canvases of equal order keep their registration order.
+            var at = list.Count;
+            while (at > 0 && list[at - 1].sortingOrder > c.sortingOrder) at--;
+            list.Insert(at, c);
+        }
+        return list;
     }
+
+    private readonly List<Canvas> _layoutCanvases = new();
+    private readonly List<Canvas> _renderCanvases = new();
 
     internal void LayoutPass()
     {
-        foreach (var canvas in RootCanvases())
+        // A canvas made during a layout pass is laid out in the next one.
+        var canvases = RootCanvases(_layoutCanvases);
+        for (var i = 0; i < canvases.Count; i++)
         {
-            try { canvas.RebuildLayout(); }
+            try { canvases[i].RebuildLayout(); }
             catch (Exception ex) { EngineRuntime.Report(ex); }
         }
+        canvases.Clear();
     }
 
     private void Render(DrawList list)
     {
-        foreach (var canvas in RootCanvases()) _renderer.Render(canvas, list);
+        var canvases = RootCanvases(_renderCanvases);
+        for (var i = 0; i < canvases.Count; i++) _renderer.Render(canvases[i], list);
+        canvases.Clear();
     }
 }

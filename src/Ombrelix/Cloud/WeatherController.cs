@@ -257,16 +257,15 @@ public sealed class WeatherController : Component
     public void CompleteLoading() => CompleteLoading(sliderStep: false);
 
     /// <summary>
-    /// As <see cref="CompleteLoading()"/>. After an update the collection is a full blocking one (the grids it
-    /// replaced go at once); after a slider step, five times a second during playback, it is forced but runs in
-    /// the background, so that the step's frame does not wait for a whole heap to be walked.
+    /// As <see cref="CompleteLoading()"/>. After an update a full collection runs in the background, so that the
+    /// grids the update replaced go soon without the frame waiting for the whole heap to be walked; a slider step
+    /// (five times a second during playback) allocates nothing that needs one and forces none.
     /// </summary>
     private void CompleteLoading(bool sliderStep)
     {
         if (TileMap.instance is not { IsAlive: true } map) return;
         map.Redraw();
-        if (sliderStep) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        else GC.Collect();
+        if (!sliderStep) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         PAWRConnector.HttpOK = true;
         ApiManager.Done(ApiManager.API_TYPE.RAIN_API_AND_DATA);
         ApiManager.Done(ApiManager.API_TYPE.UPDATE);

@@ -48,6 +48,12 @@ public abstract class BaseDrawView : MapFollower
     /// <summary>Colours by texel index; index 0 transparent.</summary>
     protected abstract Color32[] Palette { get; }
 
+    /// <summary>
+    /// Whether the texels stay in memory once the host sent them: a plane painted anew at every step keeps them, one
+    /// painted once and drawn long (a mask) lets the host free them and paints again only from new records.
+    /// </summary>
+    protected virtual bool KeepsTexels => true;
+
     public void ChangeStatus(RainDataStatus rainDataStatus)
     {
         CurrentRainStatus = rainDataStatus;
@@ -103,8 +109,10 @@ public abstract class BaseDrawView : MapFollower
         // A grid of another size gets a texture of its size: the plane always shows one texel per cell.
         if (_planeTex is null) _planeTex = new Texture2D(width, height, TextureFormat.R8) { name = _nameMesh, filterMode = FilterMode.Point };
         else if (_planeTex.Width != width || _planeTex.Height != height) _planeTex.Resize(width, height);
+        _planeTex.ReleaseIndicesAfterUpload = !KeepsTexels;
         if (clear)
         {
+            _planeTex.RestoreIndices();
             _planeTex.FillIndices(0);
             _painted = null;
         }
@@ -114,10 +122,18 @@ public abstract class BaseDrawView : MapFollower
     /// <summary>
     /// Whether the texels already show <paramref name="records"/> at the size of <paramref name="info"/>: the same
     /// payload drawn again (a received payload is never changed), as every slider step does with a mask and every
-    /// update with the slots it did not fetch anew. Drawing it again would paint the same texels and upload nothing new.
+    /// update with the slots it did not fetch anew, or equal records in a new payload, as every reload brings the
+    /// masks. Drawing it again would paint the same texels and upload nothing new.
     /// </summary>
     protected bool Shows(MapInfo info, byte[] records)
-        => _painted is { } p && ReferenceEquals(p.Records, records) && p.Width == GridWidth(info) && p.Height == GridHeight(info);
+    {
+        if (_painted is not { } p || p.Width != GridWidth(info) || p.Height != GridHeight(info)) return false;
+        if (ReferenceEquals(p.Records, records)) return true;
+        // The same records fetched again (a mask at every reload): kept as the ones shown, nothing painted or sent.
+        if (!p.Records.AsSpan().SequenceEqual(records)) return false;
+        _painted = (records, p.Width, p.Height);
+        return true;
+    }
 
     /// <summary>Counts a repaint of the texels with <paramref name="records"/> and uploads it.</summary>
     protected void Painted(byte[] records)

@@ -95,14 +95,25 @@ public sealed class RainView : BaseDrawView
         _nameMesh = "cloud_plane";
         if (!SetTexture(clear: false)) return;
         var tex = _planeTex!;
-        if (_prepared is { } p && p.Key.Is(rainData, mapInfo, time) && p.Cells.Length == tex.Width * tex.Height)
+        var prepared = _prepared is { } p && p.Key.Is(rainData, mapInfo, time) && p.Cells.Length == tex.Width * tex.Height ? p.Cells : null;
+        if (Shows(mapInfo, rainData))
+        {
+            // The texels show these records already (the same payload, or equal records: every dry time): nothing
+            // to swap in, paint or send; a buffer decoded ahead for them goes back as the spare.
+            if (prepared is not null)
+            {
+                _prepared = null;
+                _spare = prepared;
+            }
+        }
+        else if (prepared is not null)
         {
             _prepared = null;
-            _spare = tex.SwapIndices(p.Cells);
+            _spare = tex.SwapIndices(prepared);
             PreparedDrawCount++;
             Painted(rainData);
         }
-        else if (!Shows(mapInfo, rainData))
+        else
         {
             DecodeLevels(rainData, tex.Width, tex.Height, tex.Indices);
             MainThreadDecodeCount++;
@@ -120,6 +131,8 @@ public sealed class RainView : BaseDrawView
     {
         if (!_isVisible || !IsAlive || mapInfo is null || rainData is null || !FitsTexture(mapInfo)) return;
         if (_prepared is { } p && p.Key.Is(rainData, mapInfo, time)) return;
+        // Records the texels show already (a dry time after a dry time) need no decode.
+        if (Shows(mapInfo, rainData)) return;
         var key = new GridKey(rainData, mapInfo.Columns, mapInfo.Rows, time);
         _wanted = key;
         if (_decoding is null) StartDecode(key);

@@ -12,6 +12,8 @@ public sealed class ScreeningView : BaseDrawView
 
     protected override Color32[] Palette => MaskPalette;
 
+    protected override bool KeepsTexels => false;
+
     /// <summary>Draws the mask whether or not a camera sees the plane (it changes rarely).</summary>
     public void DrawTexture(MapInfo? mapInfo, byte[]? screeningData)
     {

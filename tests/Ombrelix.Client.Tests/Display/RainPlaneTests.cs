@@ -93,8 +93,12 @@ public sealed class RainPlaneTests
         clouds.SetRainArea("c", SmallGrid(), RainDataStatus.SUCCESS, rain, "t1");
         Assert.Equal(before, planes.Select(p => (p.PaintCount, p.PlaneTexture!.Version)));
 
-        // Equal records in a new payload, then another size: painted, and nothing of the old picture is left.
+        // Equal records in a new payload (a reload fetched the mask again): nothing painted or sent either.
         clouds.SetSreeningArea("c", grid, Records((1, 1, 1)));
+        Assert.Equal(before[0], (planes[0].PaintCount, planes[0].PlaneTexture!.Version));
+
+        // Other records, then another size: painted, and nothing of the old picture is left.
+        clouds.SetSreeningArea("c", grid, Records((1, 2, 1)));
         Assert.Equal(before[0].PaintCount + 1, planes[0].PaintCount);
         var wider = new MapInfo { minLon = grid.minLon, maxLon = grid.maxLon + 0.009f, lonMesh = grid.lonMesh, minLat = grid.minLat, maxLat = grid.maxLat, latMesh = grid.latMesh };
         clouds.SetRainArea("c", wider, RainDataStatus.SUCCESS, rain, "t1");
@@ -102,6 +106,60 @@ public sealed class RainPlaneTests
         Assert.Equal((before[1].PaintCount + 1, 13), (planes[1].PaintCount, tex.Width));
         Assert.Equal(3, tex.GetIndex(2, 2));
         Assert.Equal(1, tex.Indices.ToArray().Count(b => b != 0));
+    }
+
+    [Fact]
+    public void A_mask_lets_its_texels_go_once_sent_and_paints_new_records_into_fresh_ones_while_rain_keeps_its()
+    {
+        using var screen = new MapScreenFixture();
+        var clouds = Manager(screen);
+        var grid = SmallGrid();
+        var mask = Records((1, 1, 1));
+        clouds.SetSreeningArea("c", grid, mask);
+        clouds.SetRainArea("c", grid, RainDataStatus.SUCCESS, Records((2, 2, 3)), "t1");
+        var maskTex = clouds.ScreeningPlanes["c"].PlaneTexture!;
+        var rainTex = clouds.RainPlanes["c"].PlaneTexture!;
+
+        // The host sent both (an upload of an older version frees nothing).
+        maskTex.Uploaded(maskTex.Version - 1);
+        Assert.Equal(80, maskTex.Indices.Length);
+        maskTex.Uploaded(maskTex.Version);
+        rainTex.Uploaded(rainTex.Version);
+        Assert.Equal((0, true), (maskTex.Indices.Length, maskTex.IndicesReleased));
+        Assert.Equal(80, rainTex.Indices.Length);
+
+        // The same mask at the next step: nothing to paint, nothing comes back.
+        var version = maskTex.Version;
+        clouds.SetSreeningArea("c", grid, mask);
+        Assert.Equal((0, version), (maskTex.Indices.Length, maskTex.Version));
+
+        // A new mask: fresh texels with only its cells.
+        clouds.SetSreeningArea("c", grid, Records((3, 4, 1)));
+        Assert.Equal((80, 1, 1), (maskTex.Indices.Length, maskTex.GetIndex(4, 3), maskTex.Indices.ToArray().Count(b => b != 0)));
+        Assert.True(maskTex.Version > version);
+    }
+
+    [Fact]
+    public void Equal_records_of_another_time_are_neither_decoded_ahead_nor_painted_nor_sent_but_other_records_are()
+    {
+        using var screen = new MapScreenFixture();
+        var clouds = Manager(screen);
+        var grid = SmallGrid();
+        clouds.SetRainArea("c", grid, RainDataStatus.SUCCESS, Records(), "t1");
+        var plane = clouds.RainPlanes["c"];
+        var (paints, version) = (plane.PaintCount, plane.PlaneTexture!.Version);
+
+        // Playback over dry times: every payload a new, empty array.
+        clouds.PrepareRainArea("c", grid, Records(), "t2");
+        Assert.False(plane.IsDecoding);
+        clouds.SetRainArea("c", grid, RainDataStatus.SUCCESS, Records(), "t2");
+        Assert.Equal((paints, version), (plane.PaintCount, plane.PlaneTexture!.Version));
+
+        clouds.PrepareRainArea("c", grid, Records((2, 2, 3)), "t3");
+        Assert.True(plane.IsDecoding);
+        clouds.SetRainArea("c", grid, RainDataStatus.SUCCESS, Records((2, 2, 3)), "t3");
+        Assert.True(plane.PlaneTexture!.Version > version);
+        Assert.Equal(3, plane.PlaneTexture.GetIndex(2, 2));
     }
 
     public static TheoryData<int> Zooms => [9, 12, 15];

@@ -144,8 +144,8 @@ public sealed class AppHarness : IAsyncDisposable
     {
         // While a request is on its way to the real server, the fake clock may not run ahead of real time, or a
         // slow answer (a busy machine, a cold server) would turn into a time-out that never happened.
-        var waited = Stopwatch.StartNew();
-        while (HttpRequest.OnTheWire > 0 && waited.Elapsed < FrameTime) Thread.Sleep(1);
+        var waited = Stopwatch.GetTimestamp();
+        while (HttpRequest.OnTheWire > 0 && Stopwatch.GetElapsedTime(waited) < FrameTime) Thread.Sleep(1);
         _time.Advance(FrameTime);
         Runtime.Tick();
     }

@@ -88,23 +88,38 @@ public sealed class EventSystem
     public List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
         var results = new List<RaycastResult>();
-        var canvases = _ui.RootCanvases();
+        Raycast(screenPoint, results);
+        return results;
+    }
+
+    /// <summary>The top-most graphic under the point that takes pointers; asked every frame, so it allocates nothing.</summary>
+    public GameObject? RaycastTop(Vector2 screenPoint)
+    {
+        var all = _raycastScratch;
+        all.Clear();
+        Raycast(screenPoint, all);
+        var top = all.Count > 0 ? all[0].gameObject : null;
+        all.Clear();
+        return top;
+    }
+
+    private readonly List<RaycastResult> _raycastScratch = new();
+    private readonly List<Canvas> _canvasScratch = new();
+    private readonly List<Graphic> _graphicScratch = new();
+
+    private void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        var canvases = _ui.RootCanvases(_canvasScratch);
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
             canvas.rectTransform.SyncTree();
             Collect(canvas.transform, canvas, screenPoint, true, results);
         }
-        return results;
+        canvases.Clear();
     }
 
-    public GameObject? RaycastTop(Vector2 screenPoint)
-    {
-        var all = RaycastAll(screenPoint);
-        return all.Count > 0 ? all[0].gameObject : null;
-    }
-
-    private static void Collect(Transform t, Canvas canvas, Vector2 point, bool blocks, List<RaycastResult> results)
+    private void Collect(Transform t, Canvas canvas, Vector2 point, bool blocks, List<RaycastResult> results)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || go.DestroyPending) return;
@@ -117,12 +132,16 @@ public sealed class EventSystem
         var children = t.Children;
         for (var i = children.Count - 1; i >= 0; i--) Collect(children[i], canvas, point, blocks, results);
         if (!blocks) return;
-        var graphics = go.GetComponents<Graphic>().ToList();
+        // The children are done: the one scratch list is free for this object's graphics.
+        var graphics = _graphicScratch;
+        graphics.Clear();
+        foreach (var g in go.GetComponents<Graphic>()) graphics.Add(g);
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var g = graphics[i];
             if (g.enabled && g.raycastTarget && g.Raycast(point)) results.Add(new RaycastResult(g, canvas));
         }
+        graphics.Clear();
     }
 
     internal void Process()
@@ -131,9 +150,10 @@ public sealed class EventSystem
         KeyWentToUiThisFrame = false;
         if (!enabled) return;
         var input = _ui.Runtime.Input;
-        foreach (var e in input.Events)
+        var events = input.Events;
+        for (var i = 0; i < events.Count; i++)
         {
-            try { Dispatch(input, e); }
+            try { Dispatch(input, events[i]); }
             catch (Exception ex) { EngineRuntime.Report(ex); }
         }
         if (!input.MouseActsAsTouch) RefreshMouse(input);
@@ -311,6 +331,15 @@ public sealed class EventSystem
     }
 
     private static void UpdateHover(PointerEventData p, GameObject? hit)
+    {
+        // Most frames the pointer stays over the same objects: nothing to tell, nothing to allocate.
+        var k = 0;
+        for (var t = hit?.transform; t is not null; t = t.parent, k++)
+            if (k >= p.Hovered.Count || !ReferenceEquals(p.Hovered[k], t.gameObject)) { ChangeHover(p, hit); return; }
+        if (k != p.Hovered.Count) ChangeHover(p, hit);
+    }
+
+    private static void ChangeHover(PointerEventData p, GameObject? hit)
     {
         var chain = new List<GameObject>();
         for (var t = hit?.transform; t is not null; t = t.parent) chain.Add(t.gameObject);
