@@ -88,6 +88,9 @@ public sealed partial class TileMap
     /// <summary>Requests sent to the current tile source (disk-cache hits are not counted).</summary>
     public int tileRequestCount => _loader?.SourceRequests ?? 0;
 
+    /// <summary>Tiles being fetched or read from the disk cache now.</summary>
+    public int tilesInFlight => _loader?.InFlight ?? 0;
+
     /// <summary>
     /// Tiles from an XYZ server, for example "http://127.0.0.1:5080/tiles/{z}/{x}/{y}.png". At most four tiles
     /// are fetched at a time, only for the current view, with a User-Agent naming the app and its version, and the

@@ -1,4 +1,5 @@
 using Cloud;
+using Map;
 using Net;
 using Ombrelix.Client.Tests.UserData;
 using Ombrelix.Engine;
@@ -15,7 +16,8 @@ public sealed class IdleFrameTests
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
         app.RunUntil(() => WeatherController.Instance is { } w && w.Clusters.RainDatas.Count > 0, "the first update");
         // The screens' fades, the tiles and the first draws settle.
-        app.RunUntil(() => app.Runtime.MainThread.BackgroundPending == 0 && HttpRequest.OnTheWire == 0, "the tiles");
+        var map = app.Awake.MapCanvas!.GetComponent<MapScreenView>()!.Map;
+        app.RunUntil(() => app.Runtime.MainThread.BackgroundPending == 0 && HttpRequest.OnTheWire == 0 && map.tilesInFlight == 0, "the tiles");
         var drawList = new DrawList();
         for (var i = 0; i < 90; i++)
         {
