@@ -28,7 +28,8 @@ public static class RainRegistration
             sp.GetRequiredService<IRadarCatalogue>(),
             sp.GetRequiredService<RainSources>(),
             sp.GetRequiredService<RainSettings>(),
-            sp.GetService<TimeProvider>() ?? TimeProvider.System));
+            sp.GetService<TimeProvider>() ?? TimeProvider.System,
+            settings.GridCacheMegabytesFor(sp.GetService<Hosting.ServerMode>()?.Embedded ?? false)));
         services.AddSingleton<InboxWatcher>();
         services.AddHostedService(sp => new InboxStart(sp.GetRequiredService<IRadarCatalogue>(), settings, sp));
         if (settings.ShowReplays)
