@@ -15,14 +15,14 @@ internal static class RainEndpoints
         return reply is null ? Results.NotFound() : Results.Json(reply);
     }
 
-    public static IResult Data(HttpContext context, RainGridService rain, string? dateTime, string? clusterId, string? magnification)
+    public static async Task<IResult> Data(HttpContext context, RainGridService rain, string? dateTime, string? clusterId, string? magnification)
     {
         if (Reject(clusterId, magnification, out var mag) is { } rejected)
             return rejected;
         if (!RainTime.TryParse(dateTime, out var utc))
             return Results.Text($"dateTime must be a UTC time in the form {RainTime.Pattern}.", statusCode: StatusCodes.Status400BadRequest);
-        var body = rain.RainGrid(clusterId!, mag, utc, StaleMinutes(context, clusterId!));
-        return body is null ? Results.NotFound() : Results.Bytes(body, BinaryContentType);
+        var reply = await rain.GridAsync(clusterId!, mag, utc, StaleMinutes(context, clusterId!));
+        return reply is null ? Results.NotFound() : Results.Bytes(reply.Grid.Body, BinaryContentType);
     }
 
     public static IResult Screening(HttpContext context, RainGridService rain, string? clusterId, string? magnification)

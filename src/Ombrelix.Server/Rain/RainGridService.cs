@@ -16,6 +16,7 @@ public sealed class RainGridService : IDisposable
     private readonly ConcurrentDictionary<(string, Magnification), CachedGrid> _masks = new();
     // The reference each cluster's cache was last trimmed to.
     private readonly ConcurrentDictionary<string, DateTime> _trimmedTo = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<GridKey, Lazy<Task<CachedGrid?>>> _drawing = new();
     private long _draws;
 
     /// <summary>A server of simulated rain only.</summary>
@@ -77,10 +78,13 @@ public sealed class RainGridService : IDisposable
 
     /// <summary>The records of a rain grid, or null when the cluster is unknown, the time is not offered or its slot has no data.</summary>
     public byte[]? RainGrid(string clusterId, Magnification magnification, DateTime utc, int staleMinutes) =>
-        Grid(clusterId, magnification, utc, staleMinutes)?.Grid.Body;
+        GridAsync(clusterId, magnification, utc, staleMinutes).GetAwaiter().GetResult()?.Grid.Body;
 
-    /// <summary>As <see cref="RainGrid"/>, with what a reply says about it: whether it is a forecast, and until when it stays as it is.</summary>
-    public GridReply? Grid(string clusterId, Magnification magnification, DateTime utc, int staleMinutes)
+    /// <summary>
+    /// As <see cref="RainGrid"/>, with what a reply says about it: whether it is a forecast, and until when it stays as
+    /// it is. Requests for a grid that is being drawn wait for that draw: however many ask at once, it is drawn once.
+    /// </summary>
+    public async Task<GridReply?> GridAsync(string clusterId, Magnification magnification, DateTime utc, int staleMinutes)
     {
         var timeline = Timeline(clusterId, staleMinutes);
         if (timeline is null || !timeline.Offers(utc))
@@ -93,21 +97,35 @@ public sealed class RainGridService : IDisposable
         var nextObservation = timeline.NextObservation(now);
         if (!_grids.TryGet(key, now, out var grid))
         {
-            var drawn = Draw(key);
-            if (drawn is null)
+            var expires = key.IsForecast ? nextObservation : now + (utc - timeline.Times[0]) + ClusterTimeline.Grace + TimeSpan.FromMinutes(timeline.IntervalMinutes);
+            var mine = new Lazy<Task<CachedGrid?>>(() => Task.Run(() => DrawAndKeep(key, expires, now)));
+            var shared = _drawing.GetOrAdd(key, mine);
+            try
+            {
+                grid = await shared.Value;
+            }
+            finally
+            {
+                if (ReferenceEquals(shared, mine))
+                    _drawing.TryRemove(new KeyValuePair<GridKey, Lazy<Task<CachedGrid?>>>(key, mine));
+            }
+            if (grid is null)
                 return null;
-            grid = drawn;
-            _grids.Set(key, grid, key.IsForecast ? nextObservation : now + (utc - timeline.Times[0]) + ClusterTimeline.Grace + TimeSpan.FromMinutes(timeline.IntervalMinutes), now);
         }
         return new GridReply(grid, key.IsForecast, nextObservation);
     }
 
-    private CachedGrid? Draw(GridKey key)
+    /// <summary>Draws a grid and keeps it before the draw is done, so that no request finds it neither drawing nor kept.</summary>
+    private CachedGrid? DrawAndKeep(GridKey key, DateTime expires, DateTime now)
     {
         Interlocked.Increment(ref _draws);
         var coverage = Coverage(key.ClusterId, key.Magnification);
         var body = _sources.For(key.ClusterId).Encoded(coverage, key.Utc, key.Basis);
-        return body is null ? null : new CachedGrid(body);
+        if (body is null)
+            return null;
+        var grid = new CachedGrid(body);
+        _grids.Set(key, grid, expires, now);
+        return grid;
     }
 
     /// <summary>Once a cluster's reference moves on, drops its grids the new timeline no longer offers: forecasts of older observations, observations out of the window.</summary>
