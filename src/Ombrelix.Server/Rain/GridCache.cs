@@ -1,3 +1,5 @@
+using System.IO.Compression;
+
 namespace Ombrelix.Server.Rain;
 
 /// <summary>Which grid: a cluster's, at a magnification, valid at a time and drawn from the observation at <see cref="Basis"/> (the time itself for an observation).</summary>
@@ -67,9 +69,24 @@ public sealed class GridCache(long limitBytes)
                 return;
             while (_bytes + size > LimitBytes && _recency.Last is { } oldest)
                 Drop(oldest);
-            var node = _recency.AddFirst(new Entry(key, grid, expiresUtc, size));
+            var node = _recency.AddFirst(new Entry(key, grid, expiresUtc) { Size = size });
             _entries[key] = node;
             _bytes += size;
+            grid.Grown = extra => Grow(key, grid, extra);
+        }
+    }
+
+    /// <summary>Counts what a kept grid added (a compressed body), dropping the least recently used others past the limit.</summary>
+    private void Grow(GridKey key, CachedGrid grid, long extra)
+    {
+        lock (_gate)
+        {
+            if (!_entries.TryGetValue(key, out var node) || !ReferenceEquals(node.Value.Grid, grid))
+                return;
+            node.Value.Size += extra;
+            _bytes += extra;
+            while (_bytes > LimitBytes && _recency.Last is { } oldest)
+                Drop(oldest);
         }
     }
 
@@ -98,16 +115,55 @@ public sealed class GridCache(long limitBytes)
         _bytes -= node.Value.Size;
     }
 
-    private sealed record Entry(GridKey Key, CachedGrid Grid, DateTime Expires, long Size);
+    private sealed record Entry(GridKey Key, CachedGrid Grid, DateTime Expires)
+    {
+        public long Size { get; set; }
+    }
 }
 
-/// <summary>An encoded grid as served: its records and their strong entity tag.</summary>
-public sealed class CachedGrid(byte[] body)
+/// <summary>
+/// An encoded grid (or mask) as served: its records, their strong entity tag, and its gzip and brotli forms, each made
+/// once, on the first request that asks for it.
+/// </summary>
+public sealed class CachedGrid
 {
-    public byte[] Body { get; } = body;
+    private readonly Lazy<byte[]> _gzip, _brotli;
 
-    /// <summary>A strong entity tag from the body's hash (quoted).</summary>
-    public string ETag { get; } = EntityTagOf(body);
+    public CachedGrid(byte[] body)
+    {
+        Body = body;
+        ETag = EntityTagOf(body);
+        _gzip = new Lazy<byte[]>(() => Compressed(s => new GZipStream(s, CompressionLevel.Optimal)));
+        _brotli = new Lazy<byte[]>(() => Compressed(s => new BrotliStream(s, CompressionLevel.Optimal)));
+    }
+
+    public byte[] Body { get; }
+
+    /// <summary>A strong entity tag from the body's hash (quoted); each compressed form has its own (<see cref="ETagOf"/>).</summary>
+    public string ETag { get; }
+
+    /// <summary>Told the bytes of each compressed form made while the grid is kept.</summary>
+    internal Action<long>? Grown { get; set; }
+
+    /// <summary>The body in a content coding: "gzip", "br", or null for the records as they are.</summary>
+    public byte[] BodyIn(string? coding) => coding switch
+    {
+        "gzip" => _gzip.Value,
+        "br" => _brotli.Value,
+        _ => Body,
+    };
+
+    public string ETagOf(string? coding) => coding is null ? ETag : ETag[..^1] + "-" + coding + "\"";
+
+    private byte[] Compressed(Func<Stream, Stream> compressor)
+    {
+        using var into = new MemoryStream(Body.Length / 2 + 64);
+        using (var compressing = compressor(into))
+            compressing.Write(Body);
+        var bytes = into.ToArray();
+        Grown?.Invoke(bytes.Length);
+        return bytes;
+    }
 
     public static string EntityTagOf(ReadOnlySpan<byte> body)
     {
