@@ -21,6 +21,9 @@ internal static class RainEndpoints
 
     public const string NoStore = "no-store";
 
+    /// <summary>How long a cache may keep an observed minute of live files before it asks again (its tag answers 304 while it is the same).</summary>
+    public static readonly TimeSpan LiveObservationAge = TimeSpan.FromMinutes(1);
+
     /// <summary>How long a cache may keep a synthetic cluster's mask (it changes only with the radar settings) and a recorded one's (it changes with each observation).</summary>
     public static readonly TimeSpan SyntheticMaskAge = TimeSpan.FromDays(1), RecordedMaskAge = TimeSpan.FromMinutes(1);
 
@@ -39,7 +42,10 @@ internal static class RainEndpoints
         }
         // A forecast stays as it is until the next observation brings a new basis.
         var forecastAge = Math.Max(1, (int)Math.Ceiling((reply.NextObservation - clock.GetUtcNow().UtcDateTime).TotalSeconds));
-        return Serve(context, reply.Grid, reply.IsForecast ? $"public, max-age={forecastAge}" : Immutable);
+        var cacheControl = reply.IsForecast ? $"public, max-age={forecastAge}"
+            : reply.Live ? $"public, max-age={(int)LiveObservationAge.TotalSeconds}"
+            : Immutable;
+        return Serve(context, reply.Grid, cacheControl);
     }
 
     public static IResult Screening(HttpContext context, RainGridService rain, string? clusterId, string? magnification)

@@ -112,7 +112,7 @@ public sealed class RainGridService : IDisposable
             if (grid is null)
                 return null;
         }
-        return new GridReply(grid, key.IsForecast, nextObservation);
+        return new GridReply(grid, key.IsForecast, nextObservation, _sources.For(clusterId).Kind == RainSourceKind.Files);
     }
 
     /// <summary>Draws a grid and keeps it before the draw is done, so that no request finds it neither drawing nor kept.</summary>
@@ -178,6 +178,10 @@ public sealed class RainGridService : IDisposable
     public void Dispose() { }
 }
 
-/// <summary>A grid as a reply serves it: a forecast stays as it is until <see cref="NextObservation"/>, an observation for good.</summary>
-public sealed record GridReply(CachedGrid Grid, bool IsForecast, DateTime NextObservation);
+/// <summary>
+/// A grid as a reply serves it: a forecast stays as it is until <see cref="NextObservation"/>, an observation for
+/// good, except from live files (<paramref name="Live"/>): a file that arrives late redraws the minutes around its
+/// slot.
+/// </summary>
+public sealed record GridReply(CachedGrid Grid, bool IsForecast, DateTime NextObservation, bool Live);
 
