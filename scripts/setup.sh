@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
 # Installs what running and testing need on a Debian machine: the X virtual framebuffer and Mesa's OpenGL for
 # the window tests, fontconfig for SkiaSharp, Chromium for the browser tests and PostgreSQL for the store tests
-# (each starts a throw-away cluster of its own; the package's own cluster is not used). Safe to run again.
+# (each starts a throw-away cluster of its own; the package's own cluster is not used), and nginx and wrk for the
+# caching-proxy test of the grids (it starts nginx on a temporary configuration). Safe to run again.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libfontconfig1 libfreetype6 fonts-dejavu-core chromium postgresql)
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libfontconfig1 libfreetype6 fonts-dejavu-core chromium postgresql nginx wrk)
 
 missing=()
 for p in "${packages[@]}"; do

@@ -1,14 +1,20 @@
 using BenchmarkDotNet.Attributes;
 using Ombrelix.Server.Rain;
+using Ombrelix.Server.Rain.Sources;
 
 namespace Ombrelix.Benchmarks.Server;
 
-/// <summary>Time to simulate and encode one rain grid of the two-radar cluster, without the cache.</summary>
+/// <summary>
+/// Time to simulate and encode one rain grid of the two-radar cluster, without the cache: on buffers of the benchmark's
+/// own, and as the server draws it (<see cref="SyntheticRainSource.Encoded"/>, on pooled buffers; its allocations
+/// are the encoded body's).
+/// </summary>
 [MemoryDiagnoser]
 public class RainGridBenchmarks
 {
     private static readonly DateTime Observed = new(2025, 7, 14, 6, 0, 0, DateTimeKind.Utc);
     private readonly SyntheticRainField _field = new();
+    private readonly SyntheticRainSource _source = new(new SyntheticRainField(), new RainSettings());
     private readonly RainLevels _levels = new(new RainSettings().LevelThresholds);
     private CoverageMap _coverage = null!;
     private float[] _intensities = null!;
@@ -31,6 +37,9 @@ public class RainGridBenchmarks
 
     [Benchmark]
     public byte[] Forecast() => Encode(() => _field.RenderForecast(PlaneRaster.Of(_coverage.Grid), Observed, Observed.AddMinutes(20), _intensities));
+
+    [Benchmark]
+    public byte[]? Served() => _source.Encoded(_coverage, Observed, Observed);
 
     private byte[] Encode(Action render)
     {

@@ -85,8 +85,6 @@ internal static class ServerSetup
         if (proxies is not null)
             app.UseForwardedHeaders();
         app.UseMiddleware<RequestFailures>();
-        // Grid replies only (the rain API's binary type), for a client that asks.
-        app.UseResponseCompression();
         app.UseMiddleware<FaultMiddleware>();
         app.MapObservability(mode);
         app.MapAdmin(app.Configuration, app.Logger);

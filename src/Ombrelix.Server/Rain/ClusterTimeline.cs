@@ -34,4 +34,11 @@ public sealed record ClusterTimeline(DateTime Reference, IReadOnlyList<DateTime>
     }
 
     public bool IsForecast(DateTime utc) => utc > Reference;
+
+    /// <summary>When the next observation is due, and the forecasts change: a step after the reference, or a step from now when that has passed (a source that lags).</summary>
+    public DateTime NextObservation(DateTime nowUtc)
+    {
+        var due = Reference.AddMinutes(IntervalMinutes);
+        return due > nowUtc ? due : nowUtc.AddMinutes(IntervalMinutes);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Extensions.Caching.Memory;
 using Ombrelix.Server.Rain.Sources;
 
 namespace Ombrelix.Server.Rain;
@@ -13,23 +12,35 @@ public sealed class RainGridService : IDisposable
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<(string, Magnification), Lazy<CoverageMap>> _coverage = new();
     private readonly ConcurrentDictionary<(string, Magnification), ClusterGrid> _geometry = new();
-    private readonly MemoryCache _grids;
+    private readonly GridCache _grids;
+    private readonly ConcurrentDictionary<(string, Magnification), CachedGrid> _masks = new();
+    // The reference each cluster's cache was last trimmed to.
+    private readonly ConcurrentDictionary<string, DateTime> _trimmedTo = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<GridKey, Lazy<Task<CachedGrid?>>> _drawing = new();
+    private long _draws;
 
     /// <summary>A server of simulated rain only.</summary>
-    public RainGridService(IRadarCatalogue catalogue, SyntheticRainField field, RainSettings settings, TimeProvider clock)
-        : this(catalogue, new RainSources(catalogue, settings, [new SyntheticRainSource(field, settings)]), settings, clock)
+    public RainGridService(IRadarCatalogue catalogue, SyntheticRainField field, RainSettings settings, TimeProvider clock, int? cacheMegabytes = null)
+        : this(catalogue, new RainSources(catalogue, settings, [new SyntheticRainSource(field, settings)]), settings, clock, cacheMegabytes)
     {
     }
 
-    public RainGridService(IRadarCatalogue catalogue, RainSources sources, RainSettings settings, TimeProvider clock)
+    /// <param name="cacheMegabytes">The grid cache's budget; <see cref="RainSettings.GridCacheMegabytes"/> when null.</param>
+    public RainGridService(IRadarCatalogue catalogue, RainSources sources, RainSettings settings, TimeProvider clock, int? cacheMegabytes = null)
     {
         settings.Validate();
         _catalogue = catalogue;
         _sources = sources;
         _settings = settings;
         _clock = clock;
-        _grids = new MemoryCache(new MemoryCacheOptions { SizeLimit = settings.GridCacheMegabytes * 1024L * 1024L });
+        _grids = new GridCache((cacheMegabytes ?? settings.GridCacheMegabytes) * 1024L * 1024L);
     }
+
+    /// <summary>The encoded grids kept between requests.</summary>
+    public GridCache Cache => _grids;
+
+    /// <summary>Grids drawn (asked of a source and encoded) since the start.</summary>
+    public long Draws => Interlocked.Read(ref _draws);
 
     public bool HasCluster(string clusterId) => _catalogue.InCluster(clusterId).Count > 0;
 
@@ -66,42 +77,85 @@ public sealed class RainGridService : IDisposable
     }
 
     /// <summary>The records of a rain grid, or null when the cluster is unknown, the time is not offered or its slot has no data.</summary>
-    public byte[]? RainGrid(string clusterId, Magnification magnification, DateTime utc, int staleMinutes)
+    public byte[]? RainGrid(string clusterId, Magnification magnification, DateTime utc, int staleMinutes) =>
+        GridAsync(clusterId, magnification, utc, staleMinutes).GetAwaiter().GetResult()?.Grid.Body;
+
+    /// <summary>
+    /// As <see cref="RainGrid"/>, with what a reply says about it: whether it is a forecast, and until when it stays as
+    /// it is. Requests for a grid that is being drawn wait for that draw: however many ask at once, it is drawn once.
+    /// </summary>
+    public async Task<GridReply?> GridAsync(string clusterId, Magnification magnification, DateTime utc, int staleMinutes)
     {
         var timeline = Timeline(clusterId, staleMinutes);
         if (timeline is null || !timeline.Offers(utc))
             return null;
+        var now = _clock.GetUtcNow().UtcDateTime;
+        if (staleMinutes == 0)
+            Trim(clusterId, timeline);
         // A forecast depends on the observation it starts from, an observation on nothing but its own time.
-        DateTime basis = timeline.IsForecast(utc) ? timeline.Reference : utc;
-        if (_grids.TryGetValue((clusterId, magnification, utc, basis), out byte[]? cached))
-            return cached;
-        var coverage = Coverage(clusterId, magnification);
-        var levels = _sources.For(clusterId).Levels(coverage, utc, basis);
-        if (levels is null)
-            return null;
-        var bytes = GridRecords.Encode(levels, coverage.Grid.Columns);
-        _grids.Set((clusterId, magnification, utc, basis), bytes, new MemoryCacheEntryOptions { Size = bytes.Length + 64, SlidingExpiration = TimeSpan.FromMinutes(30) });
-        return bytes;
+        var key = new GridKey(clusterId, magnification, utc, timeline.IsForecast(utc) ? timeline.Reference : utc);
+        var nextObservation = timeline.NextObservation(now);
+        if (!_grids.TryGet(key, now, out var grid))
+        {
+            var expires = key.IsForecast ? nextObservation : now + (utc - timeline.Times[0]) + ClusterTimeline.Grace + TimeSpan.FromMinutes(timeline.IntervalMinutes);
+            var mine = new Lazy<Task<CachedGrid?>>(() => Task.Run(() => DrawAndKeep(key, expires, now)));
+            var shared = _drawing.GetOrAdd(key, mine);
+            try
+            {
+                grid = await shared.Value;
+            }
+            finally
+            {
+                if (ReferenceEquals(shared, mine))
+                    _drawing.TryRemove(new KeyValuePair<GridKey, Lazy<Task<CachedGrid?>>>(key, mine));
+            }
+            if (grid is null)
+                return null;
+        }
+        return new GridReply(grid, key.IsForecast, nextObservation, _sources.For(clusterId).Kind == RainSourceKind.Files);
     }
 
-    public byte[]? Screening(string clusterId, Magnification magnification)
+    /// <summary>Draws a grid and keeps it before the draw is done, so that no request finds it neither drawing nor kept.</summary>
+    private CachedGrid? DrawAndKeep(GridKey key, DateTime expires, DateTime now)
+    {
+        Interlocked.Increment(ref _draws);
+        var coverage = Coverage(key.ClusterId, key.Magnification);
+        var body = _sources.For(key.ClusterId).Encoded(coverage, key.Utc, key.Basis);
+        if (body is null)
+            return null;
+        var grid = new CachedGrid(body);
+        _grids.Set(key, grid, expires, now);
+        return grid;
+    }
+
+    /// <summary>Once a cluster's reference moves on, drops its grids the new timeline no longer offers: forecasts of older observations, observations out of the window.</summary>
+    private void Trim(string clusterId, ClusterTimeline timeline)
+    {
+        if (_trimmedTo.TryGetValue(clusterId, out var trimmed) && trimmed == timeline.Reference)
+            return;
+        _trimmedTo[clusterId] = timeline.Reference;
+        var oldest = timeline.Times[0] - ClusterTimeline.Grace;
+        _grids.Retain(clusterId, key => key.IsForecast ? key.Basis == timeline.Reference : key.Utc >= oldest);
+    }
+
+    public byte[]? Screening(string clusterId, Magnification magnification) => Mask(clusterId, magnification)?.Body;
+
+    /// <summary>The screening mask, or null for an unknown cluster. A synthetic cluster's never changes; a recorded one's changes with each observation.</summary>
+    public CachedGrid? Mask(string clusterId, Magnification magnification)
     {
         if (!HasCluster(clusterId))
             return null;
         if (_sources.For(clusterId) is RecordedRainSource)
-        {
-            // What a file did not observe changes with each file.
-            var states = Coverage(clusterId, magnification);
-            return GridRecords.Encode(states.Cells.Select(c => c == CoverageMap.Screened ? (byte)1 : (byte)0).ToArray(), states.Grid.Columns);
-        }
-        return _grids.GetOrCreate((clusterId, magnification, "screening"), entry =>
-        {
-            var coverage = Coverage(clusterId, magnification);
-            var levels = coverage.Cells.Select(c => c == CoverageMap.Screened ? (byte)1 : (byte)0).ToArray();
-            var bytes = GridRecords.Encode(levels, coverage.Grid.Columns);
-            entry.Size = bytes.Length + 64;
-            return bytes;
-        });
+            return new CachedGrid(EncodeMask(Coverage(clusterId, magnification)));
+        return _masks.GetOrAdd((clusterId, magnification), key => new CachedGrid(EncodeMask(Coverage(key.Item1, key.Item2))));
+    }
+
+    private static byte[] EncodeMask(CoverageMap coverage)
+    {
+        var levels = new byte[coverage.Cells.Length];
+        for (int i = 0; i < levels.Length; i++)
+            levels[i] = coverage.Cells[i] == CoverageMap.Screened ? (byte)1 : (byte)0;
+        return GridRecords.Encode(levels, coverage.Grid.Columns);
     }
 
     public CoverageMap Coverage(string clusterId, Magnification magnification)
@@ -121,5 +175,13 @@ public sealed class RainGridService : IDisposable
         _ => "replay",
     };
 
-    public void Dispose() => _grids.Dispose();
+    public void Dispose() { }
 }
+
+/// <summary>
+/// A grid as a reply serves it: a forecast stays as it is until <see cref="NextObservation"/>, an observation for
+/// good, except from live files (<paramref name="Live"/>): a file that arrives late redraws the minutes around its
+/// slot.
+/// </summary>
+public sealed record GridReply(CachedGrid Grid, bool IsForecast, DateTime NextObservation, bool Live);
+

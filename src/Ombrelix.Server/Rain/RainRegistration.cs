@@ -28,22 +28,12 @@ public static class RainRegistration
             sp.GetRequiredService<IRadarCatalogue>(),
             sp.GetRequiredService<RainSources>(),
             sp.GetRequiredService<RainSettings>(),
-            sp.GetService<TimeProvider>() ?? TimeProvider.System));
+            sp.GetService<TimeProvider>() ?? TimeProvider.System,
+            settings.GridCacheMegabytesFor(sp.GetService<Hosting.ServerMode>()?.Embedded ?? false)));
         services.AddSingleton<InboxWatcher>();
         services.AddHostedService(sp => new InboxStart(sp.GetRequiredService<IRadarCatalogue>(), settings, sp));
         if (settings.ShowReplays)
             services.AddHostedService(sp => new ReplayWarmUp(sp.GetRequiredService<RainGridService>(), sp.GetRequiredService<IRadarCatalogue>(), settings));
-        services.AddResponseCompression(options =>
-        {
-            options.EnableForHttps = true;
-            options.MimeTypes = [RainEndpoints.BinaryContentType];
-            // Gzip first: for grid records it comes out a third smaller than brotli at its default quality, and
-            // is chosen when a client accepts both alike.
-            options.Providers.Add<Microsoft.AspNetCore.ResponseCompression.GzipCompressionProvider>();
-            options.Providers.Add<Microsoft.AspNetCore.ResponseCompression.BrotliCompressionProvider>();
-        });
-        services.Configure<Microsoft.AspNetCore.ResponseCompression.BrotliCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
-        services.Configure<Microsoft.AspNetCore.ResponseCompression.GzipCompressionProviderOptions>(o => o.Level = System.IO.Compression.CompressionLevel.Optimal);
         return services;
     }
 

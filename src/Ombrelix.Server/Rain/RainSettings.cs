@@ -25,8 +25,13 @@ public sealed class RainSettings
 
     public IReadOnlyList<double> LevelThresholds => LevelThresholdsMmPerHour ?? DefaultLevelThresholds;
 
-    /// <summary>Memory for encoded grids kept between requests.</summary>
+    /// <summary>Memory for encoded grids kept between requests, counted by their bytes (a server run as its own process).</summary>
     public int GridCacheMegabytes { get; set; } = 640;
+
+    /// <summary>The same for a server embedded in the desktop app, which holds its own copy of what it shows.</summary>
+    public int EmbeddedGridCacheMegabytes { get; set; } = 96;
+
+    public int GridCacheMegabytesFor(bool embedded) => embedded ? EmbeddedGridCacheMegabytes : GridCacheMegabytes;
 
     /// <summary>Where the rain of clusters whose radars name no source comes from: Synthetic, Files or Replay.</summary>
     public string Source { get; set; } = nameof(RainSourceKind.Synthetic);
@@ -54,6 +59,8 @@ public sealed class RainSettings
     public void Validate()
     {
         _ = DefaultSource;
+        if (GridCacheMegabytes < 1 || EmbeddedGridCacheMegabytes < 1)
+            throw new InvalidOperationException("Rain:GridCacheMegabytes and Rain:EmbeddedGridCacheMegabytes must be positive.");
         if (MaxFileMegabytes < 1 || ArchiveHours < 1)
             throw new InvalidOperationException("Rain:MaxFileMegabytes and Rain:ArchiveHours must be positive.");
         if (LatMeshDegrees is <= 0.0001 or > 0.1 || LonMeshDegrees is <= 0.0001 or > 0.1)

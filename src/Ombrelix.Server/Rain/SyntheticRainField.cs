@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Ombrelix.Server.Rain;
 
 /// <summary>
@@ -77,42 +79,57 @@ public sealed class SyntheticRainField : IRainField
         long nodeX0 = (long)Math.Floor(firstX / TextureNodeKm), nodeY0 = (long)Math.Floor(firstY / TextureNodeKm);
         int nodesX = (int)Math.Floor((firstX + (raster.Columns - 1) * raster.Dx) / TextureNodeKm) - (int)nodeX0 + 2;
         int nodesY = (int)Math.Floor((firstY + (raster.Rows - 1) * raster.Dy) / TextureNodeKm) - (int)nodeY0 + 2;
-        var nodes = new float[nodesX * nodesY];
-        var known = new bool[nodes.Length];
-
-        for (int row = 0; row < raster.Rows; row++)
+        int nodeCount = nodesX * nodesY;
+        // Pooled: the lattice of a TWICE grid is large enough for the large-object heap.
+        var nodes = ArrayPool<float>.Shared.Rent(nodeCount);
+        var known = ArrayPool<bool>.Shared.Rent(nodeCount);
+        Array.Clear(known, 0, nodeCount);
+        try
         {
-            double fy = (firstY + row * raster.Dy) / TextureNodeKm;
-            long ny = (long)Math.Floor(fy);
-            double wy = fy - ny;
-            int rowStart = row * raster.Columns;
-            for (int column = 0; column < raster.Columns; column++)
-            {
-                float value = into[rowStart + column];
-                if (value < Negligible)
-                {
-                    into[rowStart + column] = 0;
-                    continue;
-                }
-                double fx = (firstX + column * raster.Dx) / TextureNodeKm;
-                long nx = (long)Math.Floor(fx);
-                double wx = fx - nx;
-                int ix = (int)(nx - nodeX0), iy = (int)(ny - nodeY0);
-                double south = Lerp(Node(ix, iy), Node(ix + 1, iy), wx);
-                double north = Lerp(Node(ix, iy + 1), Node(ix + 1, iy + 1), wx);
-                into[rowStart + column] = value * (float)Math.Clamp(2.2 * Lerp(south, north, wy) - 0.45, 0, 1.5);
-            }
+            Apply(nodes, known);
+        }
+        finally
+        {
+            ArrayPool<bool>.Shared.Return(known);
+            ArrayPool<float>.Shared.Return(nodes);
         }
 
-        float Node(int ix, int iy)
+        void Apply(float[] nodes, bool[] known)
         {
-            int index = iy * nodesX + ix;
-            if (!known[index])
+            for (int row = 0; row < raster.Rows; row++)
             {
-                nodes[index] = (float)Texture((nodeX0 + ix) * TextureNodeKm, (nodeY0 + iy) * TextureNodeKm, t);
-                known[index] = true;
+                double fy = (firstY + row * raster.Dy) / TextureNodeKm;
+                long ny = (long)Math.Floor(fy);
+                double wy = fy - ny;
+                int rowStart = row * raster.Columns;
+                for (int column = 0; column < raster.Columns; column++)
+                {
+                    float value = into[rowStart + column];
+                    if (value < Negligible)
+                    {
+                        into[rowStart + column] = 0;
+                        continue;
+                    }
+                    double fx = (firstX + column * raster.Dx) / TextureNodeKm;
+                    long nx = (long)Math.Floor(fx);
+                    double wx = fx - nx;
+                    int ix = (int)(nx - nodeX0), iy = (int)(ny - nodeY0);
+                    double south = Lerp(Node(ix, iy), Node(ix + 1, iy), wx);
+                    double north = Lerp(Node(ix, iy + 1), Node(ix + 1, iy + 1), wx);
+                    into[rowStart + column] = value * (float)Math.Clamp(2.2 * Lerp(south, north, wy) - 0.45, 0, 1.5);
+                }
             }
-            return nodes[index];
+
+            float Node(int ix, int iy)
+            {
+                int index = iy * nodesX + ix;
+                if (!known[index])
+                {
+                    nodes[index] = (float)Texture((nodeX0 + ix) * TextureNodeKm, (nodeY0 + iy) * TextureNodeKm, t);
+                    known[index] = true;
+                }
+                return nodes[index];
+            }
         }
     }
 

@@ -34,6 +34,10 @@ public interface IRainSource
     /// <summary>The level (0 dry … 6) of each cell at <paramref name="utc"/>, forecast from <paramref name="basis"/> when later; null when the slot has no data.</summary>
     byte[]? Levels(CoverageMap coverage, DateTime utc, DateTime basis);
 
+    /// <summary>The grid records (<see cref="GridRecords"/>) of <see cref="Levels"/>; null when the slot has no data.</summary>
+    byte[]? Encoded(CoverageMap coverage, DateTime utc, DateTime basis) =>
+        Levels(coverage, utc, basis) is { } levels ? GridRecords.Encode(levels, coverage.Grid.Columns) : null;
+
     /// <summary>Rain in mm/h at a point of the cluster, observed at <paramref name="utc"/> (or forecast from <paramref name="basis"/>); null without data.</summary>
     double? PointMmPerHour(string clusterId, double latitude, double longitude, DateTime utc, DateTime basis);
 

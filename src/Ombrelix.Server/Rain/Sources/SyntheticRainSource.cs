@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Extensions.Caching.Memory;
 
 namespace Ombrelix.Server.Rain.Sources;
@@ -38,16 +39,41 @@ public sealed class SyntheticRainSource : IRainSource, IDisposable
         return levels;
     }
 
+    /// <summary>The grid records, drawn in pooled buffers: only the encoded body is allocated per grid.</summary>
+    public byte[]? Encoded(CoverageMap coverage, DateTime utc, DateTime basis)
+    {
+        int cells = coverage.Grid.Columns * coverage.Grid.Rows;
+        var intensities = ArrayPool<float>.Shared.Rent(cells);
+        var levels = ArrayPool<byte>.Shared.Rent(cells);
+        try
+        {
+            Render(coverage.Grid, utc, basis, intensities);
+            for (int i = 0; i < cells; i++)
+                levels[i] = coverage.Cells[i] == CoverageMap.Observed ? _levels.LevelOf(intensities[i]) : (byte)0;
+            return GridRecords.Encode(levels.AsSpan(0, cells), coverage.Grid.Columns);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(levels);
+            ArrayPool<float>.Shared.Return(intensities);
+        }
+    }
+
     /// <summary>Intensities in mm/h for every cell of a cluster's grid, before levels and coverage are applied.</summary>
     public float[] Intensities(ClusterGrid grid, DateTime utc, DateTime basis)
     {
-        var raster = PlaneRaster.Of(grid);
         var intensities = new float[grid.Columns * grid.Rows];
-        if (utc > basis)
-            _field.RenderForecast(raster, basis, utc, intensities);
-        else
-            _field.RenderObservation(raster, utc, intensities);
+        Render(grid, utc, basis, intensities);
         return intensities;
+    }
+
+    private void Render(ClusterGrid grid, DateTime utc, DateTime basis, float[] into)
+    {
+        var raster = PlaneRaster.Of(grid);
+        if (utc > basis)
+            _field.RenderForecast(raster, basis, utc, into);
+        else
+            _field.RenderObservation(raster, utc, into);
     }
 
     public double? PointMmPerHour(string clusterId, double latitude, double longitude, DateTime utc, DateTime basis)

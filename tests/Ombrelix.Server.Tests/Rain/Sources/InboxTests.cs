@@ -74,9 +74,14 @@ public sealed class InboxTests : IAsyncLifetime
         Assert.Equal(JsonValueKindNull, info.GetProperty("rainSource").GetProperty("label").ValueKind);
         var grid = await _client.GetByteArrayAsync($"talvek/data?dateTime=20230801200000&clusterId={Cluster}&magnification=SAME");
         Assert.Equal(Gridded(bytes), grid);
-        // A slot no file came for is not found; the forecast from the one observation is served.
-        Assert.Equal(HttpStatusCode.NotFound, (await _client.GetAsync($"talvek/data?dateTime=20230801195500&clusterId={Cluster}&magnification=SAME")).StatusCode);
+        // A slot no file came for is not found, and no cache may keep that; the forecast from the one observation is served.
+        using var missing = await _client.GetAsync($"talvek/data?dateTime=20230801195500&clusterId={Cluster}&magnification=SAME");
+        Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+        Assert.True(missing.Headers.CacheControl?.NoStore);
         Assert.Equal(HttpStatusCode.OK, (await _client.GetAsync($"talvek/data?dateTime=20230801201000&clusterId={Cluster}&magnification=TWICE")).StatusCode);
+        // A late file redraws the minutes around its slot: a live observation is kept a minute, not for good.
+        using var observed = await _client.GetAsync($"talvek/data?dateTime=20230801200000&clusterId={Cluster}&magnification=SAME");
+        Assert.Equal("public, max-age=60", observed.Headers.CacheControl!.ToString());
 
         // Half a file is moved aside; the same observation again is ignored; serving goes on unchanged.
         Deliver(bytes[..(bytes.Length / 2)], "okinawa-broken.nc");
