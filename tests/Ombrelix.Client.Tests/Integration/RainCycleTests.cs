@@ -26,7 +26,7 @@ public sealed class RainCycleTests : IDisposable
     private readonly RecordingRainArea _display = new();
     private int _updates;
 
-    public void Dispose() => LayoutMode.IsDesktop = true;
+    public void Dispose() { }
 
     private static WeatherController Weather => WeatherController.Instance ?? throw new InvalidOperationException("No weather controller.");
 

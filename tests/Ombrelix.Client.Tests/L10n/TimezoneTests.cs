@@ -7,7 +7,7 @@ using Ombrelix.Model.Timezone;
 
 namespace Ombrelix.Client.Tests.L10n;
 
-public class TimezoneTests
+public class TimezoneTests : ClientTest
 {
     private sealed class FixedClock : IClock
     {

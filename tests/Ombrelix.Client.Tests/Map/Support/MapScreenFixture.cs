@@ -22,14 +22,15 @@ internal sealed class MapScreenFixture : IDisposable
     public const int Height = 600;
     public static readonly OmbrelixPos Osaka = MapDemoScene.Osaka;
 
-    public MapScreenFixture(string? tileTemplate = null, string? cacheFolder = null)
+    /// <param name="beforeBuild">Sets up the new runtime's session (the user's language, ...) before the screen is built.</param>
+    public MapScreenFixture(string? tileTemplate = null, string? cacheFolder = null, Action? beforeBuild = null)
     {
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero));
         Runtime = EngineRuntime.Create(Clock);
         Screen.width = Width;
         Screen.height = Height;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        PAWRMapInfo.Clear();
+        beforeBuild?.Invoke();
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-mapclient-").FullName;
         View = MapDemoScene.Stage(tileTemplate, desktop: true, Osaka);
         Root = View.gameObject;

@@ -10,7 +10,7 @@ namespace Ombrelix.Client.Tests.Net.Support;
 
 /// <summary>
 /// A fresh engine runtime on a fake clock, configured with the given rain and web API addresses, and the
-/// process-wide connection state reset. Replies arrive through the main-thread queue, so waiting means ticking.
+/// a session of its own. Replies arrive through the main-thread queue, so waiting means ticking.
 /// </summary>
 public sealed class EngineHarness : IDisposable
 {
@@ -20,7 +20,6 @@ public sealed class EngineHarness : IDisposable
     {
         Time = new FakeTimeProvider(new DateTimeOffset(2024, 6, 1, 3, 0, 0, TimeSpan.Zero));
         Runtime = EngineRuntime.Create(Time);
-        ClientTest.ResetClient();
         // The configuration component outlives runtimes, so the addresses are written into the record it holds.
         _ = ConfigProvider.ApiConfig;
         ConfigProvider.ApplyOverrides(new EndpointOverrides(RainApi: apiBaseAddress, WebApi: apiBaseAddress));
@@ -63,5 +62,5 @@ public sealed class EngineHarness : IDisposable
     public static T Add<T>(string name = "") where T : Component, new()
         => new GameObject(name.Length > 0 ? name : typeof(T).Name).AddComponent<T>();
 
-    public void Dispose() => ClientTest.ResetClient();
+    public void Dispose() { }
 }
