@@ -7,6 +7,7 @@ using Ombrelix.Model.Timezone;
 
 namespace Ombrelix.Client.Tests.L10n;
 
+[Collection(ProcessWide.Name)]
 public class TimezoneTests : ClientTest
 {
     private sealed class FixedClock : IClock
