@@ -19,7 +19,7 @@ public sealed class EngineHarness : IDisposable
 
     public EngineHarness(string apiBaseAddress, string? token = null)
     {
-        // The configuration component outlives runtimes, so the addresses are written into the record it holds.
+        // Reading the configuration loads this runtime's record, which the overrides then rewrite.
         _ = ConfigProvider.ApiConfig;
         ConfigProvider.ApplyOverrides(new EndpointOverrides(RainApi: apiBaseAddress, WebApi: apiBaseAddress));
         CurrentUserData.token = token;
