@@ -43,25 +43,25 @@ public sealed class TestRuntime
     }
 
     /// <summary>
-    /// Runs frames of <paramref name="step"/> seconds until <paramref name="done"/> holds.
+    /// Runs frames of <paramref name="step"/> seconds until <paramref name="done"/> holds; fails after
+    /// <paramref name="realSeconds"/> of real time.
     /// <para>Without a <paramref name="fakeBudget"/> the wait is for work of other threads (a real server's reply, a
-    /// decode): each frame first gives it up to 50 ms to arrive, so the fake clock never races ahead of a reply, and
-    /// the wait fails after <paramref name="realSeconds"/> of real time.</para>
+    /// decode): each frame first gives it up to 50 ms to arrive, so the fake clock never races ahead of a reply.</para>
     /// <para>With a <paramref name="fakeBudget"/> the wait is for the fake clock (a time-out, a timer): frames follow
-    /// each other at once, and the wait fails once that many seconds of fake time have gone by, so a fifteen-second
-    /// time-out costs frames, not fifteen real seconds. A hung test still stops after <paramref name="realSeconds"/>.</para>
+    /// each other at once for up to that many seconds of fake time, so a fifteen-second time-out costs frames, not
+    /// fifteen real seconds. Past the budget the frames go at the pace above again, so that a timer that a busy
+    /// thread pool started late still fires.</para>
     /// </summary>
     public void TickUntil(Func<bool> done, string what, double step = 1.0 / 60, double? fakeBudget = null, double realSeconds = 60)
     {
         var started = Clock.GetUtcNow();
         var real = System.Diagnostics.Stopwatch.StartNew();
-        var pause = TimeSpan.FromMilliseconds(fakeBudget is null ? 50 : 1);
         while (!done())
         {
-            if (fakeBudget is { } budget && (Clock.GetUtcNow() - started).TotalSeconds > budget)
-                throw new TimeoutException($"Still waiting for {what} after {budget} s of the fake clock.");
-            if (real.Elapsed.TotalSeconds > realSeconds) throw new TimeoutException($"Still waiting for {what} after {realSeconds} s.");
-            Runtime.MainThread.WaitForPosted(pause);
+            if (real.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException($"Still waiting for {what} after {realSeconds} s ({(Clock.GetUtcNow() - started).TotalSeconds:0.#} s of the fake clock).");
+            var fast = fakeBudget is { } budget && (Clock.GetUtcNow() - started).TotalSeconds < budget;
+            Runtime.MainThread.WaitForPosted(TimeSpan.FromMilliseconds(fast ? 1 : 50));
             Tick(step);
         }
     }

@@ -34,8 +34,8 @@ public sealed class EngineHarness : IDisposable
 
     /// <summary>
     /// Ticks frames until <paramref name="done"/> holds. Without <paramref name="advanceSeconds"/> the clock stands and
-    /// the frames wait for the server's reply; with it each frame moves the fake clock by that much, and the wait is
-    /// bounded by a minute of fake time (a time-out to come costs frames, not real seconds).
+    /// the frames wait for the server's reply; with it each frame moves the fake clock by that much, the first minute
+    /// of fake time at full speed (a time-out to come costs frames, not real seconds). Fails after 20 real seconds.
     /// </summary>
     public void RunUntil(Func<bool> done, string what, double advanceSeconds = 0)
         => _runtime.TickUntil(done, what, step: advanceSeconds, fakeBudget: advanceSeconds > 0 ? 60 : null, realSeconds: 20);
