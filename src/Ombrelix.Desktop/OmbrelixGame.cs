@@ -40,7 +40,6 @@ public sealed class OmbrelixGame : Game
         _options = options;
         if (options.ScreenshotPath is not null) _steppedTime = new FrameStepTimeProvider();
         _present = new PresentGate { Enabled = options.ScreenshotPath is null };
-        LayoutMode.IsDesktop = options.Layout == HostLayout.Desktop;
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -86,6 +85,7 @@ public sealed class OmbrelixGame : Game
     protected override void LoadContent()
     {
         _runtime = EngineRuntime.Create(_steppedTime);
+        LayoutMode.IsDesktop = _options.Layout == HostLayout.Desktop;
         if (_options.DataDirectory is { } dir) _runtime.Application.PersistentDataPath = dir;
         _runtime.Input.MouseActsAsTouch = _options.Layout == HostLayout.Phone;
         _input.Attach(Window, _runtime.Input);

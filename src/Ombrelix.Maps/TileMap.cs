@@ -41,8 +41,20 @@ public sealed partial class TileMap : Component
     /// <summary>Render queue of the marker quads; set before the map wakes.</summary>
     public int markerRenderQueue { get; set; } = 3000;
 
-    /// <summary>The map made last, or null. Components that need "the map" without a scene reference use it.</summary>
-    public static TileMap? instance { get; private set; }
+    /// <summary>
+    /// The map made last in the current runtime, or null. Components that need "the map" without a scene reference
+    /// use it. Each runtime has its own (runtimes side by side never see each other's map).
+    /// </summary>
+    public static TileMap? instance
+    {
+        get => EngineRuntime.Current.Local<LastMap>().Map;
+        private set => EngineRuntime.Current.Local<LastMap>().Map = value;
+    }
+
+    private sealed class LastMap
+    {
+        public TileMap? Map;
+    }
 
     // ---- events ----
 

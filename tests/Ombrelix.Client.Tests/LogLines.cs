@@ -3,7 +3,8 @@ using Ombrelix.Engine;
 namespace Ombrelix.Client.Tests;
 
 /// <summary>
-/// Collects every engine log line while it is attached (tests run one at a time). The app may have raised the
+/// Collects every engine log line while it is attached; the engine's log is the process's, so the tests that use it
+/// belong to the <see cref="ProcessWide"/> collection, which runs alone. The app may have raised the
 /// level, and earlier tests' made-up tokens (a letter or two) may be registered as secrets; both are undone here.
 /// </summary>
 internal sealed class LogLines : ILogSink, IDisposable
@@ -29,4 +30,11 @@ internal sealed class LogLines : ILogSink, IDisposable
         Log.RemoveSink(this);
         Log.MinimumLevel = _previousLevel;
     }
+}
+
+/// <summary>Tests that use what is shared by the whole process (the engine's log) run in this collection, alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "Process-wide state";
 }

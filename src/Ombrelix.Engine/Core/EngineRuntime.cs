@@ -8,7 +8,16 @@ namespace Ombrelix.Engine;
 /// </summary>
 public sealed partial class EngineRuntime
 {
-    private static EngineRuntime? _current;
+    // The runtime whose frame this thread is running (set for the length of a Tick).
+    [ThreadStatic] private static EngineRuntime? _ticking;
+
+    // The runtime of this flow of control: set by Create and MakeCurrent, carried into thread-pool work and
+    // awaited continuations, so that runtimes of parallel tests never see each other.
+    private static readonly AsyncLocal<EngineRuntime?> _flow = new();
+
+    // The process's runtime when it has only ever had one (the app): for threads that carry no flow of it.
+    private static EngineRuntime? _sole;
+    private static int _created;
 
     private EngineRuntime(TimeProvider time)
     {
@@ -19,10 +28,17 @@ public sealed partial class EngineRuntime
         Application = new AppEnvironment(Clock);
     }
 
-    /// <summary>The runtime of this process. Tests create a fresh one per test (tests run one at a time).</summary>
-    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
+    /// <summary>
+    /// The runtime in charge here: the one whose frame this thread runs, else the one this flow of control created,
+    /// ticked or made current last (work it started on the thread pool included), else the process's only runtime.
+    /// Several runtimes can live side by side in one process (parallel tests); each sees only its own state.
+    /// </summary>
+    public static EngineRuntime Current => _ticking ?? _flow.Value ?? _sole ?? throw new InvalidOperationException("No engine runtime has been created.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => (_ticking ?? _flow.Value ?? _sole) is not null;
+
+    /// <summary>Makes this runtime the current one of the calling flow (code outside its frames: a test's, a host's).</summary>
+    public void MakeCurrent() => _flow.Value = this;
 
     public FrameClock Clock { get; }
 
@@ -55,7 +71,8 @@ public sealed partial class EngineRuntime
     public static EngineRuntime Create(TimeProvider? time = null)
     {
         var runtime = new EngineRuntime(time ?? DefaultClock);
-        _current = runtime;
+        _flow.Value = runtime;
+        _sole = Interlocked.Increment(ref _created) == 1 ? runtime : null;
         runtime.OnCreated();
         return runtime;
     }
@@ -72,12 +89,24 @@ public sealed partial class EngineRuntime
     /// <summary>Runs one frame.</summary>
     public void Tick()
     {
-        MainThreadId = Environment.CurrentManagedThreadId;
-        Clock.Advance();
-        for (var step = FrameStep.MainThreadQueue; step <= FrameStep.FrameEnded; step++)
+        var outerTicking = _ticking;
+        _ticking = this;
+        // The caller's flow goes on with this runtime (no change, and no cost, when it already has it), so work
+        // that a frame starts on the thread pool, and the caller's code after the frame, see this runtime.
+        _flow.Value = this;
+        try
         {
-            try { Run(step); }
-            catch (Exception ex) { ReportException(ex); }
+            MainThreadId = Environment.CurrentManagedThreadId;
+            Clock.Advance();
+            for (var step = FrameStep.MainThreadQueue; step <= FrameStep.FrameEnded; step++)
+            {
+                try { Run(step); }
+                catch (Exception ex) { ReportException(ex); }
+            }
+        }
+        finally
+        {
+            _ticking = outerTicking;
         }
     }
 
@@ -110,7 +139,7 @@ public sealed partial class EngineRuntime
     /// <summary>Reports through the current runtime, or only logs when there is none.</summary>
     internal static void Report(Exception ex)
     {
-        if (_current is { } runtime) runtime.ReportException(ex);
+        if ((_ticking ?? _flow.Value ?? _sole) is { } runtime) runtime.ReportException(ex);
         else Log.Exception(ex);
     }
 }

@@ -137,10 +137,12 @@ public sealed class HttpRequest : YieldInstruction
         var abortToken = _abort.Token;
         var cap = maxResponseBytes > 0 ? maxResponseBytes : DefaultMaxResponseBytes;
         Interlocked.Increment(ref _onTheWire);
+        queue.RequestSent();
         _ = Task.Run(async () =>
         {
             var outcome = await RunAsync(client, message, timeout, cap, time, abortToken).ConfigureAwait(false);
             Interlocked.Decrement(ref _onTheWire);
+            queue.RequestAnswered();
             queue.Post(() => Complete(outcome));
         });
         return this;

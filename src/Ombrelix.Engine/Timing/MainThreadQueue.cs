@@ -22,6 +22,15 @@ public sealed class MainThreadQueue
 
     private int _backgroundPending;
 
+    /// <summary>HTTP requests of this runtime still waiting for the network (see <see cref="HttpRequest.OnTheWire"/>).</summary>
+    public int RequestsOnTheWire => Volatile.Read(ref _onTheWire);
+
+    private int _onTheWire;
+
+    internal void RequestSent() => Interlocked.Increment(ref _onTheWire);
+
+    internal void RequestAnswered() => Interlocked.Decrement(ref _onTheWire);
+
     /// <summary>
     /// Runs <paramref name="work"/> on the thread pool and hands its result to <paramref name="done"/> on the main
     /// thread at a later frame. The work must touch nothing of the engine. An exception it throws is reported

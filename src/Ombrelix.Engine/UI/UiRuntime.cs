@@ -6,7 +6,6 @@ namespace Ombrelix.Engine.UI;
 /// </summary>
 internal sealed class UiRuntime
 {
-    private static UiRuntime? _current;
     private readonly List<Canvas> _canvases = new();
     private readonly UiRenderer _renderer = new();
 
@@ -28,8 +27,7 @@ internal sealed class UiRuntime
         get
         {
             var runtime = EngineRuntime.Current;
-            if (_current is null || !ReferenceEquals(_current.Runtime, runtime)) _current = new UiRuntime(runtime);
-            return _current;
+            return runtime.Ui ??= new UiRuntime(runtime);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed partial class CloudScript : Component, IRainAreaManager
     public Transform? _rainParent;
     public Transform? _screeningParent;
 
-    public static CloudScript? Instance { get; private set; }
+    public static CloudScript? Instance { get => global::Core.ClientSession.Current.Instances.Get<CloudScript>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public IReadOnlyDictionary<string, RainView> RainPlanes => _rainsDic;
     public IReadOnlyDictionary<string, ScreeningView> ScreeningPlanes => _screeningsDic;

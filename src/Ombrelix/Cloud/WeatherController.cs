@@ -29,7 +29,7 @@ public sealed class WeatherController : Component
     /// <summary>Minutes before and after the reference on the desktop's common timeline.</summary>
     public const int TimelineMinutesBefore = 60, TimelineMinutesAfter = 30;
 
-    public static WeatherController? Instance { get; private set; }
+    public static WeatherController? Instance { get => global::Core.ClientSession.Current.Instances.Get<WeatherController>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public ITimeSlider? Slider;
     public IRainAreaManager? cloudScript;

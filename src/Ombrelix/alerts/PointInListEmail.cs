@@ -388,8 +388,8 @@ public sealed class PointInListEmail : IndentionChangeController
 public sealed class EmailSetting : Component
 {
     /// <summary>The (point, address) pair whose settings open next.</summary>
-    public static string emailAlertSetting = "";
-    public static string pointCodeAlertSetting = "";
+    public static string emailAlertSetting { get => Core.ClientSession.Current.Hand.emailAlertSetting; set => Core.ClientSession.Current.Hand.emailAlertSetting = value; }
+    public static string pointCodeAlertSetting { get => Core.ClientSession.Current.Hand.pointCodeAlertSetting; set => Core.ClientSession.Current.Hand.pointCodeAlertSetting = value; }
 
     public Text? emailText;
     public Toggle? toggle;

@@ -7,16 +7,16 @@ using Ombrelix.Engine;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    private static T? instance;
-
     public static T Instance
     {
         get
         {
-            if (IsLive(instance)) return instance!;
-            instance = FindFirstObjectByType<T>(includeInactive: true)
-                       ?? new GameObject(typeof(T).FullName!).AddComponent<T>();
-            return instance;
+            var instances = Core.ClientSession.Current.Instances;
+            if (instances.Get<T>() is { } kept && IsLive(kept)) return kept;
+            var found = FindFirstObjectByType<T>(includeInactive: true)
+                        ?? new GameObject(typeof(T).FullName!).AddComponent<T>();
+            instances.Set(found);
+            return found;
         }
     }
 

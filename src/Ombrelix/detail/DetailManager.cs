@@ -22,7 +22,7 @@ public sealed class DetailManager : Component
     /// <summary>How far the panel moves out of view while its series is on the way.</summary>
     public static readonly Vector2 OutOfView = new(4000, 0);
 
-    public static DetailManager? Instance { get; private set; }
+    public static DetailManager? Instance { get => global::Core.ClientSession.Current.Instances.Get<DetailManager>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public RegisteredPinManager? markerController;
     public TileMap? map;

@@ -8,7 +8,7 @@ public static class GraphConfig
     public const int WIDTH_COLUME_GRAPH = 28;
     public const int DELTA_HORIZONTAL_AXIS = 10;
     public const int CELL_WIDTH = WIDTH_COLUME_GRAPH + DELTA_HORIZONTAL_AXIS;
-    public static int WIDTH_IMAGE = CELL_WIDTH;
+    public static int WIDTH_IMAGE { get => Core.ClientSession.Current.Graph.WIDTH_IMAGE; set => Core.ClientSession.Current.Graph.WIDTH_IMAGE = value; }
     public const int CELL_HEIGHT = 452;
     public const int HEIGHT_IMAGE = CELL_HEIGHT;
     public const int THICKNESS_VERTICAL_LINE_BACKGROUND = 22;
@@ -22,15 +22,15 @@ public static class GraphConfig
     public const int HALF_THICKNESS_LINE_GRAPH = 2;
     public const int NUMBER_COLUME_STEP_1_HOUR = 72;
     public const int NUMBER_COLUME_STEP_10_MINUTE = 432;
-    public static int NUMBER_COLUME = NUMBER_COLUME_STEP_1_HOUR;
+    public static int NUMBER_COLUME { get => Core.ClientSession.Current.Graph.NUMBER_COLUME; set => Core.ClientSession.Current.Graph.NUMBER_COLUME = value; }
     public const int STEP_BACK_1_HOUR = -60;
     public const int STEP_BACK_10_MINUTES = -10;
     public const int VIEWPORT_WIDTH = 510;
     public const int HALF_HEIGHT_TEXT = 7;
     /// <summary>Distance from the viewport's left edge to the column whose date the date label shows.</summary>
     public const int DATE_PROBE_X = 280;
-    public static float LEFT_UNIT;
-    public static float RIGHT_UNIT;
+    public static float LEFT_UNIT { get => Core.ClientSession.Current.Graph.LEFT_UNIT; set => Core.ClientSession.Current.Graph.LEFT_UNIT = value; }
+    public static float RIGHT_UNIT { get => Core.ClientSession.Current.Graph.RIGHT_UNIT; set => Core.ClientSession.Current.Graph.RIGHT_UNIT = value; }
     public const int VALUE_NO_DATA_RAINFALL = -1;
 
     public static readonly Color32 COLOR_LINE_BACKGROUND = new(153, 153, 153, 70);

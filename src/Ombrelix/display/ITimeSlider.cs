@@ -27,13 +27,13 @@ public interface ITimeSlider
 public static class SliderState
 {
     /// <summary>Playback runs; the reload buttons are usable only while it does not.</summary>
-    public static bool IsInPlayMode;
+    public static bool IsInPlayMode { get => Core.ClientSession.Current.Slider.IsInPlayMode; set => Core.ClientSession.Current.Slider.IsInPlayMode = value; }
 
     /// <summary>The selection is the reference (current) time; automatic reload runs only while it is.</summary>
-    public static bool IsInNowTime = true;
+    public static bool IsInNowTime { get => Core.ClientSession.Current.Slider.IsInNowTime; set => Core.ClientSession.Current.Slider.IsInNowTime = value; }
 
     /// <summary>An update is running (written by the weather controller).</summary>
-    public static bool StartReloadData;
+    public static bool StartReloadData { get => Core.ClientSession.Current.Slider.StartReloadData; set => Core.ClientSession.Current.Slider.StartReloadData = value; }
 
     public static void Reset()
     {

@@ -10,31 +10,31 @@ namespace Display;
 /// </summary>
 public static class PAWRMapInfo
 {
-    private static string _currentRadarID = "";
+    private static Core.ClientSession.RadarRegistry R => Core.ClientSession.Current.Radars;
 
-    public static OrderedDictionary<string, OmbrelixPos> RegionByPos { get; } = new(StringComparer.Ordinal);
+    public static OrderedDictionary<string, OmbrelixPos> RegionByPos => R.RegionByPos;
 
-    public static Dictionary<string, string> RegionByCluster { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> RegionByCluster => R.RegionByCluster;
 
-    public static Dictionary<string, string> RegionByName { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> RegionByName => R.RegionByName;
 
-    public static Dictionary<string, float> RegionByRadius { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, float> RegionByRadius => R.RegionByRadius;
 
-    public static Dictionary<string, string> RegionByObservationTime { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> RegionByObservationTime => R.RegionByObservationTime;
 
-    public static Dictionary<string, RainDataStatus> RegionByRainStatus { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, RainDataStatus> RegionByRainStatus => R.RegionByRainStatus;
 
     /// <summary>The radar nearest to the map centre (desktop) or the user's radar (phone); empty when none.</summary>
     public static string CurrentRadarID
     {
-        get => _currentRadarID;
-        set => _currentRadarID = value ?? "";
+        get => R.CurrentRadarID;
+        set => R.CurrentRadarID = value ?? "";
     }
 
-    public static bool HasCurrent => _currentRadarID.Length > 0 && RegionByPos.ContainsKey(_currentRadarID);
+    public static bool HasCurrent => CurrentRadarID.Length > 0 && RegionByPos.ContainsKey(CurrentRadarID);
 
     /// <summary>The current radar's position; zero when it is not registered.</summary>
-    public static OmbrelixPos CoordCurrentRadar => HasCurrent ? RegionByPos[_currentRadarID] : OmbrelixPos.zero;
+    public static OmbrelixPos CoordCurrentRadar => HasCurrent ? RegionByPos[CurrentRadarID] : OmbrelixPos.zero;
 
     public static float CurrentRegionLat => CoordCurrentRadar.latitude;
 
@@ -125,6 +125,6 @@ public static class PAWRMapInfo
         RegionByRadius.Clear();
         RegionByObservationTime.Clear();
         RegionByRainStatus.Clear();
-        _currentRadarID = "";
+        R.CurrentRadarID = "";
     }
 }

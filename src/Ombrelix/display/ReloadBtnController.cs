@@ -12,7 +12,7 @@ namespace Display;
 public abstract class ReloadBtnController : Component
 {
     /// <summary>Seconds since the last reload request, shared by all reload buttons.</summary>
-    public static float SecondsSinceLastUpdate;
+    public static float SecondsSinceLastUpdate { get => Core.ClientSession.Current.Slider.SecondsSinceLastUpdate; set => Core.ClientSession.Current.Slider.SecondsSinceLastUpdate = value; }
 
     public Button? button;
 

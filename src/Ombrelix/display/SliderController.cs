@@ -98,7 +98,7 @@ public sealed class SliderController : Component, ITimeSlider
     public static bool IsInPlayMode { get => SliderState.IsInPlayMode; set => SliderState.IsInPlayMode = value; }
 
     /// <summary>The clock was shown once since start, logout or a region change of the map.</summary>
-    public static bool showCurrentDatetime;
+    public static bool showCurrentDatetime { get => Core.ClientSession.Current.Slider.showCurrentDatetime; set => Core.ClientSession.Current.Slider.showCurrentDatetime = value; }
 
     /// <summary>The selection is the reference time; automatic reload runs only then.</summary>
     public static bool IsInNowTime { get => SliderState.IsInNowTime; set => SliderState.IsInNowTime = value; }
@@ -113,7 +113,7 @@ public sealed class SliderController : Component, ITimeSlider
     public Button? NextButton;
     public Button? PlayButton;
 
-    public static SliderController? Instance { get; private set; }
+    public static SliderController? Instance { get => global::Core.ClientSession.Current.Instances.Get<SliderController>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public bool IsCloseSlider => !IsShowSlider;
     public IReadOnlyList<string> SliderDateTimes => _sliderDateTimes ?? [];

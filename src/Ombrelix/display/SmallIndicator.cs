@@ -13,7 +13,7 @@ public sealed class SmallIndicator : Component
     private bool _animating;
     private float _sinceStep;
 
-    public static SmallIndicator? Instance { get; private set; }
+    public static SmallIndicator? Instance { get => global::Core.ClientSession.Current.Instances.Get<SmallIndicator>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public bool IsShown => gameObject.activeSelf && _animating;
 

@@ -12,7 +12,7 @@ public sealed class LocalizationData : Component
 
     private static LocalizationManager? shipped;
 
-    public static LocalizationData? instance;
+    public static LocalizationData? instance { get => ClientSession.Current.Instances.Get<LocalizationData>(); set => ClientSession.Current.Instances.Set(value); }
 
     /// <summary>The table as a resource text; the shipped table when not set in the scene.</summary>
     public string? _data;

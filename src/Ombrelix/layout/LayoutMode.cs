@@ -1,10 +1,10 @@
 /// <summary>
-/// The layout of this process, chosen by the host before the first scene is built (desktop unless told
+/// The layout of this run (kept in the session), chosen by the host before the first scene is built (desktop unless told
 /// otherwise). The screen-layout controller reads it once, when it is created.
 /// </summary>
 public static class LayoutMode
 {
-    public static bool IsDesktop { get; set; } = true;
+    public static bool IsDesktop { get => Core.ClientSession.Current.Run.IsDesktop; set => Core.ClientSession.Current.Run.IsDesktop = value; }
 
     /// <summary>Reads "--layout desktop" or "--layout phone" (or "--layout=phone"); other arguments are ignored.</summary>
     public static void Apply(IReadOnlyList<string> args)

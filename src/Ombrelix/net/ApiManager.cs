@@ -12,16 +12,20 @@ namespace Net;
 /// </summary>
 public sealed partial class ApiManager : Component
 {
-    private static ApiManager? instance;
+    private static ApiManager? instance
+    {
+        get => Core.ClientSession.Current.Instances.Get<ApiManager>();
+        set => Core.ClientSession.Current.Instances.Set(value);
+    }
 
     /// <summary>True = nothing pending or failed for that call. Keys in catalogue order.</summary>
-    public static readonly OrderedDictionary<API_TYPE, bool> ApiStatus = NewStatus();
+    public static OrderedDictionary<API_TYPE, bool> ApiStatus => Core.ClientSession.Current.Connection.ApiStatus;
 
     /// <summary>The request wrapper's open requests; Cancel aborts them.</summary>
-    public static readonly List<HttpExchange> wwwConnections = new();
+    public static List<HttpExchange> wwwConnections => Core.ClientSession.Current.Connection.wwwConnections;
 
     /// <summary>False after a cancel while an alert-settings save was pending: the alert page then closes once without saving.</summary>
-    public static bool AlertCancel = true;
+    public static bool AlertCancel { get => Core.ClientSession.Current.Connection.AlertCancel; set => Core.ClientSession.Current.Connection.AlertCancel = value; }
 
     /// <summary>What Retry re-sends for a type when no call of it was tracked: the operation its owner set.</summary>
     private readonly Dictionary<API_TYPE, IRetryConnection> _standing = new();
@@ -199,7 +203,7 @@ public sealed partial class ApiManager : Component
         ApiStatus[type] = true;
     }
 
-    private static OrderedDictionary<API_TYPE, bool> NewStatus()
+    internal static OrderedDictionary<API_TYPE, bool> NewStatus()
     {
         var status = new OrderedDictionary<API_TYPE, bool>
         {

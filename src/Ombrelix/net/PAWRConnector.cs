@@ -16,10 +16,10 @@ public class PAWRConnector : SingletonComponent<PAWRConnector>
     public const int TimeOutSec = ReplyLimits.TimeoutSeconds;
 
     /// <summary>False once a request of the connector or of the request wrapper failed; raised again by the supervision.</summary>
-    public static bool HttpOK = true;
+    public static bool HttpOK { get => Core.ClientSession.Current.Connection.HttpOK; set => Core.ClientSession.Current.Connection.HttpOK = value; }
 
     /// <summary>What the last failure was; read by the retry popup to say what happened.</summary>
-    public static ConnectionFailure LastFailure = ConnectionFailure.NoConnection;
+    public static ConnectionFailure LastFailure { get => Core.ClientSession.Current.Connection.LastFailure; set => Core.ClientSession.Current.Connection.LastFailure = value; }
 
     /// <summary>Lowers <see cref="HttpOK"/> for a failed request and keeps what kind of failure it was.</summary>
     public static void Fail(HttpExchange done)

@@ -8,7 +8,7 @@ namespace Ui;
 /// </summary>
 public abstract class PersistentSingleton<T> : Component where T : PersistentSingleton<T>
 {
-    public static T? Instance { get; private set; }
+    public static T? Instance { get => global::Core.ClientSession.Current.Instances.Get<T>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     protected override void Awake()
     {
@@ -20,8 +20,6 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
         Instance = (T)this;
         DontDestroyOnLoad(gameObject);
     }
-
-    internal static void ResetForTests() => Instance = null;
 
     protected override void OnDestroy()
     {

@@ -13,9 +13,9 @@ namespace Ombrelix.Client.Tests.Cloud;
 
 public sealed class RadarRegistryTests : IDisposable
 {
-    public RadarRegistryTests() => PAWRMapInfo.Clear();
+    public RadarRegistryTests() => Ombrelix.Engine.EngineRuntime.Create(new Microsoft.Extensions.Time.Testing.FakeTimeProvider());
 
-    public void Dispose() => PAWRMapInfo.Clear();
+    public void Dispose() { }
 
     private static void Register(string id, float lat, float lon, string cluster = "c")
         => PAWRMapInfo.Register(new RadarItem { radarId = id, clusterId = cluster, lat = lat, lon = lon, radius = 1000 });

@@ -10,11 +10,8 @@ namespace Ombrelix.Client.Tests.Display;
 public sealed class RadarButtonsTests : IDisposable
 {
     private readonly MapScreenFixture _screen;
-    private readonly string? _radarId = CurrentUserData.radarId;
-
     public RadarButtonsTests()
     {
-        CurrentUserData.radarId = null;
         _screen = new MapScreenFixture();
         MapScreenFixture.AddRadars();
         _screen.Tick(2);
@@ -23,7 +20,6 @@ public sealed class RadarButtonsTests : IDisposable
     public void Dispose()
     {
         _screen.Dispose();
-        CurrentUserData.radarId = _radarId;
     }
 
     private bool Lit => _screen.View.RadarButtons.ShowRadar.GetComponentInChildren<VectorIcon>(includeInactive: true)!.color == Theme.Accent;

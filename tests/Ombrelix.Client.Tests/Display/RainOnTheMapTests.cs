@@ -22,8 +22,21 @@ namespace Ombrelix.Client.Tests.Display;
 public sealed class RainOnTheMapTests : IAsyncLifetime
 {
     private RunningServer _server = null!;
-    private MapScreenFixture _screen = null!;
-    private WeatherController _weather = null!;
+    private MapScreenFixture _fixture = null!;
+
+    // The fixture is built in InitializeAsync, whose runtime does not flow back to the test: each use makes it current.
+    private MapScreenFixture _screen
+    {
+        get { _fixture.Runtime.MakeCurrent(); return _fixture; }
+        set => _fixture = value;
+    }
+    private WeatherController _weatherField = null!;
+
+    private WeatherController _weather
+    {
+        get { _ = _screen; return _weatherField; }
+        set => _weatherField = value;
+    }
     private readonly List<string> _drawn = new();
 
     private static readonly RadarItem[] Radars =
@@ -55,7 +68,6 @@ public sealed class RainOnTheMapTests : IAsyncLifetime
         _server = await OmbrelixServer.StartAsync(settings, dataDirectory: null,
             configureServices: s => s.AddSingleton<TimeProvider>(new FakeTimeProvider(RainyHour)));
         _screen = new MapScreenFixture();
-        ConfigProvider.ResetForTests();
         _ = ConfigProvider.ApiConfig;
         var address = _server.BaseAddress.AbsoluteUri.TrimEnd('/');
         ConfigProvider.ApplyOverrides(new EndpointOverrides(RainApi: address, WebApi: address));

@@ -31,7 +31,17 @@ public sealed class AppHarness : IAsyncDisposable
 
     public RunningServer? Server { get; private set; }
 
-    public EngineRuntime Runtime { get; private set; } = null!;
+    /// <summary>
+    /// The app's runtime, made current for the caller's flow: the harness is built in async methods, whose runtime
+    /// does not flow back to the test that awaited them.
+    /// </summary>
+    public EngineRuntime Runtime
+    {
+        get { _runtime?.MakeCurrent(); return _runtime!; }
+        private set => _runtime = value;
+    }
+
+    private EngineRuntime? _runtime;
 
     public List<Uri> OpenedLinks { get; } = new();
 
@@ -89,8 +99,26 @@ public sealed class AppHarness : IAsyncDisposable
 
     public async Task StopServerAsync()
     {
-        if (Server is { } s) await s.DisposeAsync();
+        if (Server is { } s && _ownsServer) await s.DisposeAsync();
         Server = null;
+    }
+
+    private bool _ownsServer = true;
+
+    /// <summary>The account the login page is given: the demo user unless the harness was made for another.</summary>
+    public string User { get; private set; } = DemoUser;
+
+    public string Password { get; private set; } = DemoPassword;
+
+    /// <summary>
+    /// A second app on the server of <paramref name="other"/>, signing in as <paramref name="user"/> (an account the
+    /// test registered there); the server stays <paramref name="other"/>'s to stop.
+    /// </summary>
+    public static AppHarness Beside(AppHarness other, string dataFolder, string user, string password)
+    {
+        var harness = new AppHarness(dataFolder) { Server = other.Server, _ownsServer = false, User = user, Password = password };
+        harness._address = other.Server!.BaseAddress;
+        return harness;
     }
 
     private Uri? _address;
@@ -99,7 +127,11 @@ public sealed class AppHarness : IAsyncDisposable
     public void PointConfigAt(Uri address)
     {
         _address = address;
-        if (EngineRuntime.HasCurrent) ApplyAddress();
+        if (_runtime is not null)
+        {
+            _runtime.MakeCurrent();
+            ApplyAddress();
+        }
     }
 
     private void ApplyAddress()
@@ -113,10 +145,9 @@ public sealed class AppHarness : IAsyncDisposable
     public void Launch(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, SystemLanguage systemLanguage = SystemLanguage.English, bool desktop = true)
     {
         TearDownRuntime();
-        ClientTest.ResetClient();
-        LayoutMode.IsDesktop = desktop;
 
         Runtime = EngineRuntime.Create(_time);
+        LayoutMode.IsDesktop = desktop;
         Runtime.UnhandledException += ex => Errors.Add(ex);
         Runtime.Application.PersistentDataPath = AppDataFolder;
         Runtime.Application.Platform = platform;
@@ -134,7 +165,8 @@ public sealed class AppHarness : IAsyncDisposable
     /// </summary>
     private void TearDownRuntime()
     {
-        if (Runtime is null) return;
+        if (_runtime is null) return;
+        Runtime.MakeCurrent();
         foreach (var scene in Runtime.Scenes.LoadedScenes.ToList())
             foreach (var root in scene.RootObjects.ToList())
                 Runtime.Scenes.DestroyObjectNow(root);
@@ -144,8 +176,8 @@ public sealed class AppHarness : IAsyncDisposable
     {
         // While a request is on its way to the real server, the fake clock may not run ahead of real time, or a
         // slow answer (a busy machine, a cold server) would turn into a time-out that never happened.
-        var waited = Stopwatch.GetTimestamp();
-        while (HttpRequest.OnTheWire > 0 && Stopwatch.GetElapsedTime(waited) < FrameTime) Thread.Sleep(1);
+        var waited = Stopwatch.StartNew();
+        while (Runtime.MainThread.RequestsOnTheWire > 0 && waited.Elapsed < FrameTime) Thread.Sleep(1);
         _time.Advance(FrameTime);
         Runtime.Tick();
     }
@@ -183,11 +215,11 @@ public sealed class AppHarness : IAsyncDisposable
         Frame();
     }
 
-    public AwakeService Awake => Component.FindFirstObjectByType<AwakeService>(includeInactive: true) ?? throw new InvalidOperationException("No start-up service.");
+    public AwakeService Awake => Here<AwakeService>() ?? Component.FindFirstObjectByType<AwakeService>(includeInactive: true) ?? throw new InvalidOperationException("No start-up service.");
 
     private bool HasScene => Component.FindFirstObjectByType<AwakeService>(includeInactive: true) is not null;
 
-    public DisplayWebView WebView => Component.FindFirstObjectByType<DisplayWebView>(includeInactive: true)!;
+    public DisplayWebView WebView => Here<DisplayWebView>() ?? Component.FindFirstObjectByType<DisplayWebView>(includeInactive: true)!;
 
     public bool Shown(string objectName) => HasScene && Shown(Runtime.Scenes.FindObject(objectName));
 
@@ -197,12 +229,19 @@ public sealed class AppHarness : IAsyncDisposable
 
     public bool OnMainScreens => HasScene && Shown(Awake.MapCanvas) && Shown(Awake.MenuCanvas) && !Shown(Awake.ServiceInteractionCanvas);
 
-    public bool LoadingShown => LoadingBehaviour.Instance?.IsLoadingShown == true;
+    public bool LoadingShown => Here<object>() is null && LoadingBehaviour.Instance?.IsLoadingShown == true;
 
     /// <summary>Moves the fake clock to an instant (never backwards), as when the device clock is right.</summary>
+    // Makes the app's runtime current for the caller's flow; always null, so that it can lead an expression.
+    private T? Here<T>() where T : class
+    {
+        _runtime?.MakeCurrent();
+        return null;
+    }
+
     public void SetClock(DateTimeOffset utc) => _time.SetUtcNow(utc);
 
-    public bool RetryPopupShown => PopupManager.Instance?.CurrentPopup == PopupController.Model.PopupEnumStatus.PopupType.RetryConnection;
+    public bool RetryPopupShown => Here<object>() is null && PopupManager.Instance?.CurrentPopup == PopupController.Model.PopupEnumStatus.PopupType.RetryConnection;
 
     public Button ButtonNamed(GameObject root, string name)
         => root.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.name == name);
@@ -210,16 +249,17 @@ public sealed class AppHarness : IAsyncDisposable
     /// <summary>Goes along the app's route to <paramref name="stop"/>, clicking with the mouse, as the screenshot tour goes.</summary>
     public void GoTo(AppRoute.Stop stop)
     {
-        var route = new AppRoute(stop, Click, DemoUser, DemoPassword);
+        var route = new AppRoute(stop, Click, User, Password);
         RunUntil(route.Step, "the " + stop + " screen");
     }
 
-    /// <summary>From the service-interaction screen through English and the login page, with the demo user and <paramref name="password"/>.</summary>
-    public void LogInThroughThePage(string password = DemoPassword)
+    /// <summary>From the service-interaction screen through English and the login page, with the harness's user and <paramref name="password"/>.</summary>
+    public void LogInThroughThePage(string? password = null)
     {
+        password ??= Password;
         GoTo(AppRoute.Stop.Login);
         var overlay = WebView.WebView!;
-        overlay.View.Fields["userName"].text = DemoUser;
+        overlay.View.Fields["userName"].text = User;
         overlay.View.Fields["password"].text = password;
         Click(overlay.View.Buttons[0]);
     }
@@ -233,7 +273,7 @@ public sealed class AppHarness : IAsyncDisposable
         GoTo(AppRoute.Stop.Main);
     }
 
-    public Core.UserData? StoredUserData() => UserDataUtils.LoadData();
+    public Core.UserData? StoredUserData() => Here<Core.UserData>() ?? UserDataUtils.LoadData();
 
     /// <summary>Writes the user-data file the next launch reads, as an earlier run of the app would have left it.</summary>
     public void SeedUserData(Core.UserData record)
@@ -243,6 +283,5 @@ public sealed class AppHarness : IAsyncDisposable
     {
         TearDownRuntime();
         await StopServerAsync();
-        ClientTest.ResetClient();
     }
 }

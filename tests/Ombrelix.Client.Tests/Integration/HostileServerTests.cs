@@ -17,6 +17,7 @@ namespace Ombrelix.Client.Tests.Integration;
 /// line naming what was refused), stay within a bound of managed memory, and get its rain back from the good
 /// server through Retry.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class HostileServerTests(ITestOutputHelper output)
 {
     /// <summary>Managed memory the app may hold at any frame while a hostile reply arrives (the landed app took gigabytes).</summary>

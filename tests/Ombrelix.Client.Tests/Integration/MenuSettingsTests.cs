@@ -76,6 +76,7 @@ public sealed class MenuSettingsTests
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        app.Runtime.MakeCurrent();
         var fired = 0;
         EventBus.Instance.StartListening(EventBusType.UPDATE_TIME_ZONE, () => fired++);
         var menu = OpenMenu(app);

@@ -45,7 +45,7 @@ public sealed class RadarMenuTests : IDisposable
     private readonly RecordingRainArea _slider = new();
     private int _updates;
 
-    public void Dispose() => LayoutMode.IsDesktop = true;
+    public void Dispose() { }
 
     private async Task<AppHarness> LoggedInAsync(TempFolder folder, bool desktop = true, Action<FaultState>? faults = null)
     {

@@ -26,7 +26,7 @@ public sealed class RainCycleTests : IDisposable
     private readonly RecordingRainArea _display = new();
     private int _updates;
 
-    public void Dispose() => LayoutMode.IsDesktop = true;
+    public void Dispose() { }
 
     private static WeatherController Weather => WeatherController.Instance ?? throw new InvalidOperationException("No weather controller.");
 
@@ -217,6 +217,8 @@ public sealed class RainCycleTests : IDisposable
         PostLoadCheckRadar.NeedUpdate = true;
         app.RunUntil(() => ApiManager.wwwConnections.Count > 0, "the slow region requests");
         EventManager.EventBus.Instance.FireEvent(EventManager.Model.EventBusType.FORCE_CLOSE_CONNECTION);
+        // The aborted requests end on the thread pool, which a busy machine may keep for longer than a few frames.
+        app.RunUntil(() => ApiManager.wwwConnections.Count == 0, "the aborted region requests to end", seconds: 10);
         app.Frames(3);
         Assert.Empty(ApiManager.wwwConnections);
         Assert.True(PAWRConnector.HttpOK);

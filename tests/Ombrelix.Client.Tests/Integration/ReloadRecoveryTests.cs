@@ -51,6 +51,7 @@ public sealed class ReloadRecoveryTests
     {
         using var folder = new TempFolder();
         await using var app = await LoggedInAsync(folder);
+        app.Runtime.MakeCurrent(); // the harness was built in an async method
         var faults = RainServerTap.Faults(app.Server!);
         var buttons = Component.FindFirstObjectByType<RadarButtonsView>()!;
 
@@ -75,6 +76,7 @@ public sealed class ReloadRecoveryTests
     {
         using var folder = new TempFolder();
         await using var app = await LoggedInAsync(folder);
+        app.Runtime.MakeCurrent(); // the harness was built in an async method
         var faults = RainServerTap.Faults(app.Server!);
         var buttons = Component.FindFirstObjectByType<RadarButtonsView>()!;
         app.Click(buttons.AutoReload);
@@ -97,6 +99,7 @@ public sealed class ReloadRecoveryTests
     {
         using var folder = new TempFolder();
         await using var app = await LoggedInAsync(folder);
+        app.Runtime.MakeCurrent(); // the harness was built in an async method
         var faults = RainServerTap.Faults(app.Server!);
 
         faults.Add(new Fault(FaultKind.Slow, "/talvek/data", "kansai", 60_000, 0));

@@ -12,7 +12,7 @@ using Ui;
 namespace Ombrelix.Client.Tests.Integration;
 
 /// <summary>Two app runtimes one after the other in one process, as two launches of the app on two machines.</summary>
-public sealed class RuntimeIsolationTests : ClientTest
+public sealed class RuntimeIsolationTests
 {
     [Fact]
     public async Task A_second_runtime_starts_without_anything_the_first_one_left_behind()

@@ -8,7 +8,7 @@ using PopupController.View;
 namespace Ombrelix.Client.Tests.Integration;
 
 /// <summary>The screen-layout components on the app's canvases, through a change of the window's size.</summary>
-public sealed class ScreenLayoutTests : ClientTest
+public sealed class ScreenLayoutTests
 {
     private sealed class RescaleCounter : MapFollower
     {
@@ -73,6 +73,7 @@ public sealed class ScreenLayoutTests : ClientTest
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        app.Runtime.MakeCurrent();
         (Screen.width, Screen.height) = (width, height);
         app.Frames(4);
 

@@ -42,6 +42,7 @@ internal sealed class ServerApi(AppHarness app) : IDisposable
     private async Task<string> SendAsync<T>(HttpMethod method, string path, T body)
     {
         using var request = new HttpRequestMessage(method, path);
+        _ = app.Runtime; // the app's session is current here
         request.Headers.Add("Cookie", CurrentUserData.token);
         if (body is not null) request.Content = new StringContent(global::Map.Ombrelix.JsonHelper.ToJson(body), Encoding.UTF8, "application/json");
         using var reply = await _http.SendAsync(request);

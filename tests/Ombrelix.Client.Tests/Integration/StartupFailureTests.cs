@@ -187,6 +187,7 @@ public sealed class StartupFailureTests
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        app.Runtime.MakeCurrent();
         var cookie = Core.CurrentUserData.token!;
         // An earlier version left the token in the clear, and the key file cannot be made (a folder in its way).
         var file = Path.Combine(app.AppDataFolder, "playerInfo.dat");

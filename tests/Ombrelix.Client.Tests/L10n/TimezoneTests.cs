@@ -7,7 +7,8 @@ using Ombrelix.Model.Timezone;
 
 namespace Ombrelix.Client.Tests.L10n;
 
-public class TimezoneTests
+[Collection(ProcessWide.Name)]
+public class TimezoneTests : ClientTest
 {
     private sealed class FixedClock : IClock
     {

@@ -9,9 +9,9 @@ public class LayoutTests
 {
     private static (EngineRuntime runtime, FakeTimeProvider clock) Runtime(int width, int height, bool desktop, float dpi = 96)
     {
-        LayoutMode.IsDesktop = desktop;
         var clock = new FakeTimeProvider();
         var runtime = EngineRuntime.Create(clock);
+        LayoutMode.IsDesktop = desktop;
         Screen.width = width;
         Screen.height = height;
         Screen.dpi = dpi;
@@ -108,7 +108,7 @@ public class LayoutTests
     [InlineData(new[] { "--other" }, true)]
     public void The_layout_comes_from_the_command_line(string[] args, bool desktop)
     {
-        LayoutMode.IsDesktop = true;
+        EngineRuntime.Create(new FakeTimeProvider());
         LayoutMode.Apply(args);
         Assert.Equal(desktop, LayoutMode.IsDesktop);
         LayoutMode.IsDesktop = true;

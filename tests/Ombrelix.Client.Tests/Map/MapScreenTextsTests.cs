@@ -9,9 +9,7 @@ namespace Ombrelix.Client.Tests.Map;
 
 public sealed class MapScreenTextsTests : IDisposable
 {
-    private readonly string? _language = CurrentUserData.language;
-
-    public void Dispose() => CurrentUserData.language = _language;
+    public void Dispose() { }
 
     public static TheoryData<string, string, string, string, string, string, string, string> Texts => new()
     {
@@ -23,8 +21,7 @@ public sealed class MapScreenTextsTests : IDisposable
     [MemberData(nameof(Texts))]
     public void The_search_panel_and_the_notices_follow_a_change_of_language(string language, string title, string latitude, string longitude, string button, string example, string notice, string unreadable)
     {
-        CurrentUserData.language = language == Const.ENGLISH ? Const.JAPANESE : Const.ENGLISH;
-        using var screen = new MapScreenFixture();
+        using var screen = new MapScreenFixture(beforeBuild: () => CurrentUserData.language = language == Const.ENGLISH ? Const.JAPANESE : Const.ENGLISH);
         var v = screen.View;
 
         CurrentUserData.language = language;

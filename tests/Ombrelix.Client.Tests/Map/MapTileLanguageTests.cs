@@ -20,31 +20,23 @@ public sealed class MapTileLanguageTests(ServerFixture server) : IClassFixture<S
     public async Task The_map_asks_for_place_names_in_the_users_language_and_a_switch_fetches_them_anew()
     {
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
-        CurrentUserData.language = Const.JAPANESE;
-        try
-        {
-            using var screen = new MapScreenFixture(server.TileTemplate);
-            screen.TickUntil(() => screen.Map.memoryCacheCount >= 12, "the Japanese tiles");
-            var (japaneseFolder, japanese) = Assert.Single(DiskTiles(screen.CacheFolder));
-            foreach (var (key, bytes) in japanese)
-                Assert.Equal(await http.GetByteArrayAsync($"tiles/{key}.png?lang=ja"), bytes);
+        using var screen = new MapScreenFixture(server.TileTemplate, beforeBuild: () => CurrentUserData.language = Const.JAPANESE);
+        screen.TickUntil(() => screen.Map.memoryCacheCount >= 12, "the Japanese tiles");
+        var (japaneseFolder, japanese) = Assert.Single(DiskTiles(screen.CacheFolder));
+        foreach (var (key, bytes) in japanese)
+            Assert.Equal(await http.GetByteArrayAsync($"tiles/{key}.png?lang=ja"), bytes);
 
-            CurrentUserData.language = Const.ENGLISH;
-            screen.Tick();
-            Assert.True(screen.Map.memoryCacheCount < 12, "the Japanese tiles are let go");
-            screen.TickUntil(() => screen.Map.memoryCacheCount >= 12, "the English tiles");
+        CurrentUserData.language = Const.ENGLISH;
+        screen.Tick();
+        Assert.True(screen.Map.memoryCacheCount < 12, "the Japanese tiles are let go");
+        screen.TickUntil(() => screen.Map.memoryCacheCount >= 12, "the English tiles");
 
-            var sources = DiskTiles(screen.CacheFolder);
-            Assert.Equal(2, sources.Count);
-            var english = sources.Single(s => s.Key != japaneseFolder).Value;
-            foreach (var (key, bytes) in english)
-                Assert.Equal(await http.GetByteArrayAsync($"tiles/{key}.png?lang=en"), bytes);
-            // Around Osaka at the default zoom the names differ, so the two languages' tiles do too.
-            Assert.Contains(english, t => japanese.Any(j => j.Key == t.Key && !j.Bytes.SequenceEqual(t.Bytes)));
-        }
-        finally
-        {
-            CurrentUserData.language = null;
-        }
+        var sources = DiskTiles(screen.CacheFolder);
+        Assert.Equal(2, sources.Count);
+        var english = sources.Single(s => s.Key != japaneseFolder).Value;
+        foreach (var (key, bytes) in english)
+            Assert.Equal(await http.GetByteArrayAsync($"tiles/{key}.png?lang=en"), bytes);
+        // Around Osaka at the default zoom the names differ, so the two languages' tiles do too.
+        Assert.Contains(english, t => japanese.Any(j => j.Key == t.Key && !j.Bytes.SequenceEqual(t.Bytes)));
     }
 }

@@ -65,10 +65,11 @@ public sealed class CurrentLocationTests
     private static void Settle(MapScreenFixture screen)
     {
         var service = screen.Controller.locationService!;
-        for (var i = 0; i < 500 && service.status is LocationServiceStatus.Initializing or LocationServiceStatus.Stopped; i++)
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (service.status is LocationServiceStatus.Initializing or LocationServiceStatus.Stopped && DateTime.UtcNow < limit)
         {
             screen.Tick();
-            Thread.Sleep(2);
+            screen.Runtime.MainThread.WaitForPosted(TimeSpan.FromMilliseconds(20));
         }
         screen.Tick(2);
     }

@@ -7,7 +7,7 @@ using static Detail.Graph.GraphConfig;
 namespace Ombrelix.Client.Tests.Places;
 
 /// <summary>The graph's scales, its columns from a series and the pixels of each column.</summary>
-public sealed class RainfallGraphTests
+public sealed class RainfallGraphTests : ClientTest
 {
     private static readonly DateTime Latest = new(2026, 6, 1, 3, 0, 0, DateTimeKind.Utc);
 

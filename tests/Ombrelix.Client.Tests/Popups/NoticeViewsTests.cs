@@ -13,16 +13,15 @@ using Ui;
 
 namespace Ombrelix.Client.Tests.Popups;
 
-public sealed class NoticeViewsTests : ClientTest
+public sealed class NoticeViewsTests : IDisposable
 {
     private readonly EngineHarness _engine = new("http://127.0.0.1:1");
 
     public NoticeViewsTests() => ScreenPointer.UseScreen();
 
-    public override void Dispose()
+    public void Dispose()
     {
         _engine.Dispose();
-        base.Dispose();
     }
 
     [Theory]

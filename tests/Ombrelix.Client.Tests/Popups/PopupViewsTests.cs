@@ -14,7 +14,7 @@ using static PopupController.Model.PopupEnumStatus;
 
 namespace Ombrelix.Client.Tests.Popups;
 
-public sealed class PopupViewsTests : ClientTest
+public sealed class PopupViewsTests : IDisposable
 {
     private readonly EngineHarness _engine = new("http://127.0.0.1:1");
 
@@ -24,10 +24,9 @@ public sealed class PopupViewsTests : ClientTest
         CurrentUserData.language = Const.ENGLISH;
     }
 
-    public override void Dispose()
+    public void Dispose()
     {
         _engine.Dispose();
-        base.Dispose();
     }
 
     private static Button ButtonNamed(GameObject popup, string name)

@@ -9,7 +9,7 @@ namespace Ombrelix.Client.Tests.Startup;
 
 /// <summary>The start-up service's update and Escape rules, on a runtime whose clock never reaches the start-up check.</summary>
 [Collection(CurrentUserState.Name)]
-public sealed class AwakeServiceRulesTests : ClientTest
+public sealed class AwakeServiceRulesTests
 {
     private readonly EngineRuntime _runtime;
     private readonly AwakeService _service;

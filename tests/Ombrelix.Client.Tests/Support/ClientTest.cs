@@ -1,20 +1,18 @@
-using Core;
+using Microsoft.Extensions.Time.Testing;
+using Ombrelix.Engine;
 
 namespace Ombrelix.Client.Tests;
 
 /// <summary>
-/// The shared base of the client's tests: each test starts and ends with every static of the client as a fresh
-/// process has it. Harnesses that start the app anew call <see cref="ResetClient"/> themselves.
+/// The shared base of the client's tests that need no screen: a fresh runtime on a fake clock, whose session
+/// (<see cref="Core.ClientSession"/>) holds the user, the connection flags and the rest of the client's state for
+/// this test alone. Tests that build screens make their own runtime through a fixture.
 /// </summary>
 public abstract class ClientTest : IDisposable
 {
-    protected ClientTest() => ResetClient();
+    protected ClientTest() => Runtime = EngineRuntime.Create(new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero)));
 
-    public static void ResetClient() => ClientState.Reset();
+    protected EngineRuntime Runtime { get; }
 
-    public virtual void Dispose()
-    {
-        ResetClient();
-        GC.SuppressFinalize(this);
-    }
+    public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -4,6 +4,7 @@ using Ombrelix.Engine;
 
 namespace Ombrelix.Client.Tests.UserData;
 
+[Collection(ProcessWide.Name)]
 public class SecretServiceKeyStoreTests
 {
     [Fact]

@@ -25,7 +25,8 @@ public abstract class UserStateTest : ClientTest
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>The user-state tests, one after another (each in its own session; they share the platform's key store).</summary>
+[CollectionDefinition(Name)]
 public sealed class CurrentUserState
 {
     public const string Name = "Current user state";

@@ -9,9 +9,11 @@ public sealed class WebViewSessionTests : IAsyncLifetime
     private RunningServer _server = null!;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ombrelix-webview-" + Guid.NewGuid().ToString("N"));
 
+    // Made here, not in InitializeAsync: a runtime made in an async method is not current for the test after it.
+    private readonly EngineRuntime _runtime = EngineRuntime.Create();
+
     public async Task InitializeAsync()
     {
-        EngineRuntime.Create();
         _server = await OmbrelixServer.StartAsync(new Dictionary<string, string?>
         {
             ["Demo:User"] = "demo",
@@ -25,13 +27,13 @@ public sealed class WebViewSessionTests : IAsyncLifetime
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    private static void TickUntil(Func<bool> done)
+    private void TickUntil(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The page did not load.");
-            EngineRuntime.Current.Tick();
+            _runtime.Tick();
             Thread.Yield();
         }
     }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Ombrelix.Engine;
+using Ombrelix.TestSupport;
 
 namespace Ombrelix.Engine.Tests;
 
@@ -8,8 +9,7 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        Clock = new FakeTimeProvider(new DateTimeOffset(2025, 6, 1, 0, 0, 0, TimeSpan.Zero));
-        Runtime = EngineRuntime.Create(Clock);
+        _runtime = new TestRuntime(new DateTimeOffset(2025, 6, 1, 0, 0, 0, TimeSpan.Zero));
         DataFolder = Directory.CreateTempSubdirectory("ombrelix-engine-").FullName;
         Runtime.Application.PersistentDataPath = DataFolder;
         Screen.width = 800;
@@ -21,9 +21,11 @@ public abstract class EngineTest : IDisposable
         Probe.Journal.Clear();
     }
 
-    protected FakeTimeProvider Clock { get; }
+    private readonly TestRuntime _runtime;
 
-    protected EngineRuntime Runtime { get; }
+    protected FakeTimeProvider Clock => _runtime.Clock;
+
+    protected EngineRuntime Runtime => _runtime.Runtime;
 
     protected string DataFolder { get; }
 
@@ -32,16 +34,9 @@ public abstract class EngineTest : IDisposable
     protected List<Exception> Exceptions { get; } = new();
 
     /// <summary>Advances the fake clock, then runs one frame.</summary>
-    protected void Tick(double seconds = 1.0 / 60)
-    {
-        Clock.Advance(TimeSpan.FromSeconds(seconds));
-        Runtime.Tick();
-    }
+    protected void Tick(double seconds = 1.0 / 60) => _runtime.Tick(seconds);
 
-    protected void Ticks(int frames, double seconds = 1.0 / 60)
-    {
-        for (var i = 0; i < frames; i++) Tick(seconds);
-    }
+    protected void Ticks(int frames, double seconds = 1.0 / 60) => _runtime.Ticks(frames, seconds);
 
     public virtual void Dispose()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Ombrelix.Engine;
 using Ombrelix.Engine.UI;
+using Ombrelix.TestSupport;
 
 namespace Ombrelix.Engine.Tests.UI;
 
@@ -10,16 +11,17 @@ public sealed class UiFixture
 {
     public UiFixture(float scaleFactor = 1f)
     {
-        Clock = new FakeTimeProvider();
-        Runtime = EngineRuntime.Create(Clock);
+        _runtime = new TestRuntime(new FakeTimeProvider().GetUtcNow());
         Screen.width = 800;
         Screen.height = 600;
         Canvas = ControlFactory.Canvas("Canvas", 0, scaleFactor);
     }
 
-    public FakeTimeProvider Clock { get; }
+    private readonly TestRuntime _runtime;
 
-    public EngineRuntime Runtime { get; }
+    public FakeTimeProvider Clock => _runtime.Clock;
+
+    public EngineRuntime Runtime => _runtime.Runtime;
 
     public Canvas Canvas { get; }
 
@@ -27,11 +29,7 @@ public sealed class UiFixture
 
     public RectTransform Root => Canvas.rectTransform;
 
-    public void Frame(float seconds = 1f / 60f)
-    {
-        Clock.Advance(TimeSpan.FromSeconds(seconds));
-        Runtime.Tick();
-    }
+    public void Frame(float seconds = 1f / 60f) => _runtime.Tick(seconds);
 
     /// <summary>A rect at a fixed place: lower left (x, y) in canvas units, anchored at the canvas's lower left.</summary>
     public RectTransform Box(string name, float x, float y, float w, float h, Transform? parent = null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Ombrelix.Engine;
 using Ombrelix.Maps;
+using Ombrelix.TestSupport;
 
 namespace Ombrelix.Maps.Tests.Support;
 
@@ -15,8 +16,7 @@ internal sealed class MapFixture : IDisposable
     /// <param name="start">The fake clock's start; <see cref="Start"/> by default.</param>
     public MapFixture(string? cacheFolder = null, DateTimeOffset? start = null)
     {
-        Clock = new FakeTimeProvider(start ?? Start);
-        Runtime = EngineRuntime.Create(Clock);
+        _runtime = new TestRuntime(start ?? Start);
         Screen.width = Size;
         Screen.height = Size;
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-maps-test-").FullName;
@@ -34,8 +34,9 @@ internal sealed class MapFixture : IDisposable
         Map.SetPositionAndZoom(135.5023, 34.6937, 10);
     }
 
-    public FakeTimeProvider Clock { get; }
-    public EngineRuntime Runtime { get; }
+    private readonly TestRuntime _runtime;
+    public FakeTimeProvider Clock => _runtime.Clock;
+    public EngineRuntime Runtime => _runtime.Runtime;
     public Camera Camera { get; }
     public TileMap Map { get; }
     public TileMapControl Control { get; }
@@ -46,24 +47,14 @@ internal sealed class MapFixture : IDisposable
 
     public void Tick(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
-            Runtime.Tick();
-        }
+        _runtime.Ticks(frames);
     }
 
     /// <summary>Ticks until the condition holds, waiting for background completions; fails after a real-time bound.</summary>
     public void TickUntil(Func<bool> condition, string what, double seconds = 20)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         Tick();
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting for " + what);
-            Runtime.MainThread.WaitForPosted(TimeSpan.FromMilliseconds(50));
-            Tick();
-        }
+        _runtime.TickUntil(condition, what, step: 1.0 / 60, realSeconds: seconds);
     }
 
     /// <summary>Every tile of the view is drawn at the current zoom.</summary>

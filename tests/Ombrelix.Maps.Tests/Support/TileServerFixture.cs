@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Ombrelix.Server.Hosting;
+using Ombrelix.TestSupport;
 
 namespace Ombrelix.Maps.Tests.Support;
 
@@ -11,15 +11,14 @@ namespace Ombrelix.Maps.Tests.Support;
 /// The reference server, reached through a small loopback relay that counts the tile requests it passes on and
 /// records their User-Agent, and that can answer chosen zoom levels with a broken image.
 /// </summary>
-public sealed class TileServerFixture : IAsyncLifetime
+public sealed class TileServerFixture : ReferenceServerFixture
 {
-    private RunningServer? _server;
     private WebApplication? _relay;
     private readonly HttpClient _forward = new();
     private int _requests;
 
     public Uri RelayAddress { get; private set; } = null!;
-    public Uri ServerAddress => _server!.BaseAddress;
+    public Uri ServerAddress => Server.BaseAddress;
     public string Template => Ombrelix.Maps.TileMap.TemplateForServer(RelayAddress);
     public int Requests => Volatile.Read(ref _requests);
     public ConcurrentQueue<string> UserAgents { get; } = new();
@@ -30,9 +29,8 @@ public sealed class TileServerFixture : IAsyncLifetime
     /// <summary>Zoom levels whose tiles are answered with these bytes as a PNG.</summary>
     public ConcurrentDictionary<int, byte[]> HostileZooms { get; } = new();
 
-    public async Task InitializeAsync()
+    protected override async Task StartedAsync()
     {
-        _server = await OmbrelixServer.StartAsync();
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
@@ -73,10 +71,10 @@ public sealed class TileServerFixture : IAsyncLifetime
         HostileZooms.Clear();
     }
 
-    public async Task DisposeAsync()
+    public override async Task DisposeAsync()
     {
         if (_relay is not null) await _relay.DisposeAsync();
-        if (_server is not null) await _server.DisposeAsync();
+        await base.DisposeAsync();
         _forward.Dispose();
     }
 }

@@ -19,7 +19,7 @@ public sealed class CurrentLocation : BrightnessChanger
 
     public const string WindowsLocationSettings = "ms-settings:privacy-location";
 
-    public static CurrentLocation? Instance { get; private set; }
+    public static CurrentLocation? Instance { get => global::Core.ClientSession.Current.Instances.Get<CurrentLocation>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public GameObject? popupPermissonGO;
     public MapController? mapController;

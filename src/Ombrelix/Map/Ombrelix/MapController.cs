@@ -20,7 +20,7 @@ public sealed partial class MapController : Component
     private const float GestureRatio = 1.2f;
     private const float HandBackSeconds = 0.05f;
 
-    public static MapController? Instance { get; private set; }
+    public static MapController? Instance { get => global::Core.ClientSession.Current.Instances.Get<MapController>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public TileMap? onlineMap;
     public OmbrelixTileSetControl? onlineMapController;

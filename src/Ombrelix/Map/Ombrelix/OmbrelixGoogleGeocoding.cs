@@ -9,7 +9,7 @@ namespace Map.Ombrelix;
 public sealed class OmbrelixGoogleGeocoding : GeocodingQuery
 {
     /// <summary>The proxy's base address; the configured one unless set.</summary>
-    public static string? ProxyOverride { get; set; }
+    public static string? ProxyOverride { get => Core.ClientSession.Current.Run.GeocodingProxyOverride; set => Core.ClientSession.Current.Run.GeocodingProxyOverride = value; }
 
     private OmbrelixGoogleGeocoding(string url) : base(url) { }
 

@@ -23,10 +23,10 @@ public sealed class PostLoadCheckRadar : Component
     public const float HealthCheckDelaySeconds = 0.2f;
     public const int StartZoom = 10;
 
-    public static PostLoadCheckRadar? Instance { get; private set; }
+    public static PostLoadCheckRadar? Instance { get => global::Core.ClientSession.Current.Instances.Get<PostLoadCheckRadar>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     /// <summary>A refresh cycle is requested.</summary>
-    public static bool NeedUpdate;
+    public static bool NeedUpdate { get => Core.ClientSession.Current.Hand.NeedUpdate; set => Core.ClientSession.Current.Hand.NeedUpdate = value; }
 
     public WeatherController? weatherController;
     public TileMap? map;

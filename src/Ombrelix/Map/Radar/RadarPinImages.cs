@@ -9,19 +9,20 @@ public static class RadarPinImages
     public static readonly Color32 PlaceColour = Color32.FromHex("#E0483E");
     public static readonly Color32 PlaceHighlight = Color32.FromHex("#FF8A3D");
 
-    private static Texture2D? _radarMarker, _radarPin, _placeOff, _placeOn, _placeNew;
+    // Drawn once per session: textures belong to the runtime that draws them.
+    private static Core.ClientSession.HandOver Images => Core.ClientSession.Current.Hand;
 
     /// <summary>The pin of a place being registered, 24 × 32, in the accent colour.</summary>
-    public static Texture2D NewPlacePin => _placeNew ??= Pin(24, 32, Color32.FromHex("#1A8CF7"), "new place pin");
+    public static Texture2D NewPlacePin => Images.placeNew ??= Pin(24, 32, Color32.FromHex("#1A8CF7"), "new place pin");
 
     /// <summary>A ringed dot, 20 × 20: the radar's site.</summary>
-    public static Texture2D RadarMarker => _radarMarker ??= Dot(20, RadarColour);
+    public static Texture2D RadarMarker => Images.radarMarker ??= Dot(20, RadarColour);
 
     /// <summary>A pin, 28 × 40, whose tip is the bottom centre: stands over the radar's site.</summary>
-    public static Texture2D RadarPin => _radarPin ??= Pin(28, 40, RadarColour, "radar pin");
+    public static Texture2D RadarPin => Images.radarPin ??= Pin(28, 40, RadarColour, "radar pin");
 
     /// <summary>Place pins by state: <c>PIN_STATUS_OFF</c> (0) normal, <c>PIN_STATUS_ON</c> (1) highlighted.</summary>
-    public static Texture2D[] PlacePins => [_placeOff ??= Pin(24, 32, PlaceColour, "place pin"), _placeOn ??= Pin(24, 32, PlaceHighlight, "place pin on")];
+    public static Texture2D[] PlacePins => [Images.placeOff ??= Pin(24, 32, PlaceColour, "place pin"), Images.placeOn ??= Pin(24, 32, PlaceHighlight, "place pin on")];
 
     private static Texture2D Dot(int size, Color32 fill)
     {

@@ -23,7 +23,7 @@ public sealed class RegisteredPinManager : Component
     public const int PIN_STATUS_ON = 1;
     public const string RadarTag = "radar";
 
-    public static RegisteredPinManager? Instance { get; private set; }
+    public static RegisteredPinManager? Instance { get => global::Core.ClientSession.Current.Instances.Get<RegisteredPinManager>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public TileMap? map;
 

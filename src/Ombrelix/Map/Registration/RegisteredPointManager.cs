@@ -32,7 +32,7 @@ public sealed class RegisteredPointManager : Component
     public const float LongTapLimitDistance = 250f;
     public const string SearchTag = "search";
 
-    public static RegisteredPointManager? Instance { get; private set; }
+    public static RegisteredPointManager? Instance { get => global::Core.ClientSession.Current.Instances.Get<RegisteredPointManager>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public TileMap? map;
     public RegisteredPinManager? pins;

@@ -5,7 +5,9 @@ namespace Core.Config;
 /// <summary>Typed access to the configuration record.</summary>
 public static class ConfigProvider
 {
-    internal static ConfigComponent? confgiComponent;
+    private static ClientSession.RunSettings Run => ClientSession.Current.Run;
+
+    internal static ConfigComponent? confgiComponent { get => Run.configComponent; set => Run.configComponent = value; }
 
     /// <summary>
     /// The scene's configuration component. The cached one is dropped once it is destroyed or belongs to an
@@ -35,10 +37,10 @@ public static class ConfigProvider
     public static LogLevel LoggingConfig => LogLevelOverride ?? ConfigComponent.Config.LoggingConfig;
 
     /// <summary>A log level given at run time (the desktop host's --log-level); wins over the record's.</summary>
-    public static LogLevel? LogLevelOverride { get; set; }
+    public static LogLevel? LogLevelOverride { get => Run.LogLevelOverride; set => Run.LogLevelOverride = value; }
 
     /// <summary>The run-time addresses applied over the record (see <see cref="ApplyOverrides"/>).</summary>
-    public static EndpointOverrides Overrides { get; private set; } = EndpointOverrides.None;
+    public static EndpointOverrides Overrides { get => Run.Overrides; private set => Run.Overrides = value; }
 
     /// <summary>The map tile address given at run time, or null to use the map component's own.</summary>
     public static string? TilesAddress => Overrides.Tiles;
@@ -58,11 +60,4 @@ public static class ConfigProvider
     /// <summary>True when the record (with its overrides) names no rain or web API: the desktop app then serves them itself.</summary>
     public static bool NeedsEmbeddedServer
         => string.IsNullOrEmpty(ApiConfig.RainApiDomain) || string.IsNullOrEmpty(ApiConfig.WebApiDomain);
-
-    internal static void ResetForTests()
-    {
-        confgiComponent = null;
-        Overrides = EndpointOverrides.None;
-        LogLevelOverride = null;
-    }
 }

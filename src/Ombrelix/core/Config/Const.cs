@@ -48,5 +48,5 @@ public static class Const
     public const string IOS_PARAMETER = "&client=ios";
 
     /// <summary>The last position the map centred on for the user's or a searched location.</summary>
-    public static (float latitude, float longitude) CURRENT_LOCATION;
+    public static (float latitude, float longitude) CURRENT_LOCATION { get => ClientSession.Current.Hand.CURRENT_LOCATION; set => ClientSession.Current.Hand.CURRENT_LOCATION = value; }
 }

@@ -21,7 +21,7 @@ public sealed class AwakeService : Component
 
     private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = false };
 
-    public static AwakeService? Instance { get; private set; }
+    public static AwakeService? Instance { get => global::Core.ClientSession.Current.Instances.Get<AwakeService>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public GameObject? MenuCanvas;
     public GameObject? MapCanvas;

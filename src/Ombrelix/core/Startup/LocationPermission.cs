@@ -14,7 +14,7 @@ public static class LocationPermission
         void RequestFineLocation();
     }
 
-    public static IPlatformPermissions? Platform { get; set; }
+    public static IPlatformPermissions? Platform { get => ClientSession.Current.Run.PermissionPlatform; set => ClientSession.Current.Run.PermissionPlatform = value; }
 
     public static bool HasCoarseLocation => Platform?.HasCoarseLocation ?? !Application.isMobilePlatform;
 

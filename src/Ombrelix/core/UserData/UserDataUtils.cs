@@ -7,17 +7,19 @@ namespace Core;
 /// <summary>Persists <see cref="CurrentUserData"/> in the user-data file.</summary>
 public static class UserDataUtils
 {
-    private static UserDataStore? store;
-    private static Func<string, IReadOnlyList<ITokenKeyStore>>? storesOf;
+    private static ClientSession.UserFiles Files => ClientSession.Current.Files;
+
+    private static UserDataStore? store { get => Files.store; set => Files.store = value; }
+    private static Func<string, IReadOnlyList<ITokenKeyStore>>? storesOf { get => Files.storesOf; set => Files.storesOf = value; }
 
     /// <summary>The record last loaded or saved.</summary>
-    public static UserData userData = new();
+    public static UserData userData { get => Files.userData; set => Files.userData = value; }
 
     /// <summary>The private data folder; the engine's per-application data folder by default.</summary>
-    public static Func<string> DataFolder { get; set; } = () => Application.persistentDataPath;
+    public static Func<string> DataFolder { get => Files.DataFolder; set => Files.DataFolder = value; }
 
     /// <summary>The key stores of the token cipher for a data folder; the platform's by default.</summary>
-    public static Func<string, IReadOnlyList<ITokenKeyStore>> KeyStores { get; set; } = TokenKeyStores.ForPlatform;
+    public static Func<string, IReadOnlyList<ITokenKeyStore>> KeyStores { get => Files.KeyStores; set => Files.KeyStores = value; }
 
     private static UserDataStore Store
     {
@@ -49,9 +51,6 @@ public static class UserDataUtils
         var main = EngineRuntime.Current.MainThread;
         ready.ContinueWith(_ => main.Post(then), TaskScheduler.Default);
     }
-
-    /// <summary>Forgets the store and the key it holds in memory, as the end of the process does.</summary>
-    internal static void ResetForTests() => store = null;
 
     public static UserData? LoadData()
     {

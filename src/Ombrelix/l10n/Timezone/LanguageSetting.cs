@@ -10,7 +10,7 @@ public sealed class LanguageSetting : Component
 {
     public const string LanguageStepPanelName = "SettingLanguagePanel";
 
-    public static LanguageSetting? Instance;
+    public static LanguageSetting? Instance { get => global::Core.ClientSession.Current.Instances.Get<LanguageSetting>(); set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     public Button? imgJapan;
     public Button? imgEnglish;

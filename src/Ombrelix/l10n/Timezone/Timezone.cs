@@ -17,7 +17,7 @@ public sealed class Timezone : Component
     public string? timezoneJson;
 
     /// <summary>The loaded list; empty until loaded.</summary>
-    public static List<TimezoneData> timezoneData = new();
+    public static List<TimezoneData> timezoneData { get => Core.ClientSession.Current.Hand.timezoneData; set => Core.ClientSession.Current.Hand.timezoneData = value; }
 
     protected override void Awake()
     {

@@ -81,7 +81,7 @@ public sealed class TimezoneController
     public const string FallbackName = "UTC";
     public const string FallbackOffset = "UTC +00:00";
 
-    private static readonly HashSet<string> ReportedFailures = new();
+    private static HashSet<string> ReportedFailures => Core.ClientSession.Current.Hand.ReportedZoneFailures;
 
     /// <summary>
     /// The zone of entry <paramref name="index"/>. An index outside the list falls back to the default entry,
@@ -129,13 +129,9 @@ public sealed class TimezoneController
     /// <summary>Each failure is logged once: conversions run every frame and would repeat it.</summary>
     private static void ReportOnce(string message)
     {
-        lock (ReportedFailures)
-            if (!ReportedFailures.Add(message)) return;
+        var reported = ReportedFailures;
+        lock (reported)
+            if (!reported.Add(message)) return;
         Log.Warning(message);
-    }
-
-    internal static void ResetForTests()
-    {
-        lock (ReportedFailures) ReportedFailures.Clear();
     }
 }

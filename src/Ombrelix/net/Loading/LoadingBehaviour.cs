@@ -17,7 +17,7 @@ public sealed class LoadingBehaviour : Component
     private const float RotationStepSeconds = 0.06f;
     private const float RotationStepDegrees = 30f;
 
-    public static LoadingBehaviour? Instance { get; private set; }
+    public static LoadingBehaviour? Instance { get => global::Core.ClientSession.Current.Instances.Get<LoadingBehaviour>(); private set => global::Core.ClientSession.Current.Instances.Set(value); }
 
     /// <summary>The loading screen; carries the <see cref="LoadingCanvas"/>.</summary>
     public GameObject? LoadingObj;
@@ -36,8 +36,6 @@ public sealed class LoadingBehaviour : Component
     public bool AnimatingFlag;
 
     protected override void Start() => Instance = this;
-
-    internal static void ResetForTests() => Instance = null;
 
     protected override void OnDestroy()
     {

@@ -7,6 +7,7 @@ using Map.Radar;
 using Map.Radar.Model;
 using Microsoft.Extensions.Time.Testing;
 using Ombrelix.Engine;
+using Ombrelix.TestSupport;
 using Ombrelix.Engine.UI;
 using Ombrelix.Maps;
 
@@ -22,14 +23,14 @@ internal sealed class MapScreenFixture : IDisposable
     public const int Height = 600;
     public static readonly OmbrelixPos Osaka = MapDemoScene.Osaka;
 
-    public MapScreenFixture(string? tileTemplate = null, string? cacheFolder = null)
+    /// <param name="beforeBuild">Sets up the new runtime's session (the user's language, ...) before the screen is built.</param>
+    public MapScreenFixture(string? tileTemplate = null, string? cacheFolder = null, Action? beforeBuild = null)
     {
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero));
-        Runtime = EngineRuntime.Create(Clock);
+        _runtime = new TestRuntime(new DateTimeOffset(2026, 6, 1, 3, 0, 0, TimeSpan.Zero));
         Screen.width = Width;
         Screen.height = Height;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        PAWRMapInfo.Clear();
+        beforeBuild?.Invoke();
         CacheFolder = cacheFolder ?? Directory.CreateTempSubdirectory("ombrelix-mapclient-").FullName;
         View = MapDemoScene.Stage(tileTemplate, desktop: true, Osaka);
         Root = View.gameObject;
@@ -37,8 +38,9 @@ internal sealed class MapScreenFixture : IDisposable
         Tick();
     }
 
-    public FakeTimeProvider Clock { get; }
-    public EngineRuntime Runtime { get; }
+    private readonly TestRuntime _runtime;
+    public FakeTimeProvider Clock => _runtime.Clock;
+    public EngineRuntime Runtime => _runtime.Runtime;
     public GameObject Root { get; }
     public MapScreenView View { get; }
     public string CacheFolder { get; }
@@ -66,11 +68,7 @@ internal sealed class MapScreenFixture : IDisposable
 
     public void Tick(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Clock.Advance(TimeSpan.FromSeconds(1.0 / 15));
-            Runtime.Tick();
-        }
+        _runtime.Ticks(frames, 1.0 / 15);
     }
 
     /// <summary>One frame followed by the draw list, as the host runs it (renderers learn whether a camera sees them).</summary>
@@ -85,14 +83,8 @@ internal sealed class MapScreenFixture : IDisposable
     /// <summary>Ticks until the condition holds, waiting for background completions; fails after a real-time bound.</summary>
     public void TickUntil(Func<bool> condition, string what, double seconds = 20)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         Tick();
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting for " + what);
-            Runtime.MainThread.WaitForPosted(TimeSpan.FromMilliseconds(50));
-            Tick();
-        }
+        _runtime.TickUntil(condition, what, step: 1.0 / 15, realSeconds: seconds);
     }
 
     public void Click(Component target)

@@ -1,37 +1,32 @@
 using System.Net.Http.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Ombrelix.Server.Accounts;
-using Ombrelix.Server.Hosting;
+using Ombrelix.TestSupport;
 
 namespace Ombrelix.Client.Tests.Net.Support;
 
 /// <summary>The reference server, in-process on loopback, with its fault switch on and a signed-in demo user.</summary>
-public sealed class NetServerFixture : IAsyncLifetime
+public sealed class NetServerFixture : ReferenceServerFixture
 {
     public const string AdminSecret = "net-tests-admin-secret";
     private const string DemoUser = "demo";
     private const string DemoPassword = "net-tests-demo-password";
 
-    private RunningServer? _server;
     private readonly HttpClient _admin = new();
-
-    public RunningServer Server => _server ?? throw new InvalidOperationException("Not started.");
-
-    /// <summary>"http://127.0.0.1:port", the form of a configured base address.</summary>
-    public string BaseAddress => Server.BaseAddress.ToString().TrimEnd('/');
 
     /// <summary>The cookie text of the demo user's session, "X-Talvek-Token=…".</summary>
     public string Token { get; private set; } = "";
 
-    public async Task InitializeAsync()
+    protected override Dictionary<string, string?> Settings() => new()
     {
-        _server = await OmbrelixServer.StartAsync(new Dictionary<string, string?>
-        {
-            ["Admin:Enabled"] = "true",
-            ["Admin:Secret"] = AdminSecret,
-            ["Demo:User"] = DemoUser,
-            ["Demo:Password"] = DemoPassword,
-        });
+        ["Admin:Enabled"] = "true",
+        ["Admin:Secret"] = AdminSecret,
+        ["Demo:User"] = DemoUser,
+        ["Demo:Password"] = DemoPassword,
+    };
+
+    protected override async Task StartedAsync()
+    {
         var session = await Server.Services.GetRequiredService<AccountService>().SignInAsync(DemoUser, DemoPassword);
         if (session.Status != SignInStatus.SignedIn)
             throw new InvalidOperationException("The demo user cannot sign in: " + session.Status);
@@ -49,9 +44,9 @@ public sealed class NetServerFixture : IAsyncLifetime
 
     public async Task ClearFaultsAsync() => (await _admin.DeleteAsync("admin/faults")).EnsureSuccessStatusCode();
 
-    public async Task DisposeAsync()
+    public override async Task DisposeAsync()
     {
         _admin.Dispose();
-        if (_server is not null) await _server.DisposeAsync();
+        await base.DisposeAsync();
     }
 }
