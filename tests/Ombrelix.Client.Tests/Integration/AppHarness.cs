@@ -176,8 +176,9 @@ public sealed class AppHarness : IAsyncDisposable
     {
         // While a request is on its way to the real server, the fake clock may not run ahead of real time, or a
         // slow answer (a busy machine, a cold server) would turn into a time-out that never happened.
-        var waited = Stopwatch.StartNew();
-        while (Runtime.MainThread.RequestsOnTheWire > 0 && waited.Elapsed < FrameTime) Thread.Sleep(1);
+        // A time stamp, not a Stopwatch: a frame of the harness allocates nothing of its own.
+        var waited = Stopwatch.GetTimestamp();
+        while (Runtime.MainThread.RequestsOnTheWire > 0 && Stopwatch.GetElapsedTime(waited) < FrameTime) Thread.Sleep(1);
         _time.Advance(FrameTime);
         Runtime.Tick();
     }

@@ -21,7 +21,7 @@ namespace Ombrelix.Client.Tests.Integration;
 public sealed class HostileServerTests(ITestOutputHelper output)
 {
     /// <summary>Managed memory the app may hold at any frame while a hostile reply arrives (the landed app took gigabytes).</summary>
-    private const long PeakBound = 384L << 20;
+    private const long PeakGrowthBound = 256L << 20;
 
     private readonly RainServerTap _tap = new();
     private int _updates;
@@ -94,6 +94,8 @@ public sealed class HostileServerTests(ITestOutputHelper output)
             if (c.Target.StartsWith("/api/myRadar", StringComparison.Ordinal)) PostLoadCheckRadar.Instance!.GetRadar();
             else PostLoadCheckRadar.NeedUpdate = true;
 
+            // Measured from a full collection at the case's start, so that what earlier tests left to collect does not count.
+            var start = GC.GetTotalMemory(forceFullCollection: true);
             long peak = 0;
             app.RunUntil(() =>
             {
@@ -104,7 +106,7 @@ public sealed class HostileServerTests(ITestOutputHelper output)
             var lines = log.Lines.Skip(logged).Select(l => l.message).ToList();
             Assert.True(lines.Any(l => l.Contains(why, StringComparison.Ordinal)), $"{c.Name}: no log line says '{why}':\n{string.Join("\n", lines.Take(20))}");
             Assert.Empty(app.Errors);
-            Assert.True(peak < PeakBound, $"{c.Name}: {peak >> 20} MB of managed memory at a frame");
+            Assert.True(peak - start < PeakGrowthBound, $"{c.Name}: {(peak - start) >> 20} MB of managed memory more than at the start, at a frame");
             Assert.Equal(storedRadar, (CurrentUserData.radarId, CurrentUserData.clusterId));
 
             // The good server again: Retry sends what failed, and the rain of the current minute is back everywhere.
@@ -117,7 +119,7 @@ public sealed class HostileServerTests(ITestOutputHelper output)
             Assert.Equal(current, Weather.Clusters.GetLatestObservationTime());
 
             var after = GC.GetTotalMemory(forceFullCollection: true);
-            report.AppendLine($"{c.Name}: peak {peak >> 20} MB at a frame, {after >> 20} MB after recovery and a full collection");
+            report.AppendLine($"{c.Name}: peak {peak >> 20} MB at a frame ({(peak - start) >> 20} MB over the start), {after >> 20} MB after recovery and a full collection");
         }
         output.WriteLine(report.ToString());
     }

@@ -14,10 +14,11 @@ public sealed class IdleFrameTests
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        app.Runtime.MakeCurrent();
         app.RunUntil(() => WeatherController.Instance is { } w && w.Clusters.RainDatas.Count > 0, "the first update");
         // The screens' fades, the tiles and the first draws settle.
         var map = app.Awake.MapCanvas!.GetComponent<MapScreenView>()!.Map;
-        app.RunUntil(() => app.Runtime.MainThread.BackgroundPending == 0 && HttpRequest.OnTheWire == 0 && map.tilesInFlight == 0, "the tiles");
+        app.RunUntil(() => app.Runtime.MainThread.BackgroundPending == 0 && app.Runtime.MainThread.RequestsOnTheWire == 0 && map.tilesInFlight == 0, "the tiles");
         var drawList = new DrawList();
         for (var i = 0; i < 90; i++)
         {
