@@ -516,7 +516,7 @@ public sealed class SliderController : Component, ITimeSlider
             return;
         }
         var source = RainSourceText(_rainSourceShown, CurrentUserData.language);
-        dataAge.text = source.Length == 0 ? DataAgeText(minutes, CurrentUserData.language) : DataAgeText(minutes, CurrentUserData.language) + "  ·  " + source;
+        dataAge.text = source.Length == 0 ? DataAgeText(minutes, CurrentUserData.language) : DataAgeText(minutes, CurrentUserData.language) + " · " + source;
         dataAge.color = minutes >= STALE_DATA_MINUTES ? StaleDataColor : FreshDataColor;
     }
 

@@ -21,10 +21,10 @@ public sealed class RainSourceLineTests
 
         var age = app.Awake.MapCanvas!.GetComponent<global::Map.MapScreenView>()!.Slider.Controller.dataAge!;
         app.Frames(2);
-        Assert.Matches("^Data (up to date|[0-9]+ min old)  ·  Simulated rain$", age.text);
+        Assert.Matches("^Data (up to date|[0-9]+ min old) · Simulated rain$", age.text);
 
         CurrentUserData.language = Const.JAPANESE;
         app.Frames(2);
-        Assert.EndsWith("  ·  シミュレーションの雨", age.text);
+        Assert.EndsWith(" · シミュレーションの雨", age.text);
     }
 }
