@@ -46,6 +46,13 @@ public sealed class WeatherController : Component
     public IRainLayout Layout = SessionRainLayout.Instance;
 
     public ClusterData Clusters = new(SessionRainLayout.Instance);
+
+    /// <summary>Each cluster's rain source, from its last region reply that could be read.</summary>
+    public readonly Dictionary<string, RainSourceInfo?> RainSources = new(StringComparer.Ordinal);
+    private Func<RainSourceInfo?>? _currentRainSource;
+
+    /// <summary>The rain source of the cluster on the current radar's timeline (<see cref="CurrentCluster"/>).</summary>
+    public RainSourceInfo? CurrentRainSource() => CurrentCluster() is { } cluster && RainSources.TryGetValue(cluster, out var source) ? source : null;
     public ScreeningData ScreeningDatas = new();
     public RegionData? RegionDatas;
     public MapData MapDatas = new(SessionRainLayout.Instance);
@@ -155,6 +162,8 @@ public sealed class WeatherController : Component
         RegionDatas?.AddRegion(clusterId, status);
         Clusters.Init(clusterId, RainDataStatus.NOTFOUND, response?.referenceDateTime ?? "", response?.dateTimes);
         MapDatas.AddMapInfo(clusterId, response?.mapInfo);
+        // A failed region keeps the source of its kept data.
+        if (response is not null) RainSources[clusterId] = response.Source();
         // The mask is fetched anew in every update.
         ScreeningDatas.AddScreening(clusterId, null);
     }
@@ -223,6 +232,7 @@ public sealed class WeatherController : Component
         LoadDataRadarSwitching?.Invoke();
         if (Slider is not null)
         {
+            Slider.FollowRainSource(_currentRainSource ??= CurrentRainSource);
             Slider.Reset();
             Slider.Init(reference, timeline);
         }

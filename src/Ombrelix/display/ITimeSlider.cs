@@ -21,6 +21,9 @@ public interface ITimeSlider
 
     /// <summary>The small busy indicator shown during background updates.</summary>
     void ShowSmallIndicator(bool show);
+
+    /// <summary>Where the shown radar's rain comes from, asked again when the age line is written and when the radar changes.</summary>
+    void FollowRainSource(Func<Cloud.Model.RainSourceInfo?> current) { }
 }
 
 /// <summary>The slider's shared flags.</summary>

@@ -93,6 +93,8 @@ public sealed class SliderController : Component, ITimeSlider
     public int PreviousRainPropIdx;
     private EventBus? _bus;
     private string? _dataAgeLanguage;
+    private Func<RainSourceInfo?>? _rainSourceOf;
+    private RainSourceInfo? _rainSourceShown;
 
     /// <summary>Playback is running; the reload buttons work only while it is not.</summary>
     public static bool IsInPlayMode { get => SliderState.IsInPlayMode; set => SliderState.IsInPlayMode = value; }
@@ -462,7 +464,8 @@ public sealed class SliderController : Component, ITimeSlider
 
         timeCheckCount += Time.deltaTime;
         if (timeCheckCount >= _currentTimeUpdateInterval) startUpdateCurrentTime = true;
-        if (dataAge is not null && !string.Equals(_dataAgeLanguage, CurrentUserData.language, StringComparison.Ordinal)) ShowDataAge();
+        if (dataAge is not null && (!string.Equals(_dataAgeLanguage, CurrentUserData.language, StringComparison.Ordinal)
+                                    || !ReferenceEquals(_rainSourceShown, _rainSourceOf?.Invoke()))) ShowDataAge();
         if (startUpdateCurrentTime)
         {
             SetTimezone();
@@ -506,12 +509,14 @@ public sealed class SliderController : Component, ITimeSlider
         ShowNowMark();
         if (dataAge is null) return;
         _dataAgeLanguage = CurrentUserData.language;
+        _rainSourceShown = _rainSourceOf?.Invoke();
         if (DataAgeMinutes is not { } minutes)
         {
             dataAge.text = "";
             return;
         }
-        dataAge.text = DataAgeText(minutes, CurrentUserData.language);
+        var source = RainSourceText(_rainSourceShown, CurrentUserData.language);
+        dataAge.text = source.Length == 0 ? DataAgeText(minutes, CurrentUserData.language) : DataAgeText(minutes, CurrentUserData.language) + " · " + source;
         dataAge.color = minutes >= STALE_DATA_MINUTES ? StaleDataColor : FreshDataColor;
     }
 
@@ -520,6 +525,28 @@ public sealed class SliderController : Component, ITimeSlider
         => minutes < FRESH_DATA_MINUTES
             ? LocalizationData.GetStringValueWhere("SliderDataAgeFresh", language)
             : string.Format(CultureInfo.InvariantCulture, LocalizationData.GetStringValueWhere("SliderDataAgeMinutes", language), minutes);
+
+    public void FollowRainSource(Func<RainSourceInfo?> current) => _rainSourceOf = current;
+
+    /// <summary>
+    /// "Simulated rain" for the synthetic source, "Replay: 2010-08-26 (KNMI)" for a replay (the kind in the given
+    /// language, the server's date and source kept), nothing for live data or none.
+    /// </summary>
+    public static string RainSourceText(RainSourceInfo? source, string? language)
+    {
+        switch (source?.kind)
+        {
+            case RainSourceInfo.Synthetic:
+                return LocalizationData.GetStringValueWhere("SliderSourceSimulated", language);
+            case RainSourceInfo.Replay:
+                var detail = source.label ?? "";
+                if (detail.StartsWith("Replay:", StringComparison.OrdinalIgnoreCase)) detail = detail["Replay:".Length..].Trim();
+                var text = LocalizationData.GetStringValueWhere("SliderSourceReplay", language);
+                return string.Format(CultureInfo.InvariantCulture, text, detail).TrimEnd(' ', ':', '：');
+            default:
+                return "";
+        }
+    }
 
     // ---- text ----
 

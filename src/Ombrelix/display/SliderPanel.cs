@@ -26,6 +26,9 @@ public static class SliderPanel
     private const float ClockWidth = 164f;
     private const float ClockIconSize = 16f;
 
+    /// <summary>Room for the age of the data with the rain's source beside it, "Data 10 min old · Replay: 2010-08-26 (KNMI)".</summary>
+    private const float AgeWidth = 300f;
+
     public sealed record Parts(GameObject Root, SliderController Controller, Button Previous, Button Play, Button Next, SmallIndicator Busy);
 
     public static Parts Build(Transform parent, bool isPC)
@@ -180,7 +183,7 @@ public static class SliderPanel
                 ((RectTransform)m!.transform).Place(new Vector2(0, 0.5f), new Vector2(x, -20), new Vector2(96, 20));
             x += 100 + g;
             // At the right: the busy indicator, then the clock with its icon over the age of the data.
-            var clockLeft = g + ClockWidth + ClockIconSize + 6;
+            var clockLeft = g + Math.Max(ClockWidth + ClockIconSize + 6, AgeWidth);
             var right = clockLeft + Theme.Grid + 24 + g;
             slider.rectTransform.anchorMin = new Vector2(0, 0.5f);
             slider.rectTransform.anchorMax = new Vector2(1, 0.5f);
@@ -209,7 +212,11 @@ public static class SliderPanel
             clock.rectTransform.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid, -Theme.Grid - 14), new Vector2(ClockWidth, 20));
             var iconX = x - Theme.Grid - ClockWidth - 6;
             ((RectTransform)clockIcon.transform).Place(new Vector2(1, 1), new Vector2(iconX, -Theme.Grid - 16), new Vector2(ClockIconSize, ClockIconSize));
+            // The age line ends under the clock's end and may run left up to the time's column.
+            age.alignment = TextAnchor.MiddleRight;
             age.rectTransform.Place(new Vector2(1, 1), new Vector2(x - Theme.Grid, -Theme.Grid - 36), new Vector2(ClockWidth + ClockIconSize + 6, 18));
+            age.rectTransform.anchorMin = new Vector2(0, 1);
+            age.rectTransform.offsetMin = new Vector2(g + 100 + Theme.Grid, age.rectTransform.offsetMin.Y);
             busyRoot.Place(new Vector2(1, 1), new Vector2(iconX - ClockIconSize - Theme.Grid, -Theme.Grid - 12), new Vector2(24, 24));
             slider.rectTransform.anchorMin = new Vector2(0, 1);
             slider.rectTransform.anchorMax = new Vector2(1, 1);

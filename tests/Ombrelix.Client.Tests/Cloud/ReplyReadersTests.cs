@@ -51,6 +51,39 @@ public sealed class ReplyReadersTests
         }
     }
 
+    [Theory]
+    // kind, label as sent (JSON), English line, Japanese line
+    [InlineData("synthetic", "\"Simulated rain\"", "Simulated rain", "シミュレーションの雨")]
+    [InlineData("replay", "\"Replay: 2010-08-26 (KNMI)\"", "Replay: 2010-08-26 (KNMI)", "再生: 2010-08-26 (KNMI)")]
+    // Control and direction characters of the outside label are dropped, not shown.
+    [InlineData("replay", "\"Replay: 2023-04-20\\u0000\\n (M\\u202Eet\\u00e9o)\\u001b[2J\"", "Replay: 2023-04-20 (Metéo)[2J", "再生: 2023-04-20 (Metéo)[2J")]
+    [InlineData("replay", "null", "Replay", "再生")]
+    [InlineData("live", "null", "", "")]
+    [InlineData("live", "\"Live\"", "", "")]
+    [InlineData("satellite", "\"Something new\"", "", "")]
+    public void The_rain_source_of_a_region_reply_gives_the_line_beside_the_data_s_age(string kind, string label, string english, string japanese)
+    {
+        var text = Region("20240601120000", ["20240601120000"])[..^1] + $",\"rainSource\":{{\"kind\":\"{kind}\",\"label\":{label}}}}}";
+        var source = RegionDataRequests.Read(text, out var why)!.Source();
+        Assert.Null(why);
+        Assert.Equal(english, global::Display.SliderController.RainSourceText(source, "English"));
+        Assert.Equal(japanese, global::Display.SliderController.RainSourceText(source, "Japanese"));
+    }
+
+    [Fact]
+    public void A_region_reply_without_a_rain_source_or_with_an_odd_one_is_still_read()
+    {
+        Assert.Null(RegionDataRequests.Read(Region("20240601120000", ["20240601120000"]), out _)!.Source());
+        foreach (var odd in new[] { "null", "{}", "{\"kind\":null}", "{\"kind\":\"replay\",\"label\":\"" + new string('x', 5000) + "\"}" })
+        {
+            var reply = RegionDataRequests.Read(Region("20240601120000", ["20240601120000"])[..^1] + ",\"rainSource\":" + odd + "}", out var why);
+            Assert.Null(why);
+            Assert.True(reply!.Source() is null or { label.Length: RainSourceInfo.MaxLabelLength }, odd[..Math.Min(odd.Length, 40)]);
+        }
+        // A label that is nothing but control characters is no label.
+        Assert.Null(RainSourceInfo.Clean("\u0007\t\r\n "));
+    }
+
     [Fact]
     public void A_grid_reply_is_bounded_by_its_geometry()
     {

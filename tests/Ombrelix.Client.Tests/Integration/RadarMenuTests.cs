@@ -236,6 +236,38 @@ public sealed class RadarMenuTests : IDisposable
     }
 
     [Fact]
+    public async Task Desktop_switch_to_a_radar_whose_region_was_not_there_asks_again_and_shows_its_rain()
+    {
+        using var folder = new TempFolder();
+        FaultState? faults = null;
+        // Tokyo's region is not there yet at the first update, as a server still preparing a cluster answers.
+        await using var app = await LoggedInAsync(folder, faults: f => (faults = f).Add(new Fault(FaultKind.NotFound, "/talvek/appinfo", "tokyo", 0, 0)));
+        var weather = WeatherController.Instance!;
+        Assert.Equal(RainDataStatus.NOTFOUND, weather.RegionDatas!.GetRegionStatus("tokyo"));
+        faults!.Clear();
+        var view = Controller(app).RadarSwitchingListView;
+
+        // A radar whose region came: no request.
+        _tap.Take();
+        app.Click(view.OpenButton);
+        app.Click(view.Rows.Single(r => r.TxtRadarName.text == "Kobe").Button);
+        app.Frames(3);
+        Assert.Empty(_tap.Take("/talvek"));
+
+        // Tokyo: an update at once, which fills it; the other clusters fetch no grid again.
+        var updates = _updates;
+        app.Click(view.OpenButton);
+        app.Click(view.Rows.Single(r => r.TxtRadarName.text == "Tokyo Koto").Button);
+        app.RunUntil(() => _updates > updates && !app.LoadingShown, "the update the switch started");
+        Assert.Equal(RainDataStatus.SUCCESS, weather.RegionDatas!.GetRegionStatus("tokyo"));
+        Assert.All(weather.Clusters.GetRain("tokyo")!.RainDataDict.Values, Assert.NotNull);
+        var grids = _tap.Take("/talvek/data?");
+        Assert.NotEmpty(grids);
+        Assert.All(grids, g => Assert.Contains("clusterId=tokyo", g));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
     public async Task Late_and_failing_radars_show_in_the_danger_colour_with_their_times_in_the_users_zone()
     {
         using var folder = new TempFolder();

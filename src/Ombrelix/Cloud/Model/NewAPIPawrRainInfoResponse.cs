@@ -10,6 +10,17 @@ public sealed class NewAPIPawrRainInfoResponse
     /// <summary>Carried in the reply; the slider places the times itself.</summary>
     public double[]? valueOnSlider;
 
+    /// <summary>Where the cluster's rain comes from; older servers send none. Outside text: read it through <see cref="Source"/>.</summary>
+    public RainSourceInfo? rainSource;
+
+    /// <summary>The rain source of a known kind with its label cleaned (<see cref="RainSourceInfo.Clean"/>); null for none or an unknown kind.</summary>
+    public RainSourceInfo? Source()
+    {
+        if (rainSource?.kind is not { } kind) return null;
+        if (kind is not (RainSourceInfo.Synthetic or RainSourceInfo.Replay or RainSourceInfo.Live)) return null;
+        return new RainSourceInfo { kind = kind, label = RainSourceInfo.Clean(rainSource.label) };
+    }
+
     /// <summary>
     /// Why the reply cannot be used, or null when it can: every time must be a wire time that the calendar can
     /// hold with the timeline's and any zone's offsets added (<see cref="RainTime.IsUsable"/>), at most
@@ -41,4 +52,36 @@ public sealed class NewAPIPawrRainInfoResponse
 
     /// <summary>Cells of the largest grid that is drawn.</summary>
     public const long MaxCells = (long)Net.ReplyLimits.MaxGridSide * Net.ReplyLimits.MaxGridSide;
+}
+
+/// <summary>The rain source of a region reply: its kind (<c>synthetic</c>, <c>replay</c>, <c>live</c>) and the line the server would show.</summary>
+public sealed class RainSourceInfo
+{
+    public const string Synthetic = "synthetic";
+    public const string Replay = "replay";
+    public const string Live = "live";
+
+    /// <summary>Longest label kept; a longer one is cut.</summary>
+    public const int MaxLabelLength = 64;
+
+    public string? kind;
+    public string? label;
+
+    /// <summary>A label without control or formatting characters, trimmed and cut to <see cref="MaxLabelLength"/>; null when nothing is left.</summary>
+    public static string? Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, MaxLabelLength));
+        foreach (var c in text)
+        {
+            if (b.Length == MaxLabelLength) break;
+            var category = char.GetUnicodeCategory(c);
+            if (category is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+                or System.Globalization.UnicodeCategory.Surrogate) continue;
+            b.Append(c);
+        }
+        var clean = b.ToString().Trim();
+        return clean.Length == 0 ? null : clean;
+    }
 }

@@ -150,7 +150,8 @@ public sealed class RadarSwitchingListView : Component
     /// <summary>
     /// The radar of <paramref name="row"/> becomes current: stored, the map centred on it; on a phone the overlay
     /// draws its cluster's radars and the marker moves to it; the slider is reset, and the rain is redrawn
-    /// (desktop) or fetched for the new cluster (phone); playback stops.
+    /// (desktop) or fetched for the new cluster (phone); playback stops. On the desktop a radar whose region
+    /// failed or was not found starts an update.
     /// </summary>
     public void OnSelectRadar(RadarSwitchingItemView row)
     {
@@ -174,6 +175,10 @@ public sealed class RadarSwitchingListView : Component
             slider?.Reset();
             slider?.Init(vm.CurrentSliderTime, vm.CurrentSliderTimeArray);
             if (vm.CurrentSliderTime.Length > 0) weather?.UpdateWeather(vm.CurrentSliderTime);
+            // A radar whose region had no reply that could be used (a server still preparing it answers none)
+            // is asked again at once rather than at the next reload.
+            if (weather?.RegionDatas?.GetRegionStatus(clusterId ?? "") is Cloud.Model.RainDataStatus.NOTFOUND or Cloud.Model.RainDataStatus.ERROR)
+                PostLoadCheckRadar.NeedUpdate = true;
         }
         else
         {
