@@ -1,3 +1,4 @@
+using Ombrelix.Engine;
 using Alerts.Model;
 using Cloud.Model;
 using Cloud.Request;
@@ -66,6 +67,8 @@ public sealed class ReplyReadersTests
         var text = Region("20240601120000", ["20240601120000"])[..^1] + $",\"rainSource\":{{\"kind\":\"{kind}\",\"label\":{label}}}}}";
         var source = RegionDataRequests.Read(text, out var why)!.Source();
         Assert.Null(why);
+        // The texts come from the localisation table of the runtime's session.
+        EngineRuntime.Create(new Microsoft.Extensions.Time.Testing.FakeTimeProvider());
         Assert.Equal(english, global::Display.SliderController.RainSourceText(source, "English"));
         Assert.Equal(japanese, global::Display.SliderController.RainSourceText(source, "Japanese"));
     }

@@ -242,6 +242,7 @@ public sealed class RadarMenuTests : IDisposable
         FaultState? faults = null;
         // Tokyo's region is not there yet at the first update, as a server still preparing a cluster answers.
         await using var app = await LoggedInAsync(folder, faults: f => (faults = f).Add(new Fault(FaultKind.NotFound, "/talvek/appinfo", "tokyo", 0, 0)));
+        app.Runtime.MakeCurrent();
         var weather = WeatherController.Instance!;
         Assert.Equal(RainDataStatus.NOTFOUND, weather.RegionDatas!.GetRegionStatus("tokyo"));
         faults!.Clear();

@@ -15,6 +15,7 @@ public sealed class RainSourceLineTests
     {
         using var folder = new TempFolder();
         await using var app = await AppHarness.LoggedInAsync(folder.Path);
+        app.Runtime.MakeCurrent();
         var weather = WeatherController.Instance!;
         Assert.All(weather.RainSources.Values, s => Assert.Equal(RainSourceInfo.Synthetic, s!.kind));
         Assert.Equal(weather.Clusters.Count, weather.RainSources.Count);
