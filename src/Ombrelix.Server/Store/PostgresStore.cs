@@ -172,14 +172,8 @@ public sealed class PostgresStore : IOmbrelixStore, IAlertStore, IAsyncDisposabl
         await using var connection = await _source.OpenConnectionAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await LockAccountAsync(connection, transaction, accountId);
-        var count = await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM points WHERE account_id = @accountId;", new { accountId }, transaction);
-        if (count >= maxPoints)
-            return new PointInsertOutcome(PointInsertStatus.LimitReached);
-        var duplicate = await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM points WHERE account_id = @accountId AND lat = @lat AND lon = @lon;",
-            new { accountId, lat = (double)point.Latitude, lon = (double)point.Longitude }, transaction);
-        if (duplicate > 0)
-            return new PointInsertOutcome(PointInsertStatus.Duplicate);
+        if (await PointLimits.RefusalAsync(connection, transaction, accountId, point, maxPoints) is { } refusal)
+            return refusal;
         var code = PointCodes.New();
         await connection.ExecuteAsync(
             """

@@ -180,14 +180,8 @@ public sealed partial class SqliteStore : IOmbrelixStore
     {
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
-        var count = await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM points WHERE account_id = @accountId;", new { accountId }, transaction);
-        if (count >= maxPoints)
-            return new PointInsertOutcome(PointInsertStatus.LimitReached);
-        var duplicate = await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM points WHERE account_id = @accountId AND lat = @lat AND lon = @lon;",
-            new { accountId, lat = (double)point.Latitude, lon = (double)point.Longitude }, transaction);
-        if (duplicate > 0)
-            return new PointInsertOutcome(PointInsertStatus.Duplicate);
+        if (await PointLimits.RefusalAsync(connection, transaction, accountId, point, maxPoints) is { } refusal)
+            return refusal;
         var code = PointCodes.New();
         await connection.ExecuteAsync(
             """
